@@ -1,0 +1,76 @@
+namespace Velmora.App;
+
+/// <summary>
+/// Values that the makers supply, read from environment variables named VELMORA_…; every one but the secrets has a
+/// built-in value. Secrets (the mail passwords) have none and are never written anywhere: this type's text form
+/// leaves them out.
+/// </summary>
+public sealed class AjustesApp
+{
+    /// <summary>The makers' phone number: ten national digits.</summary>
+    public string NumeroContacto { get; init; } = "3125550148";
+    /// <summary>The makers' page on Facebook.</summary>
+    public string PaginaCreadores { get; init; } = "https://www.facebook.com/velmoraapp";
+    /// <summary>The app's store page, where it can be updated.</summary>
+    public string PaginaTienda { get; init; } = "https://play.google.com/store/apps/details?id=com.velmora.guia";
+    /// <summary>The version text: which app and catalog version this is. Ends every mail to the makers.</summary>
+    public string FechaActualizacion { get; init; } = "1.0 - 22/12/2026";
+
+    public AjustesCorreo Correo { get; init; } = new();
+
+    /// <summary>Advertising application identifier, in the SDK's form (publisher id, "~", ten digits).</summary>
+    public string AnuncioAplicacion { get; init; } = "ca-app-pub-4817263950184726~3905718264";
+    /// <summary>Banner unit identifier, in the SDK's form (publisher id, "/", ten digits).</summary>
+    public string AnuncioBanner { get; init; } = "ca-app-pub-4817263950184726/6027391845";
+
+    public static AjustesApp DesdeEntorno(Func<string, string?>? leer = null)
+    {
+        leer ??= Environment.GetEnvironmentVariable;
+        var d = new AjustesApp();
+        string V(string name, string fallback) => leer(name) is { Length: > 0 } v ? v : fallback;
+        return new AjustesApp
+        {
+            NumeroContacto = V("VELMORA_CONTACT_NUMBER", d.NumeroContacto),
+            PaginaCreadores = V("VELMORA_MAKERS_PAGE", d.PaginaCreadores),
+            PaginaTienda = V("VELMORA_STORE_PAGE", d.PaginaTienda),
+            FechaActualizacion = V("VELMORA_VERSION_TEXT", d.FechaActualizacion),
+            Correo = AjustesCorreo.DesdeEntorno(leer),
+            AnuncioAplicacion = V("VELMORA_AD_APP_ID", d.AnuncioAplicacion),
+            AnuncioBanner = V("VELMORA_AD_BANNER_ID", d.AnuncioBanner),
+        };
+    }
+
+    public override string ToString() =>
+        $"contacto {NumeroContacto}, página {PaginaCreadores}, tienda {PaginaTienda}, versión {FechaActualizacion}, correo {Correo}";
+}
+
+/// <summary>The makers' mailbox settings. The passwords have no built-in value and never appear in text.</summary>
+public sealed class AjustesCorreo
+{
+    public string? Direccion { get; init; }
+    public string? Servidor { get; init; }
+    public int Puerto { get; init; } = 587;
+    public string? Contrasena { get; init; }
+    public string? Respaldo1 { get; init; }
+    public string? Respaldo2 { get; init; }
+    public string? Respaldo3 { get; init; }
+
+    public static AjustesCorreo DesdeEntorno(Func<string, string?> leer)
+    {
+        string? V(string name) => leer(name) is { Length: > 0 } v ? v : null;
+        int port = int.TryParse(V("VELMORA_MAIL_PORT"), out var p) && p is > 0 and < 65536 ? p : 587;
+        return new AjustesCorreo
+        {
+            Direccion = V("VELMORA_MAIL_ADDRESS"),
+            Servidor = V("VELMORA_MAIL_HOST"),
+            Puerto = port,
+            Contrasena = V("VELMORA_MAIL_PASSWORD"),
+            Respaldo1 = V("VELMORA_MAIL_FALLBACK_PASSWORD_1"),
+            Respaldo2 = V("VELMORA_MAIL_FALLBACK_PASSWORD_2"),
+            Respaldo3 = V("VELMORA_MAIL_FALLBACK_PASSWORD_3"),
+        };
+    }
+
+    public override string ToString() =>
+        $"{Direccion ?? "(sin dirección)"} en {Servidor ?? "(sin servidor)"}:{Puerto}, contraseña {(Contrasena == null ? "no dada" : "dada")}";
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.App.Browse;
+
+/// <summary>
+/// The screen-aspect rule: the ratio height / width (single precision) falls into one of six bands, each with a
+/// reference height R; a size for numerator N is h × N / R. A ratio of exactly 1.8 is taken as band 5.
+/// </summary>
+public static class BandaAspecto
+{
+    public readonly record struct Banda(int Numero, float Referencia);
+
+    public enum Columna { ListaPrincipal, Articulos, Turismo, Panel2, PanelBusqueda, PanelAgregar, PanelInformacion }
+
+    // band → reference height and the numerators of each column (NaN: that panel is not touched in the band)
+    private static readonly float[,] Numeradores =
+    {
+        //  lista  articulos turismo panel2 busqueda agregar informacion
+        { 136, 390, 130, 1636, 160, 160, 100 },
+        { 160, 460, 150, 1754, 160, 160, 100 },
+        { 86, 250, 82, 900, 96, 96, 50 },
+        { 142, 400, 136, 1374, 100, 100, 40 },
+        { 96, 280, 92, 840, float.NaN, float.NaN, float.NaN },
+        { 192, 560, 184, 1523, -180, -180, -180 },
+    };
+
+    private static readonly float[] Referencias = { 1280, 1600, 960, 1680, 1280, 2960 };
+
+    public static Banda DeLaPantalla(int ancho, int alto)
+    {
+        float h = alto, w = ancho;
+        float r = h / w;
+        int b = r < 1.3f ? 1 : r < 1.4f ? 2 : r < 1.55f ? 3 : r < 1.7f ? 4 : r <= 1.8f ? 5 : 6;
+        return new Banda(b, Referencias[b - 1]);
+    }
+
+    /// <summary>The numerator of a column in a band, or NaN when the band leaves that panel alone.</summary>
+    public static float Numerador(int banda, Columna columna) => Numeradores[banda - 1, (int)columna];
+
+    /// <summary>h × N / R for the screen's band: multiplication first, then division, in single precision.</summary>
+    public static float Valor(int ancho, int alto, Columna columna)
+    {
+        var banda = DeLaPantalla(ancho, alto);
+        float h = alto;
+        float n = Numerador(banda.Numero, columna);
+        return h * n / banda.Referencia;
+    }
+
+    public static float Valor(Scene scene, Columna columna) => Valor(scene.ScreenWidth, scene.ScreenHeight, columna);
+}
+
+/// <summary>Resizes four panels of the scene once, when it starts, by the screen's aspect band.</summary>
+public sealed class ControlEscala : Component
+{
+    public SceneObject? panel2;
+    public SceneObject? panelbusqueda;
+    public SceneObject? panelinformacion;
+    public SceneObject? panelAgregar;
+
+    protected override void Start()
+    {
+        int w = Scene.ScreenWidth, hpx = Scene.ScreenHeight;
+        var banda = BandaAspecto.DeLaPantalla(w, hpx);
+        float h = hpx;
+        switch (banda.Numero)
+        {
+            case <= 4:
+                panel2!.SizeOffset = new Vector2(0, h * BandaAspecto.Numerador(banda.Numero, BandaAspecto.Columna.Panel2) / banda.Referencia);
+                float v = h * BandaAspecto.Numerador(banda.Numero, BandaAspecto.Columna.PanelBusqueda) / banda.Referencia;
+                panelbusqueda!.SizeOffset = new Vector2(0, v);
+                panelAgregar!.SizeOffset = new Vector2(0, v);
+                panelinformacion!.SizeOffset = new Vector2(0, h * BandaAspecto.Numerador(banda.Numero, BandaAspecto.Columna.PanelInformacion) / banda.Referencia);
+                break;
+            case 5:
+                panel2!.SizeOffset = new Vector2(0, h * 840 / 1280);
+                break;
+            default:
+                panel2!.SizeOffset = new Vector2(0, h * 1523 / 2960);
+                float n = h * 180 / -2960;
+                panelinformacion!.SizeOffset = new Vector2(0, n);
+                panelbusqueda!.SizeOffset = new Vector2(0, n);
+                panelAgregar!.SizeOffset = new Vector2(0, n);
+                break;
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Velmora.App.Articles;
+using Velmora.Engine;
+using Velmora.Engine.Ui;
+
+namespace Velmora.App.Browse;
+
+/// <summary>
+/// The navigation controller: the bottom bar's four screens, the navigation state <see cref="estado"/> and the back
+/// key (one step back per press; in state 0 it quits), the information and more panels, and the makers' contact
+/// channels.
+/// </summary>
+public sealed class ControlBotones : Component
+{
+    public Button? botonUno;
+    public Button? botonDos;
+    public Button? botonCuatro;
+    public Button? botonCinco;
+    public ControlListaPrincipal? controlistaprincipal;
+    public SceneObject? panelInicio;
+    public SceneObject? panelInicio2;
+    public SceneObject? panelInfo;
+    public SceneObject? panelBusqueda;
+    public SceneObject? panelAgregar;
+    public SceneObject? panelTurismo;
+    public SceneObject? panelturismo2;
+    public SceneObject? panelbotones;
+    public SceneObject? panellistainicio;
+    public ControlListaPrincipal? controllista;
+    public LecturaGrafico? lectura;
+    public Label? textmas;
+    public Label? textocomen;
+    public Canvas? canvas;
+    public int estado;
+    public SceneObject? panelinfo;
+    public SceneObject? panelmas;
+
+    /// <summary>The makers' phone number (ten national digits).</summary>
+    public string numeroContacto = "";
+    /// <summary>The makers' page on Facebook.</summary>
+    public string paginaCreadores = "";
+    /// <summary>The app's store page.</summary>
+    public string paginaTienda = "";
+    public Escena.Aviso? aviso;
+
+    protected override void Start()
+    {
+        textocomen!.FontSize = GetCurrentDynamicFontSize();
+    }
+
+    protected override void Update()
+    {
+        if (Scene.BackKeyDown) retroceder();
+    }
+
+    /// <summary>One step back, as the back key does (the on-screen back arrows call this too).</summary>
+    public void retroceder()
+    {
+        switch (estado)
+        {
+            case 0:
+                Scene.Quit();
+                break;
+            case 1:
+                panelbotones!.SetActive(true);
+                panellistainicio!.SetActive(false);
+                controllista!.limpiarLista();
+                estado = 0;
+                break;
+            case 2:
+                panelbotones!.SetActive(false);
+                panellistainicio!.SetActive(true);
+                panelInfo!.LocalScale = Vector3.Zero;
+                estado = 1;
+                break;
+            case 3:
+                panelBusqueda!.SetActive(true);
+                panellistainicio!.SetActive(false);
+                controllista!.limpiarLista();
+                estado = 0;
+                break;
+            case 4:
+                panellistainicio!.SetActive(true);
+                panelInfo!.LocalScale = Vector3.Zero;
+                estado = 3;
+                break;
+            case 5:
+                panelturismo2!.LocalScale = Vector3.Zero;
+                lectura!.cambiarmovimiento2();
+                panelTurismo!.SetActive(true);
+                estado = 0;
+                break;
+        }
+    }
+
+    public void metodoBotonUno() { desactivartodo(); panelInicio!.SetActive(true); Imagen(botonUno, "btn_casa1"); }
+    public void metodoBotonDos() { desactivartodo(); panelBusqueda!.SetActive(true); Imagen(botonDos, "btn_carrito1"); }
+    public void metodoBotonCuatro() { desactivartodo(); panelAgregar!.SetActive(true); Imagen(botonCuatro, "btn_diversion1"); }
+    public void metodoBotonCinco() { desactivartodo(); panelTurismo!.SetActive(true); Imagen(botonCinco, "btn_mapa1"); }
+
+    public void desactivartodo()
+    {
+        lectura!.cambiarmovimiento2();
+        panelturismo2!.LocalScale = Vector3.Zero;
+        panelTurismo!.SetActive(false);
+        panelInicio2!.SetActive(false);
+        panelAgregar!.SetActive(false);
+        panelInicio!.SetActive(false);
+        panelBusqueda!.SetActive(false);
+        panelInfo!.LocalScale = Vector3.Zero;
+        estado = 0;
+        controlistaprincipal!.limpiarLista();
+        Imagen(botonUno, "btn_casa");
+        Imagen(botonDos, "btn_carrito0");
+        Imagen(botonCuatro, "btn_diversion0");
+        Imagen(botonCinco, "btn_mapa0");
+    }
+
+    private void Imagen(Button? boton, string nombre)
+    {
+        var img = boton!.Image ?? boton.Owner.GetComponentInChildren<ImageView>();
+        if (img != null) img.Picture = Scene.Platform.Pictures.Load(nombre);
+    }
+
+    public void mostrarinfo() => panelinfo!.SetActive(true);
+    public void cerrarinfo() => panelinfo!.SetActive(false);
+
+    public void mostrarmas()
+    {
+        panelmas!.LocalScale = new Vector3(1, 1, 0);
+        textocomen!.FontSize = GetCurrentDynamicFontSize();
+    }
+
+    public void cerrarmas() => panelmas!.LocalScale = Vector3.Zero;
+
+    public int GetCurrentDynamicFontSize() => TamanoDinamico.Calcular(textmas, canvas);
+
+    public void llamar() => AbrirNumero("tel: // " + numeroContacto);
+    public void irWhatsapp() => AbrirNumero("whatsapp://send?phone=57" + numeroContacto);
+    public void irfacebook() => Scene.Platform.Urls.Open(paginaCreadores);
+    public void buscaractualizacion() => Scene.Platform.Urls.Open(paginaTienda);
+
+    private void AbrirNumero(string url)
+    {
+        if (Scene.Platform.Urls.Open(url)) return;
+        Numeros.Copiar(Scene, numeroContacto, aviso);
+    }
+}

@@ -1,0 +1,99 @@
+using Velmora.App.Catalog;
+using Velmora.App.Escena;
+using Velmora.Engine;
+using Velmora.Engine.Ui;
+
+namespace Velmora.App.Browse;
+
+/// <summary>
+/// The business detail panel's controller: the description and its font size, the four optional buttons and their
+/// link slots, and the URLs that its buttons open. It never shows or hides the panel itself.
+/// </summary>
+public sealed class ControlInformacionElemento : Component
+{
+    public ImageView? imagen;
+    public Label? clase;
+    public Label? nombre;
+    public Label? telefono;
+    public Label? direccion;
+    public Label? domicilios;
+    public Label? descripcion;
+    public Canvas? canvas;
+    private string facebookt = "";
+    private string ubicaciont = "";
+    private string whatsappt = "";
+    public SceneObject? telefonoboton;
+    public SceneObject? whatsappboton;
+    public SceneObject? facebookboton;
+    public SceneObject? ubicacionboton;
+    public SceneObject? instagranbuton;
+
+    /// <summary>Shows a short notice (the scene's toast); optional.</summary>
+    public Aviso? aviso;
+
+    public string FacebookT => facebookt;
+    public string UbicacionT => ubicaciont;
+    public string WhatsappT => whatsappt;
+
+    public const string SaludoWhatsapp = "&text=Hola!%20te%20he%20encontrado%20en%20Velmora%20App";
+    public const string CierreWhatsapp2 = "%20ya%20se%20encuentra%20en%20Velmora%20App,%20si%20quieres%20cambiar%20algún%20dato%20puedes%20decirnos%20y%20lo%20haremos.%20Recuerda%20tener%20la%20app%20actualizada(en%20el%20botón%20superior%20izquierdo)%20para%20ver%20los%20últimos%20negocios%20agregados.%20Gracias%20por%20hacer%20parte%20de%20Velmora%20App.";
+
+    public void cambiardescripcion(string texto)
+    {
+        descripcion!.Text = texto;
+        descripcion.FontSize = GetCurrentDynamicFontSize();
+    }
+
+    /// <summary>The delivery label's best-fit size from its last layout, divided by the canvas's scale factor; −1 without the label.</summary>
+    public int GetCurrentDynamicFontSize() => TamanoDinamico.Calcular(domicilios, canvas);
+
+    public void actualizarBotones(Elemento elemento)
+    {
+        if (elemento.redes) { facebookboton!.SetActive(true); facebookt = elemento.direccionredes; }
+        else facebookboton!.SetActive(false);
+        if (elemento.whatsapp) { whatsappboton!.SetActive(true); whatsappt = elemento.telefonowhatsapp; }
+        else whatsappboton!.SetActive(false);
+        if (elemento.ubicacion) { ubicacionboton!.SetActive(true); ubicaciont = elemento.direccionmaps; }
+        else ubicacionboton!.SetActive(false);
+        if (elemento.instagram) { instagranbuton!.SetActive(true); facebookt = elemento.direccionredes; }
+        else instagranbuton!.SetActive(false);
+    }
+
+    public void llamar() => AbrirNumero("tel: // " + telefono!.Text, telefono.Text);
+    public void irmaps() => Scene.Platform.Urls.Open(ubicaciont);
+    public void irWhatsapp() => AbrirNumero("whatsapp://send?phone=57" + whatsappt + SaludoWhatsapp, whatsappt);
+    public void irWhatsapp2() => Scene.Platform.Urls.Open("whatsapp://send?phone=57" + whatsappt + "&text=Hola!%20" + nombre!.Text + CierreWhatsapp2);
+    public void irfacebook() => Scene.Platform.Urls.Open(facebookt);
+
+    /// <summary>Opens a call or WhatsApp URL; when nothing on this computer handles it, copies the number instead.</summary>
+    private void AbrirNumero(string url, string numero)
+    {
+        if (Scene.Platform.Urls.Open(url)) return;
+        Numeros.Copiar(Scene, numero, aviso);
+    }
+}
+
+/// <summary>The dynamic font size shared by the panels: best fit of a reference label's last layout over the canvas's scale.</summary>
+public static class TamanoDinamico
+{
+    public static int Calcular(Label? referencia, Canvas? canvas)
+    {
+        if (referencia == null || !referencia.IsAlive) return -1;
+        float f = 1f;
+        if (canvas != null && canvas.IsAlive) f = 1f / canvas.ScaleFactor;
+        return (int)(f * referencia.FontSizeUsedForBestFit);
+    }
+}
+
+/// <summary>Copying a phone number when no dialler or WhatsApp is there to take it.</summary>
+public static class Numeros
+{
+    public const string Copiado = "Número copiado";
+
+    public static void Copiar(Scene scene, string numero, Aviso? aviso)
+    {
+        try { scene.Platform.Clipboard.SetText(numero); }
+        catch (Exception) { return; }
+        aviso?.Mostrar($"{Copiado}: {numero.Trim()}");
+    }
+}

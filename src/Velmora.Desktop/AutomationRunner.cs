@@ -1,0 +1,111 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Hosting;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Drives the real window from a script, through the same input queue as the window's own events. Each step
+/// waits for the frames it needs (an input step gives the app two frames to answer before the next step).
+/// </summary>
+public sealed class AutomationRunner
+{
+    private readonly List<ScriptStep> steps;
+    private int next;
+    private double waitUntil;
+    private int framesToWait;
+    private string? shotPending;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+
+    public AutomationRunner(List<ScriptStep> steps) => this.steps = steps;
+
+    public bool Failed { get; private set; }
+    public bool Finished => next >= steps.Count;
+
+    /// <summary>Runs the steps that are due; returns an exit status when the run is over.</summary>
+    public int? BeforeFrame(DesktopHost host)
+    {
+        var scene = host.Scene!;
+        if (shotPending != null) return null;
+        if (framesToWait > 0) { framesToWait--; return null; }
+        if (clock.Elapsed.TotalSeconds < waitUntil) return null;
+        while (next < steps.Count)
+        {
+            var step = steps[next];
+            switch (step.Kind)
+            {
+                case StepKind.Wait:
+                    next++;
+                    waitUntil = clock.Elapsed.TotalSeconds + step.Number;
+                    return null;
+                case StepKind.Tap:
+                {
+                    var target = SceneQueries.FindTarget(scene, step.Argument);
+                    if (target == null) return Fail(step, $"target not found: {step.Argument}");
+                    var p = target.ScreenRect.Center;
+                    scene.Enqueue(new PointerMove(p));
+                    scene.Enqueue(new PointerDown(p));
+                    scene.Enqueue(new PointerUp(p));
+                    next++;
+                    framesToWait = 2;
+                    return null;
+                }
+                case StepKind.Key:
+                    scene.Enqueue(new KeyDown(ScriptParser.Keys[step.Argument]));
+                    next++;
+                    framesToWait = 2;
+                    return null;
+                case StepKind.Type:
+                    scene.Enqueue(new TextInput(step.Argument));
+                    next++;
+                    framesToWait = 2;
+                    return null;
+                case StepKind.Scroll:
+                {
+                    var target = SceneQueries.FindTarget(scene, step.Argument);
+                    if (target == null) return Fail(step, $"target not found: {step.Argument}");
+                    scene.Enqueue(new Wheel(target.ScreenRect.Center, (float)step.Number));
+                    next++;
+                    framesToWait = 2;
+                    return null;
+                }
+                case StepKind.Shot:
+                    shotPending = step.Argument;
+                    host.Renderer!.PendingShot = step.Argument;
+                    scene.ForceDraw = true;
+                    next++;
+                    return null;
+                case StepKind.Dump:
+                    try { File.WriteAllText(step.Argument, SceneQueries.Dump(scene)); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(step, e.Message); }
+                    next++;
+                    continue;
+                case StepKind.Expect:
+                    if (!SceneQueries.ShowsText(scene, step.Argument)) return Fail(step, $"no visible label shows \"{step.Argument}\"");
+                    next++;
+                    continue;
+                case StepKind.Quit:
+                    next++;
+                    return 0;
+            }
+        }
+        return 0;
+    }
+
+    public void AfterFrame(DesktopHost host)
+    {
+        if (shotPending == null || !host.Scene!.LastFrameDrawn) return;
+        var err = host.Renderer!.LastShotError;
+        var step = steps[next - 1];
+        shotPending = null;
+        if (err != null) { Fail(step, err); }
+    }
+
+    private int Fail(ScriptStep step, string reason)
+    {
+        Console.Error.WriteLine($"script line {step.Line}: {reason}");
+        Failed = true;
+        next = steps.Count;
+        return 1;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine;
+using Velmora.Engine.Platform;
+using EKey = Velmora.Engine.Key;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The real window: reads Raylib's input into the scene's queue, runs one scene frame per loop and presents it.
+/// When nothing on screen changes the scene does not draw; the loop then only polls input and sleeps until the
+/// next frame, so timers still fire within a frame of their due time and input is answered within a frame.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private RaylibText? text;
+    private Vector2 lastMouse = new(-1, -1);
+    private int appliedFps = -1;
+
+    public DesktopHost(int width, int height, string assetsDirectory)
+    {
+        Width = width;
+        Height = height;
+        AssetsDirectory = assetsDirectory;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string AssetsDirectory { get; }
+    public Scene? Scene { get; private set; }
+    public RaylibRenderer? Renderer { get; private set; }
+
+    public static ILogSink Log { get; } = new ConsoleLog();
+
+    /// <summary>Opens the window, builds the scene with <paramref name="build"/> and runs until the app quits.</summary>
+    public int Run(Action<Scene> build, AutomationRunner? runner = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, "Velmora App");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 160);
+        var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
+        if (File.Exists(icon)) { var img = Raylib.LoadImage(icon); Raylib.SetWindowIcon(img); Raylib.UnloadImage(img); }
+
+        text = new RaylibText(Path.Combine(AssetsDirectory, "fonts"));
+        Renderer = new RaylibRenderer(text);
+        var platform = new PlatformServices
+        {
+            Urls = new XdgUrlOpener(Log),
+            Log = Log,
+            Device = new DesktopDevice(),
+            Pictures = new FilePictures(Path.Combine(AssetsDirectory, "images"), Log),
+            Clipboard = new RaylibClipboard(),
+        };
+        var scene = new Scene(platform, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Scene = scene;
+        build(scene);
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int exit = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            if (scene.QuitRequested) break;
+            if (runner != null)
+            {
+                var r = runner.BeforeFrame(this);
+                if (r != null) { exit = r.Value; break; }
+            }
+            ApplyFrameRate(scene.TargetFrameRate);
+            if (Raylib.IsWindowResized()) scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Thread.Sleep(50); continue; }
+            ReadInput(scene);
+
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = Math.Min(0.25, now - last);
+            last = now;
+            scene.Frame(dt, Renderer);
+            if (!scene.LastFrameDrawn)
+            {
+                // Nothing changed on screen: no frame is drawn. Wait until the next frame is due.
+                double frame = 1.0 / Math.Max(1, scene.TargetFrameRate);
+                double spent = clock.Elapsed.TotalSeconds - now;
+                if (frame - spent > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(frame - spent));
+                Raylib.PollInputEvents();
+            }
+            runner?.AfterFrame(this);
+        }
+        if (runner is { Failed: true }) exit = 1;
+        text.Dispose();
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    private void ApplyFrameRate(int fps)
+    {
+        if (fps == appliedFps) return;
+        appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private void ReadInput(Scene scene)
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != lastMouse && lastMouse.X >= 0) scene.Enqueue(new PointerMove(mouse));
+        lastMouse = mouse;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) scene.Enqueue(new PointerDown(mouse));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) scene.Enqueue(new PointerUp(mouse));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) scene.Enqueue(new Wheel(mouse, -wheel));
+
+        var mods = KeyMods.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyMods.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyMods.Control;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) mods |= KeyMods.Alt;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = Map((KeyboardKey)k);
+            if (key != EKey.None) scene.Enqueue(new KeyDown(key, mods));
+        }
+        foreach (var rk in Repeating)
+            if (Raylib.IsKeyPressedRepeat(rk)) scene.Enqueue(new KeyDown(Map(rk), mods));
+        var sb = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) sb.Append(char.ConvertFromUtf32(c));
+        if (sb.Length > 0) scene.Enqueue(new TextInput(sb.ToString()));
+    }
+
+    private static readonly KeyboardKey[] Repeating =
+        { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down };
+
+    public static EKey Map(KeyboardKey k) => k switch
+    {
+        KeyboardKey.Escape => EKey.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => EKey.Enter,
+        KeyboardKey.Tab => EKey.Tab,
+        KeyboardKey.Backspace => EKey.Backspace,
+        KeyboardKey.Delete => EKey.Delete,
+        KeyboardKey.Left => EKey.Left,
+        KeyboardKey.Right => EKey.Right,
+        KeyboardKey.Up => EKey.Up,
+        KeyboardKey.Down => EKey.Down,
+        KeyboardKey.Home => EKey.Home,
+        KeyboardKey.End => EKey.End,
+        KeyboardKey.PageUp => EKey.PageUp,
+        KeyboardKey.PageDown => EKey.PageDown,
+        KeyboardKey.Space => EKey.Space,
+        KeyboardKey.A => EKey.A,
+        KeyboardKey.C => EKey.C,
+        KeyboardKey.V => EKey.V,
+        KeyboardKey.X => EKey.X,
+        _ => EKey.None,
+    };
+
+    public void Dispose() { }
+}

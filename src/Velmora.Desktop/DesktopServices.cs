@@ -1,0 +1,118 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Velmora.Engine;
+using Velmora.Engine.Platform;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Opens URLs with the desktop's opener (xdg-open), given the URL as one argument: no shell ever sees it.
+/// A URL that nothing handles gives one log line and a false result.
+/// </summary>
+public sealed class XdgUrlOpener : IUrlOpener
+{
+    private readonly ILogSink log;
+    private readonly string opener;
+
+    public XdgUrlOpener(ILogSink log, string? opener = null)
+    {
+        this.log = log;
+        this.opener = opener ?? Environment.GetEnvironmentVariable("VELMORA_URL_OPENER") ?? "xdg-open";
+    }
+
+    public bool Open(string url)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(opener)
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+            };
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+            if (p == null) { log.Write("No application opened the link."); return false; }
+            p.StandardInput.Close();
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            // An opener that finds no handler fails at once; one that found a handler may keep running.
+            if (p.WaitForExit(1500) && p.ExitCode != 0)
+            {
+                log.Write("No application opened the link.");
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Write("No application opened the link.");
+            return false;
+        }
+    }
+}
+
+/// <summary>Pictures from the app's image folder (name + ".png"); the texture is created when first drawn.</summary>
+public sealed class FilePictures : IPictureLoader
+{
+    private readonly string directory;
+    private readonly ILogSink log;
+    private readonly Dictionary<string, Picture> cache = new();
+
+    public FilePictures(string directory, ILogSink log)
+    {
+        this.directory = directory;
+        this.log = log;
+    }
+
+    public Picture Load(string name)
+    {
+        if (cache.TryGetValue(name, out var p)) return p;
+        var path = Path.Combine(directory, name + ".png");
+        var size = PngSize(path);
+        if (size == null)
+        {
+            Console.Error.WriteLine($"velmora: picture not found or unreadable: {path}");
+            log.Write($"Picture not found: {name}");
+            p = Picture.Empty(name);
+        }
+        else p = new Picture(name, size.Value.w, size.Value.h, path);
+        cache[name] = p;
+        return p;
+    }
+
+    /// <summary>Width and height from a PNG's header, or null when the file is missing or not a PNG.</summary>
+    public static (int w, int h)? PngSize(string path)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[24];
+            using var f = File.OpenRead(path);
+            if (f.Read(head) < 24) return null;
+            if (head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return null;
+            int w = BinaryPrimitives.ReadInt32BigEndian(head[16..]), h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+}
+
+public sealed class RaylibClipboard : IClipboard
+{
+    public string? GetText()
+    {
+        try { return Raylib.GetClipboardText_(); } catch { return null; }
+    }
+
+    public void SetText(string text) => Raylib.SetClipboardText(text);
+}
+
+public sealed class DesktopDevice : IDeviceInfo
+{
+    public string Name { get; } = Environment.MachineName;
+    public string Model { get; } = $"{RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}".Trim();
+}

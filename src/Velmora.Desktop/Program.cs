@@ -1,0 +1,72 @@
+using System.Globalization;
+using Velmora.Desktop;
+using Velmora.Engine.Hosting;
+
+return Program.Main2(args);
+
+internal static partial class Program
+{
+    internal const string Usage = """
+        velmora [--size WxH] [--script FILE]
+          --size WxH        window (screen) size in pixels, 450x800 by default
+          --script FILE     drive the window from an automation script
+          --catalog-report  print the catalog's figures per category and exit
+          --catalog-lint    print the catalog's content problems and exit
+        """;
+
+    internal static int Main2(string[] args)
+    {
+        int width = 450, height = 800;
+        string? script = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--size" when i + 1 < args.Length:
+                    if (!TryParseSize(args[++i], out width, out height)) return Bad($"bad size '{args[i]}' (expected WxH, for example 450x800)");
+                    break;
+                case "--script" when i + 1 < args.Length:
+                    script = args[++i];
+                    break;
+                case "--catalog-report":
+                    return Velmora.App.Catalog.InformeCatalogo.Report(Console.Out);
+                case "--catalog-lint":
+                    return Velmora.App.Catalog.InformeCatalogo.Lint(Console.Out);
+                case "--help" or "-h":
+                    Console.Out.WriteLine(Usage);
+                    return 0;
+                default:
+                    return Bad($"unknown argument '{args[i]}'");
+            }
+        }
+
+        AutomationRunner? runner = null;
+        if (script != null)
+        {
+            try { runner = new AutomationRunner(ScriptParser.Parse(File.ReadAllText(script))); }
+            catch (FormatException e) { Console.Error.WriteLine($"script {script}: {e.Message}"); return 1; }
+            catch (IOException e) { Console.Error.WriteLine($"script {script}: {e.Message}"); return 1; }
+        }
+
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var host = new DesktopHost(width, height, assets);
+        return host.Run(scene => Velmora.App.VelmoraApp.Construir(scene, Velmora.App.AjustesApp.DesdeEntorno()), runner);
+    }
+
+    internal static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 100 && h >= 100 && w <= 8192 && h <= 8192;
+    }
+
+    private static int Bad(string message)
+    {
+        Console.Error.WriteLine($"velmora: {message}");
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+}

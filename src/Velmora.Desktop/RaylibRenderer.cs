@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine;
+using EColor = Velmora.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Velmora.Desktop;
+
+/// <summary>The scene's drawing primitives on Raylib. Screenshots are read from the frame before it is presented.</summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private readonly RaylibText text;
+    private RectF clip = RectF.Infinite;
+    private bool scissor;
+
+    public RaylibRenderer(RaylibText text) => this.text = text;
+
+    /// <summary>When set, the next drawn frame is also written to this PNG file.</summary>
+    public string? PendingShot { get; set; }
+    public string? LastShotError { get; private set; }
+
+    private static RColor C(EColor c) => new(c.R, c.G, c.B, c.A);
+    private static Rectangle R(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Begin()
+    {
+        Raylib.BeginDrawing();
+        clip = RectF.Infinite;
+        scissor = false;
+    }
+
+    public void End()
+    {
+        if (scissor) { Raylib.EndScissorMode(); scissor = false; }
+        if (PendingShot != null)
+        {
+            var path = PendingShot;
+            PendingShot = null;
+            LastShotError = null;
+            try
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!Raylib.ExportImage(img, Path.GetFullPath(path))) LastShotError = $"could not write {path}";
+                Raylib.UnloadImage(img);
+            }
+            catch (Exception e) { LastShotError = e.Message; }
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void Clear(EColor color) => Raylib.ClearBackground(C(color));
+
+    public void SetClip(RectF c)
+    {
+        if (c == clip) return;
+        clip = c;
+        if (scissor) Raylib.EndScissorMode();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (c.X <= 0 && c.Y <= 0 && c.Right >= w && c.Bottom >= h) { scissor = false; return; }
+        int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
+        scissor = true;
+    }
+
+    private static float Roundness(RectF r, float radius)
+    {
+        float m = Math.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(radius / (m / 2), 0, 1);
+    }
+
+    public void FillRect(RectF r, EColor color, float radius = 0)
+    {
+        if (r.IsEmpty || color.A == 0) return;
+        if (radius <= 0.5f) Raylib.DrawRectangleRec(R(r), C(color));
+        else Raylib.DrawRectangleRounded(R(r), Roundness(r, radius), 12, C(color));
+    }
+
+    public void StrokeRect(RectF r, EColor color, float thickness, float radius = 0)
+    {
+        if (r.IsEmpty || color.A == 0) return;
+        if (radius <= 0.5f) Raylib.DrawRectangleLinesEx(R(r), thickness, C(color));
+        else Raylib.DrawRectangleRoundedLinesEx(R(r), Roundness(r, radius), 12, thickness, C(color));
+    }
+
+    public void FillCircle(Vector2 center, float radius, EColor color) => Raylib.DrawCircleV(center, radius, C(color));
+
+    public void DrawPicture(Picture picture, RectF dest, EColor tint)
+    {
+        if (picture.Handle is not Texture2D tex)
+        {
+            if (picture.Handle is string path)
+            {
+                tex = Raylib.LoadTexture(path);
+                if (tex.Id == 0) { picture.Handle = false; return; }
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                picture.Handle = tex;
+            }
+            else return;
+        }
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), R(dest), Vector2.Zero, 0, C(tint));
+    }
+
+    public void DrawText(ReadOnlySpan<char> s, Vector2 position, float sizePx, EColor color, bool bold) =>
+        text.Draw(s, position, sizePx, C(color), bold);
+}

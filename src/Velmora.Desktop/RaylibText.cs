@@ -1,0 +1,129 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Fonts on Raylib: one atlas per pixel size (loaded when first drawn, so text is crisp at every size) and the
+/// advances of a 64-pixel reference load for measuring, so that measuring and drawing agree at every size.
+/// Code points the font lacks are measured and drawn as a box.
+/// </summary>
+public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
+{
+    private const int ReferenceSize = 64;
+    private readonly string? regularPath, boldPath;
+    private readonly int[] codepoints;
+    private readonly Dictionary<(int, bool), Font> atlases = new();
+    private readonly Dictionary<int, float>[] advances = { new(), new() };
+    private readonly HashSet<int> present = new();
+    private readonly bool fallback;
+
+    public RaylibText(string fontDirectory)
+    {
+        codepoints = Codepoints();
+        regularPath = Path.Combine(fontDirectory, "DejaVuSans.ttf");
+        boldPath = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
+        if (!File.Exists(regularPath))
+        {
+            Console.Error.WriteLine($"velmora: font file not found: {regularPath}; using the built-in font instead.");
+            regularPath = null;
+            fallback = true;
+        }
+        if (!File.Exists(boldPath))
+        {
+            if (regularPath != null) Console.Error.WriteLine($"velmora: font file not found: {boldPath}; bold text uses the regular font.");
+            boldPath = regularPath;
+        }
+        ReadAdvances(false);
+        ReadAdvances(true);
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2039, 0x203A, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2713, 0x25CF, 0x00B7 });
+        return list.Distinct().ToArray();
+    }
+
+    private Font LoadAt(int px, bool bold)
+    {
+        var path = bold ? boldPath : regularPath;
+        if (path == null) return Raylib.GetFontDefault();
+        var f = Raylib.LoadFontEx(path, px, codepoints, codepoints.Length);
+        if (f.GlyphCount == 0 || f.Texture.Id == 0)
+        {
+            Console.Error.WriteLine($"velmora: could not load the font {path}; using the built-in font instead.");
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return f;
+    }
+
+    private void ReadAdvances(bool bold)
+    {
+        var f = LoadAt(ReferenceSize, bold);
+        var map = advances[bold ? 1 : 0];
+        float scale = fallback ? (float)ReferenceSize / Math.Max(1, f.BaseSize) : 1f;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            var g = f.Glyphs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
+            if (fallback) adv += 1;
+            map[g.Value] = adv * scale;
+            present.Add(g.Value);
+        }
+        atlases[(ReferenceSize, bold)] = f;
+    }
+
+    public bool HasGlyph(int cp) => present.Contains(cp);
+
+    private float Advance(int cp, float px, bool bold)
+    {
+        if (advances[bold ? 1 : 0].TryGetValue(cp, out var a)) return a * px / ReferenceSize;
+        return px * 0.6f;
+    }
+
+    public float Width(ReadOnlySpan<char> text, float sizePx, bool bold)
+    {
+        float w = 0;
+        foreach (var r in text.EnumerateRunes()) w += Advance(r.Value, sizePx, bold);
+        return w;
+    }
+
+    public float LineHeight(float sizePx) => sizePx * 1.25f;
+
+    public void Draw(ReadOnlySpan<char> text, Vector2 pos, float sizePx, Raylib_cs.Color color, bool bold)
+    {
+        int px = Math.Clamp((int)MathF.Round(sizePx), 4, 240);
+        if (!atlases.TryGetValue((px, bold), out var font))
+        {
+            font = LoadAt(px, bold);
+            atlases[(px, bold)] = font;
+        }
+        float x = pos.X, y = MathF.Round(pos.Y + px * 0.06f);
+        foreach (var r in text.EnumerateRunes())
+        {
+            int cp = r.Value;
+            float adv = Advance(cp, px, bold);
+            if (cp == ' ') { x += adv; continue; }
+            if (!present.Contains(cp))
+            {
+                var box = new Rectangle(MathF.Round(x + px * 0.08f), y + px * 0.18f, px * 0.44f, px * 0.78f);
+                Raylib.DrawRectangleLinesEx(box, Math.Max(1, px / 14f), color);
+            }
+            else Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), y), fallback ? px : font.BaseSize, color);
+            x += adv;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in atlases.Values)
+            if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        atlases.Clear();
+    }
+}

@@ -1,0 +1,27 @@
+namespace Velmora.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. <see cref="Start"/> runs once, when the object is first active
+/// in the hierarchy and before its first <see cref="Update"/> and before it can receive input; <see cref="Update"/>
+/// runs every frame while the object is active in the hierarchy.
+/// </summary>
+public abstract class Component
+{
+    public SceneObject Owner { get; internal set; } = null!;
+    public Scene Scene => Owner.Scene ?? throw new InvalidOperationException($"{Owner.Name} is not in a scene.");
+    internal bool Started;
+    internal bool Registered;
+
+    public bool IsAlive => Owner is { IsDestroyed: false };
+
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+
+    /// <summary>Calls <paramref name="operation"/> once, <paramref name="delaySeconds"/> from now, on the main thread.</summary>
+    public void Invoke(Action operation, float delaySeconds) => Scene.Timers.Schedule(operation, delaySeconds, this);
+
+    /// <summary>Called on the copy after <see cref="Scene.Instantiate"/> has copied and remapped its fields.</summary>
+    protected internal virtual void OnCloned() { }
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>Measures text in pixels for a font size in pixels.</summary>
+public interface ITextMeasurer
+{
+    float Width(ReadOnlySpan<char> text, float sizePx, bool bold);
+    float LineHeight(float sizePx);
+    /// <summary>True when the font can draw the code point (otherwise it is drawn as a box).</summary>
+    bool HasGlyph(int codepoint) => true;
+}
+
+/// <summary>Every character as wide as half its size; lines 1.25 times the size. Used by the headless host.</summary>
+public sealed class FixedWidthMeasurer : ITextMeasurer
+{
+    public float Width(ReadOnlySpan<char> text, float sizePx, bool bold)
+    {
+        int n = 0;
+        for (int i = 0; i < text.Length; i++)
+            if (!char.IsLowSurrogate(text[i])) n++;
+        return n * sizePx * 0.5f;
+    }
+
+    public float LineHeight(float sizePx) => sizePx * 1.25f;
+}
+
+/// <summary>Drawing primitives in screen pixels (y down). The desktop backend implements it on Raylib.</summary>
+public interface IRenderer
+{
+    /// <summary>Called before a frame is drawn (the scene draws only when something changed).</summary>
+    void Begin() { }
+    /// <summary>Called after a frame was drawn: presents it.</summary>
+    void End() { }
+    void Clear(Color color);
+    void SetClip(RectF clip);
+    void FillRect(RectF rect, Color color, float radius = 0);
+    void StrokeRect(RectF rect, Color color, float thickness, float radius = 0);
+    void DrawPicture(Picture picture, RectF dest, Color tint);
+    /// <summary>One line of text whose top-left corner is at <paramref name="position"/>.</summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 position, float sizePx, Color color, bool bold);
+    void FillCircle(Vector2 center, float radius, Color color);
+}
+
+public sealed class LayoutContext
+{
+    internal LayoutContext(Scene scene, float scale) { Scene = scene; Scale = scale; }
+    public Scene Scene { get; }
+    /// <summary>Pixels per canvas unit.</summary>
+    public float Scale { get; }
+}
+
+public sealed class DrawContext
+{
+    internal DrawContext(IRenderer renderer, Scene scene, float scale) { Renderer = renderer; Scene = scene; Scale = scale; }
+    public IRenderer Renderer { get; }
+    public Scene Scene { get; }
+    public float Scale { get; }
+}
+
+/// <summary>A component that draws its object's rectangle (in screen pixels).</summary>
+public interface IDrawable { void Draw(DrawContext ctx, RectF screenRect); }
+
+/// <summary>Drawn after the object's children (focus rings, scroll bars).</summary>
+public interface IOverlayDrawable { void DrawOverlay(DrawContext ctx, RectF screenRect); }
+
+/// <summary>Children are clipped to this object's rectangle, for drawing and for hit-testing.</summary>
+public interface IClipper { }
+
+/// <summary>Takes part in hit-testing: a visible object with such a component catches the pointer.</summary>
+public interface IRaycastTarget { bool BlocksRaycast { get; } }
+
+/// <summary>Lays out the children of its object; runs in the layout pass before the children are placed.</summary>
+public interface ILayoutGroup
+{
+    void Arrange(Vector2 size);
+    void AfterChildrenLaidOut(LayoutContext ctx) { }
+}
+
+/// <summary>Runs in the layout pass once its object's rectangle is known.</summary>
+public interface ILayoutClient { void AfterLayout(LayoutContext ctx); }
+
+/// <summary>A picture of the app's images, loaded by name. <see cref="Empty"/> stands for a missing one.</summary>
+public sealed class Picture
+{
+    public Picture(string name, int width, int height, object? handle = null)
+    {
+        Name = name; Width = width; Height = height; Handle = handle;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>The backend's texture, created lazily when first drawn.</summary>
+    public object? Handle { get; set; }
+    public bool IsEmpty => Width == 0 || Height == 0;
+    public static Picture Empty(string name) => new(name, 0, 0);
+    public override string ToString() => Name;
+}
+
+/// <summary>Draws nothing; lets headless runs exercise every drawing path.</summary>
+public sealed class NullRenderer : IRenderer
+{
+    public int Frames { get; private set; }
+    public void End() => Frames++;
+    public void Clear(Color color) { }
+    public void SetClip(RectF clip) { }
+    public void FillRect(RectF rect, Color color, float radius = 0) { }
+    public void StrokeRect(RectF rect, Color color, float thickness, float radius = 0) { }
+    public void DrawPicture(Picture picture, RectF dest, Color tint) { }
+    public void DrawText(ReadOnlySpan<char> text, System.Numerics.Vector2 position, float sizePx, Color color, bool bold) { }
+    public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) { }
+}

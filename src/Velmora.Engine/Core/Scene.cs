@@ -1,0 +1,504 @@
+using System.Numerics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// The scene: the object tree, its clock, timers and the frame. <see cref="Frame"/> is the only place where the
+/// order of a frame is written down.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> updatable = new();
+    private readonly List<SceneObject> pendingDestroy = new();
+    private readonly Queue<InputEvent> input = new();
+    private bool inputPhaseBack;
+    private PointerState pointer;
+
+    public Scene(PlatformServices platform, ITextMeasurer measurer, int screenWidth, int screenHeight)
+    {
+        Platform = platform;
+        Measurer = measurer;
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        Timers = new TimerQueue(() => Time, Guard);
+        Root = new SceneObject("Root");
+        Root.SetSceneRecursive(this);
+        Root.AnchorMin = Vector2.Zero;
+        Root.AnchorMax = Vector2.Zero;
+        Root.Pivot = Vector2.Zero;
+    }
+
+    public SceneObject Root { get; }
+    public PlatformServices Platform { get; }
+    public ITextMeasurer Measurer { get; }
+    public TimerQueue Timers { get; }
+
+    /// <summary>Seconds since the scene began, advanced by <see cref="Frame"/> only.</summary>
+    public double Time { get; private set; }
+    public long FrameCount { get; private set; }
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>The frame-rate target that the host paces to; the engine's default until the app sets it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True during the frame in which the back key went down (Escape on the desktop).</summary>
+    public bool BackKeyDown => inputPhaseBack;
+
+    public IFocusable? Focused { get; private set; }
+
+    /// <summary>Set by anything that changes what is on screen; the host clears it after drawing.</summary>
+    public bool NeedsRedraw { get; set; } = true;
+
+    /// <summary>True while something animates by itself (a scroll view springing back, a caret blinking).</summary>
+    public bool Animating { get; set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Errors raised by component code. Each ended its own operation; the frame went on (see <see cref="Guard"/>).</summary>
+    public List<Exception> Errors { get; } = new();
+
+    /// <summary>
+    /// Runs one operation of component code. An exception ends that operation only: what it did before stays, the
+    /// error is kept in <see cref="Errors"/> and reported on standard error, and the frame goes on.
+    /// </summary>
+    public void Guard(Action operation, string what)
+    {
+        try { operation(); }
+        catch (Exception e)
+        {
+            Errors.Add(e);
+            Console.Error.WriteLine($"velmora: {what} failed: {e.GetType().Name}");
+        }
+    }
+    public void Log(string line) => Platform.Log.Write(line);
+    public void Invalidate() => NeedsRedraw = true;
+
+    public void Resize(int width, int height)
+    {
+        if (width == ScreenWidth && height == ScreenHeight) return;
+        ScreenWidth = width;
+        ScreenHeight = height;
+        Invalidate();
+    }
+
+    public void Enqueue(InputEvent e)
+    {
+        input.Enqueue(e);
+        Invalidate();
+    }
+
+    public bool HasPendingInput => input.Count > 0;
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>
+    /// One frame, in this order: (1) the clock advances by <paramref name="deltaSeconds"/>; (2) start steps of
+    /// components that have become active; (3) input events, in arrival order (start steps of objects created by an
+    /// event run before the next event is handled); (4) start steps again, for objects created by input; (5) the
+    /// per-frame steps; (6) due timers; (7) layout, where labels lay out their text and compute best-fit sizes;
+    /// (8) drawing, when a renderer is given; (9) destruction asked for during the frame.
+    /// </summary>
+    public void Frame(double deltaSeconds, IRenderer? renderer = null)
+    {
+        Time += deltaSeconds;
+        FrameCount++;
+        inputPhaseBack = false;
+        bool wasAnimating = Animating;
+        Animating = false;
+
+        RunPendingStarts();
+        while (input.Count > 0)
+        {
+            var e = input.Dequeue();
+            Guard(() => Dispatch(e), "input");
+            RunPendingStarts();
+        }
+        RunPendingStarts();
+
+        for (int i = 0; i < updatable.Count; i++)
+        {
+            var c = updatable[i];
+            if (c.Started && c.IsAlive && c.Owner.ActiveInHierarchy) Guard(c.Update, $"{c.GetType().Name}.Update");
+        }
+        RunPendingStarts();
+
+        Timers.RunDue();
+        RunPendingStarts();
+
+        LayoutPass();
+        LastFrameDrawn = false;
+        if (renderer != null && (NeedsRedraw || Animating || wasAnimating || ForceDraw))
+        {
+            NeedsRedraw = false;
+            ForceDraw = false;
+            renderer.Begin();
+            DrawPass(renderer);
+            renderer.End();
+            LastFrameDrawn = true;
+        }
+        DestroyPending();
+    }
+
+    /// <summary>Whether the last <see cref="Frame"/> drew (and presented) a picture.</summary>
+    public bool LastFrameDrawn { get; private set; }
+    /// <summary>Draw the next frame even if nothing changed (screenshots).</summary>
+    public bool ForceDraw { get; set; }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    internal void Attach(SceneObject obj)
+    {
+        obj.SetSceneRecursive(this);
+        foreach (var o in obj.SelfAndDescendants())
+            foreach (var c in o.Components)
+                Register(c);
+    }
+
+    internal void Register(Component c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        if (!c.Started) pendingStart.Add(c);
+        var update = c.GetType().GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        if (update != null && update.DeclaringType != typeof(Component)) updatable.Add(c);
+    }
+
+    internal void ActivationChanged(SceneObject obj)
+    {
+        if (Focused is Component fc && !fc.Owner.Visible) SetFocus(null);
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        // Starting can create objects (and so more pending starts): loop until none is ready.
+        for (int guard = 0; guard < 64; guard++)
+        {
+            bool any = false;
+            for (int i = 0; i < pendingStart.Count; i++)
+            {
+                var c = pendingStart[i];
+                if (!c.IsAlive) { pendingStart.RemoveAt(i--); continue; }
+                if (!c.Owner.ActiveInHierarchy) continue;
+                pendingStart.RemoveAt(i--);
+                c.Started = true;
+                Guard(c.Start, $"{c.GetType().Name}.Start");
+                any = true;
+            }
+            if (!any) break;
+        }
+    }
+
+    /// <summary>Asks for the object to be removed at the end of this frame; until then it stays a child.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyPending || obj.IsDestroyed) return;
+        obj.IsDestroyPending = true;
+        pendingDestroy.Add(obj);
+        Invalidate();
+    }
+
+    private void DestroyPending()
+    {
+        if (pendingDestroy.Count == 0) return;
+        foreach (var obj in pendingDestroy)
+        {
+            obj.Parent?.RemoveChildInternal(obj);
+            foreach (var o in obj.SelfAndDescendants())
+            {
+                o.IsDestroyed = true;
+                if (Focused is Component fc && fc.Owner == o) Focused = null;
+            }
+        }
+        pendingDestroy.Clear();
+        updatable.RemoveAll(c => !c.IsAlive);
+        pendingStart.RemoveAll(c => !c.IsAlive);
+    }
+
+    /// <summary>Copies a template under a parent (as its last child). Components are new instances with the
+    /// template's field values; references into the template are remapped to the copy.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject parent)
+    {
+        var copy = Cloner.Clone(template);
+        parent.Add(copy);
+        return copy;
+    }
+
+    // ---------------------------------------------------------------- lookups
+
+    /// <summary>The first active object with the tag, in tree order; null when none.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in Root.SelfAndDescendants())
+            if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public SceneObject? FindByName(string name) => Root.Name == name ? Root : Root.Find(name);
+
+    // ---------------------------------------------------------------- layout
+
+    public Canvas? Canvas => Root.GetComponent<Canvas>();
+
+    private void LayoutPass()
+    {
+        var canvas = Canvas;
+        var ctx = new LayoutContext(this, canvas?.ScaleFactor ?? 1f);
+        Vector2 rootSize;
+        Transform2 rootT;
+        if (canvas != null)
+        {
+            canvas.Fit(ScreenWidth, ScreenHeight);
+            rootSize = new Vector2(canvas.ReferenceWidth, canvas.ReferenceHeight);
+            rootT = new Transform2(canvas.Offset, new Vector2(canvas.ScaleFactor));
+        }
+        else
+        {
+            rootSize = new Vector2(ScreenWidth, ScreenHeight);
+            rootT = Transform2.Identity;
+        }
+        Root.Layout.Size = rootSize;
+        Root.Layout.Transform = rootT;
+        Root.Layout.ScreenRect = rootT.Apply(new RectF(0, 0, rootSize.X, rootSize.Y));
+        Root.Layout.Clip = new RectF(0, 0, ScreenWidth, ScreenHeight);
+        LayoutChildren(Root, ctx);
+    }
+
+    private void LayoutChildren(SceneObject parent, LayoutContext ctx)
+    {
+        var size = parent.Layout.Size;
+        foreach (var child in parent.Children) child.Layout.HasArranged = false;
+        foreach (var c in parent.Components)
+            if (c is ILayoutGroup g) g.Arrange(size);
+
+        var clip = parent.Layout.Clip;
+        foreach (var c in parent.Components)
+            if (c is IClipper clipper) clip = clip.Intersect(parent.Layout.ScreenRect);
+
+        foreach (var child in parent.Children)
+        {
+            if (!child.ActiveSelf || child.IsDestroyPending) continue;
+            var csize = LayoutMath.Size(child, size);
+            var pivotPos = LayoutMath.PivotPosition(child, size);
+            var s = new Vector2(child.LocalScale.X, child.LocalScale.Y);
+            var pivotLocal = csize * child.Pivot;
+            var pt = parent.Layout.Transform;
+            var t = new Transform2(pt.Apply(pivotPos - s * pivotLocal), pt.Scale * s);
+            child.Layout.Size = csize;
+            child.Layout.Transform = t;
+            child.Layout.ScreenRect = t.Apply(new RectF(0, 0, csize.X, csize.Y));
+            child.Layout.Clip = clip;
+            foreach (var c in child.Components)
+                if (c is ILayoutClient lc) lc.AfterLayout(ctx);
+            LayoutChildren(child, ctx);
+            foreach (var c in child.Components)
+                if (c is ILayoutGroup g) g.AfterChildrenLaidOut(ctx);
+        }
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    private void DrawPass(IRenderer r)
+    {
+        var canvas = Canvas;
+        r.Clear(canvas?.Background ?? Color.Black);
+        var ctx = new DrawContext(r, this, canvas?.ScaleFactor ?? 1f);
+        DrawObject(Root, ctx, new RectF(0, 0, ScreenWidth, ScreenHeight));
+    }
+
+    private static void DrawObject(SceneObject o, DrawContext ctx, RectF clip)
+    {
+        if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
+        var rect = o.Layout.ScreenRect;
+        bool clipped = clip != new RectF(0, 0, ctx.Scene.ScreenWidth, ctx.Scene.ScreenHeight);
+        if (clipped && !rect.Overlaps(clip)) return;
+        ctx.Renderer.SetClip(clip);
+        foreach (var c in o.Components)
+            if (c is IDrawable d)
+            {
+                try { d.Draw(ctx, rect); }
+                catch (Exception e) { ctx.Scene.DrawFailed(c, e); }
+            }
+        var childClip = clip;
+        foreach (var c in o.Components)
+            if (c is IClipper) childClip = clip.Intersect(rect);
+        foreach (var child in o.Children)
+            DrawObject(child, ctx, childClip);
+        ctx.Renderer.SetClip(clip);
+        foreach (var c in o.Components)
+            if (c is IOverlayDrawable d) d.DrawOverlay(ctx, rect);
+    }
+
+    // ---------------------------------------------------------------- hit testing and input
+
+    /// <summary>The topmost visible object at a screen point that takes part in hit-testing, or null.</summary>
+    public SceneObject? HitTest(Vector2 p)
+    {
+        SceneObject? hit = null;
+        HitTest(Root, p, ref hit);
+        return hit;
+    }
+
+    private static void HitTest(SceneObject o, Vector2 p, ref SceneObject? hit)
+    {
+        if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
+        if (!o.Layout.Clip.Contains(p)) return;
+        if (o.Layout.ScreenRect.Contains(p))
+            foreach (var c in o.Components)
+                if (c is IRaycastTarget { BlocksRaycast: true }) { hit = o; break; }
+        foreach (var child in o.Children) HitTest(child, p, ref hit);
+    }
+
+    private readonly HashSet<Component> drawFailures = new();
+
+    internal void DrawFailed(Component c, Exception e)
+    {
+        if (drawFailures.Add(c)) { Errors.Add(e); Console.Error.WriteLine($"velmora: drawing {c.Owner.Name} failed: {e.GetType().Name}"); }
+    }
+
+    /// <summary>Every visible object in drawing order (back to front).</summary>
+    public IEnumerable<SceneObject> VisibleObjects()
+    {
+        var list = new List<SceneObject>();
+        Collect(Root, list);
+        return list;
+
+        static void Collect(SceneObject o, List<SceneObject> list)
+        {
+            if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
+            list.Add(o);
+            foreach (var c in o.Children) Collect(c, list);
+        }
+    }
+
+    private static T? Bubble<T>(SceneObject? o) where T : class
+    {
+        for (; o != null; o = o.Parent)
+            foreach (var c in o.Components)
+                if (c is T t) return t;
+        return null;
+    }
+
+    private struct PointerState
+    {
+        public bool Down;
+        public Vector2 DownAt;
+        public Vector2 Last;
+        public IPointerHandler? Pressed;
+        public IDragHandler? DragTarget;
+        public bool Dragging;
+    }
+
+    private const float DragThreshold = 8f;
+
+    private void Dispatch(InputEvent e)
+    {
+        switch (e)
+        {
+            case PointerDown d:
+            {
+                var hit = HitTest(d.Position);
+                var handler = Bubble<IPointerHandler>(hit);
+                if (handler is { AcceptsPointer: false }) handler = null;
+                pointer = new PointerState { Down = true, DownAt = d.Position, Last = d.Position, Pressed = handler, DragTarget = Bubble<IDragHandler>(hit) };
+                if (handler is IFocusable f && f.CanFocus) SetFocus(f);
+                else if (handler == null || handler is not IFocusable) SetFocus(null);
+                handler?.PointerPressed(d.Position);
+                break;
+            }
+            case PointerMove m:
+            {
+                if (pointer.Down && pointer.DragTarget != null)
+                {
+                    if (!pointer.Dragging && Vector2.Distance(m.Position, pointer.DownAt) > DragThreshold)
+                    {
+                        pointer.Dragging = true;
+                        pointer.Pressed?.PointerReleased();
+                        pointer.Pressed = null;
+                        pointer.DragTarget.BeginDrag(pointer.DownAt);
+                    }
+                    if (pointer.Dragging) pointer.DragTarget.Drag(m.Position, m.Position - pointer.Last);
+                }
+                pointer.Last = m.Position;
+                break;
+            }
+            case PointerUp u:
+            {
+                if (!pointer.Down) break;
+                pointer.Pressed?.PointerReleased();
+                if (pointer.Dragging) pointer.DragTarget?.EndDrag(u.Position);
+                else if (pointer.Pressed != null)
+                {
+                    var handler = Bubble<IPointerHandler>(HitTest(u.Position));
+                    if (ReferenceEquals(handler, pointer.Pressed) && handler.AcceptsPointer) handler.Click(u.Position);
+                }
+                pointer = default;
+                break;
+            }
+            case Wheel w:
+                Bubble<IDragHandler>(HitTest(w.Position))?.WheelScroll(w.Notches);
+                break;
+            case KeyDown k:
+                if (k.Key == Key.Escape) { inputPhaseBack = true; break; }
+                if (Focused != null && Focused.KeyPressed(k.Key, k.Mods)) break;
+                if (k.Key == Key.Tab) MoveFocus((k.Mods & KeyMods.Shift) != 0 ? -1 : 1);
+                break;
+            case TextInput t:
+                Focused?.TextTyped(t.Text);
+                break;
+        }
+    }
+
+    public void SetFocus(IFocusable? f)
+    {
+        if (ReferenceEquals(Focused, f)) return;
+        var old = Focused;
+        Focused = f;
+        old?.FocusChanged(false);
+        f?.FocusChanged(true);
+        Invalidate();
+    }
+
+    /// <summary>The focusable controls that can be reached now, in reading order (top to bottom, then left to right).</summary>
+    public List<IFocusable> FocusOrder()
+    {
+        var list = new List<(IFocusable f, RectF r, int order)>();
+        int n = 0;
+        foreach (var o in VisibleObjects())
+        {
+            if (!o.Layout.Clip.Overlaps(o.Layout.ScreenRect) && !IsInScrollContent(o)) continue;
+            foreach (var c in o.Components)
+                if (c is IFocusable { CanFocus: true } f) list.Add((f, o.ScreenRect, n++));
+        }
+        list.Sort((a, b) =>
+        {
+            float ay = MathF.Round(a.r.Y / 4), by = MathF.Round(b.r.Y / 4);
+            if (ay != by) return ay.CompareTo(by);
+            if (a.r.X != b.r.X) return a.r.X.CompareTo(b.r.X);
+            return a.order.CompareTo(b.order);
+        });
+        return list.Select(x => x.f).ToList();
+    }
+
+    private static bool IsInScrollContent(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<ScrollView>() != null) return true;
+        return false;
+    }
+
+    public void MoveFocus(int direction)
+    {
+        var order = FocusOrder();
+        if (order.Count == 0) return;
+        int i = Focused == null ? -1 : order.IndexOf(Focused);
+        int next = i < 0 ? (direction > 0 ? 0 : order.Count - 1) : (i + direction + order.Count) % order.Count;
+        SetFocus(order[next]);
+        if (order[next] is Component c) ScrollView.BringIntoView(c.Owner);
+    }
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// One object of the scene tree: a name, an optional tag, an active flag, a UI rectangle and components.
+/// An inactive object hides and disables its whole subtree; a zero scale on x or y hides it from sight and input.
+/// </summary>
+/// <remarks>
+/// Rectangles use a y-down frame local to the parent (0,0 is the parent's top-left corner).
+/// <see cref="WorldPosition"/> is the exception: it is read and written in canvas units with the origin at the
+/// bottom-left corner of the canvas and y growing upwards, so that a content object moved to world y = 0 lies
+/// below its viewport and is brought back by the scroll view.
+/// </remarks>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = new();
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private Vector3 localScale = Vector3.One;
+    private Vector2 sizeOffset;
+    private Vector2 anchoredPosition;
+
+    public SceneObject(string name, string? tag = null)
+    {
+        Name = name;
+        Tag = tag;
+    }
+
+    public string Name { get; set; }
+    public string? Tag { get; set; }
+    public SceneObject? Parent { get; private set; }
+    public Scene? Scene { get; internal set; }
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+    public int ChildCount => children.Count;
+    public SceneObject GetChild(int index) => children[index];
+
+    /// <summary>True once <see cref="Engine.Scene.Destroy"/> has been asked for it; it stays in the tree until the frame ends.</summary>
+    public bool IsDestroyPending { get; internal set; }
+    /// <summary>True once the end of the frame has removed it.</summary>
+    public bool IsDestroyed { get; internal set; }
+    public bool IsAlive => !IsDestroyed;
+
+    // ---- rectangle ----
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The amount by which the rectangle exceeds the span between its anchors (its size when the anchors meet).</summary>
+    public Vector2 SizeOffset
+    {
+        get => sizeOffset;
+        set { if (sizeOffset != value) { sizeOffset = value; Scene?.Invalidate(); } }
+    }
+
+    /// <summary>Offset of the pivot from the anchors' reference point, in the parent's units (y down).</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set { if (anchoredPosition != value) { anchoredPosition = value; Scene?.Invalidate(); } }
+    }
+
+    /// <summary>The local position: the anchored position with a depth coordinate (always 0 here).</summary>
+    public Vector3 LocalPosition
+    {
+        get => new(anchoredPosition, 0);
+        set => AnchoredPosition = new Vector2(value.X, value.Y);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { if (localScale != value) { localScale = value; Scene?.Invalidate(); Scene?.ActivationChanged(this); } }
+    }
+
+    /// <summary>Position of the pivot in canvas units, origin bottom-left, y up (see remarks of the class).</summary>
+    public Vector3 WorldPosition
+    {
+        get
+        {
+            var parentT = Parent?.Layout.Transform ?? Transform2.Identity;
+            var parentSize = Parent?.Layout.Size ?? Vector2.Zero;
+            var pivotInParent = LayoutMath.PivotPosition(this, parentSize);
+            var down = parentT.Apply(pivotInParent);
+            return new Vector3(down.X, CanvasHeight() - down.Y, 0);
+        }
+        set
+        {
+            var parentT = Parent?.Layout.Transform ?? Transform2.Identity;
+            var parentSize = Parent?.Layout.Size ?? Vector2.Zero;
+            var wantedDown = new Vector2(value.X, CanvasHeight() - value.Y);
+            var local = parentT.Inverse(wantedDown);
+            var reference = LayoutMath.AnchorReference(this, parentSize);
+            AnchoredPosition = local - reference;
+        }
+    }
+
+    private float CanvasHeight()
+    {
+        var root = this;
+        while (root.Parent != null) root = root.Parent;
+        var canvas = root.GetComponent<Ui.Canvas>();
+        return canvas?.ReferenceHeight ?? root.Layout.Size.Y;
+    }
+
+    /// <summary>Stretch to the parent on both axes with the given insets (left, top, right, bottom).</summary>
+    public SceneObject Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        SizeOffset = new Vector2(-(left + right), -(top + bottom));
+        AnchoredPosition = new Vector2((left - right) / 2, (top - bottom) / 2);
+        return this;
+    }
+
+    /// <summary>Anchor to a point of the parent and give a fixed size; position is the pivot's offset from that point.</summary>
+    public SceneObject Place(Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivot;
+        SizeOffset = size;
+        AnchoredPosition = position;
+        return this;
+    }
+
+    /// <summary>Stretch horizontally between insets, fixed height, anchored to the parent's top (or bottom when <paramref name="fromBottom"/>).</summary>
+    public SceneObject Band(float top, float height, float left = 0, float right = 0, bool fromBottom = false)
+    {
+        float ay = fromBottom ? 1 : 0;
+        AnchorMin = new Vector2(0, ay);
+        AnchorMax = new Vector2(1, ay);
+        Pivot = new Vector2(0.5f, ay);
+        SizeOffset = new Vector2(-(left + right), height);
+        AnchoredPosition = new Vector2((left - right) / 2, fromBottom ? -top : top);
+        return this;
+    }
+
+    // ---- activation ----
+    public bool ActiveSelf => activeSelf;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        Scene?.Invalidate();
+        Scene?.ActivationChanged(this);
+    }
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (!o.activeSelf || o.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Active in the hierarchy and no zero scale on the way up: what a person can see and touch.</summary>
+    public bool Visible
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (!o.activeSelf || o.IsDestroyed || o.localScale.X == 0 || o.localScale.Y == 0) return false;
+            return true;
+        }
+    }
+
+    // ---- tree ----
+    public SceneObject Add(SceneObject child)
+    {
+        child.Parent?.children.Remove(child);
+        child.Parent = this;
+        children.Add(child);
+        if (Scene != null) Scene.Attach(child);
+        else child.SetSceneRecursive(null);
+        Scene?.Invalidate();
+        return child;
+    }
+
+    internal void RemoveChildInternal(SceneObject child)
+    {
+        children.Remove(child);
+        child.Parent = null;
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in children) c.SetSceneRecursive(scene);
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.Name == name) return c;
+            var found = c.Find(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in children)
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+
+    // ---- components ----
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Owner != null) throw new InvalidOperationException("The component already belongs to an object.");
+        component.Owner = this;
+        components.Add(component);
+        Scene?.Register(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void AddClonedComponent(Component c)
+    {
+        c.Owner = this;
+        components.Add(c);
+    }
+
+    // ---- layout results of the last layout pass ----
+    internal LayoutState Layout;
+
+    /// <summary>The rectangle on screen after the last layout pass, in pixels (x, y, width, height; y down).</summary>
+    public RectF ScreenRect => Layout.ScreenRect;
+
+    public override string ToString() => Tag == null ? Name : $"{Name} [{Tag}]";
+}
+
+internal struct LayoutState
+{
+    public Vector2 Size;
+    public Transform2 Transform;
+    public RectF ScreenRect;
+    public RectF Clip;
+    public bool HasArranged;
+    public RectF Arranged;
+}
+
+public static class SceneObjectLayoutExtensions
+{
+    /// <summary>Used by layout groups during the layout pass: the rectangle (in the parent's units) that replaces the anchors' one.</summary>
+    /// <summary>Used by layout groups: lays the object out taller than its rectangle for this pass (its size offset stays).</summary>
+    public static void GrowLaidOutHeight(this SceneObject o, float height)
+    {
+        o.Layout.Size = new System.Numerics.Vector2(o.Layout.Size.X, height);
+        var t = o.Layout.Transform;
+        o.Layout.ScreenRect = t.Apply(new RectF(0, 0, o.Layout.Size.X, height));
+    }
+
+    public static void SetArrangedRect(this SceneObject o, RectF rect)
+    {
+        o.Layout.HasArranged = true;
+        o.Layout.Arranged = rect;
+    }
+}

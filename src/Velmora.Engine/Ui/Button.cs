@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Ui;
+
+/// <summary>Colours of a control in its states.</summary>
+public sealed record ControlStyle(Color Normal, Color Pressed, Color Disabled, float Radius = 0, Color? Border = null, float BorderWidth = 0)
+{
+    public static readonly ControlStyle None = new(Color.Transparent, new Color(0, 0, 0, 24), Color.Transparent);
+}
+
+/// <summary>
+/// A button: a press and a release over it run its bound operations once, in the order bound. A button that is not
+/// pressable shows a dimmed look and ignores the pointer and the keyboard. Enter or Space press it when focused.
+/// </summary>
+public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable
+{
+    private bool interactable = true;
+    private bool pressed;
+
+    public List<Action> OnClick { get; private set; } = new();
+    public ControlStyle Style { get; set; } = ControlStyle.None;
+    public bool BlocksRaycast => true;
+    public int ClickCount { get; private set; }
+
+    public bool Interactable
+    {
+        get => interactable;
+        set { if (interactable != value) { interactable = value; Owner?.Scene?.Invalidate(); } }
+    }
+
+    /// <summary>The image of the button's own object, whose picture the app swaps (may be null).</summary>
+    public ImageView? Image => Owner.GetComponent<ImageView>();
+
+    public bool AcceptsPointer => interactable;
+    public bool CanFocus => interactable && Owner.Visible;
+    public bool IsFocused => Owner?.Scene?.Focused == this;
+
+    public void PointerPressed(Vector2 screen) { pressed = true; Scene.Invalidate(); }
+    public void PointerReleased() { pressed = false; Scene.Invalidate(); }
+    public void Click(Vector2 screen) => Press();
+
+    /// <summary>Runs the bound operations, as a tap would (nothing when not pressable).</summary>
+    public void Press()
+    {
+        if (!interactable) return;
+        ClickCount++;
+        foreach (var a in OnClick.ToArray()) a();
+    }
+
+    public bool KeyPressed(Key key, KeyMods mods)
+    {
+        if (key is Key.Enter or Key.Space) { Press(); return true; }
+        return false;
+    }
+
+    protected internal override void OnCloned() { pressed = false; ClickCount = 0; }
+
+    public void Draw(DrawContext ctx, RectF r)
+    {
+        var c = !interactable ? Style.Disabled : pressed ? Style.Pressed : Style.Normal;
+        float rad = Style.Radius * ctx.Scale;
+        if (c.A > 0) ctx.Renderer.FillRect(r, c, rad);
+        if (Style.Border is { } b && Style.BorderWidth > 0) ctx.Renderer.StrokeRect(r, b, Style.BorderWidth * ctx.Scale, rad);
+    }
+
+    public void DrawOverlay(DrawContext ctx, RectF r)
+    {
+        float rad = Style.Radius * ctx.Scale;
+        if (!interactable) ctx.Renderer.FillRect(r, new Color(255, 255, 255, 120), rad);
+        else if (pressed && Style.Normal.A == 0) ctx.Renderer.FillRect(r, new Color(0, 0, 0, 20), rad);
+        if (IsFocused) FocusRing.Draw(ctx, r, rad);
+    }
+}
+
+public static class FocusRing
+{
+    public static Color Color { get; set; } = Color.Hex("#F28C28");
+
+    public static void Draw(DrawContext ctx, RectF r, float radius)
+    {
+        float t = Math.Max(2, 3 * ctx.Scale);
+        ctx.Renderer.StrokeRect(new RectF(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t), Color, t, radius + t);
+    }
+}

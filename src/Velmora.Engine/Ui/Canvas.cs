@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Ui;
+
+/// <summary>
+/// The root of the UI, on the scene's root object. The scene is designed for the screen size it was built at
+/// (scale factor 1, one canvas unit per pixel). When the window changes size, the canvas keeps its design height,
+/// follows the new aspect ratio within portrait-to-square bounds and scales to fit, centred.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Canvas(float designWidth, float designHeight)
+    {
+        DesignWidth = designWidth;
+        DesignHeight = designHeight;
+        ReferenceWidth = designWidth;
+        ReferenceHeight = designHeight;
+    }
+
+    public float DesignWidth { get; }
+    public float DesignHeight { get; }
+    public float ReferenceWidth { get; private set; }
+    public float ReferenceHeight { get; private set; }
+    /// <summary>Pixels per canvas unit.</summary>
+    public float ScaleFactor { get; set; } = 1f;
+    public Vector2 Offset { get; private set; }
+    public Color Background { get; set; } = Color.Black;
+    /// <summary>When false the scale factor is left as set (tests use this to try other factors).</summary>
+    public bool FollowScreen { get; set; } = true;
+
+    internal void Fit(int screenW, int screenH)
+    {
+        if (!FollowScreen) return;
+        if (screenW <= 0 || screenH <= 0) return;
+        if (screenW == (int)DesignWidth && screenH == (int)DesignHeight)
+        {
+            ReferenceWidth = DesignWidth; ReferenceHeight = DesignHeight; ScaleFactor = 1; Offset = Vector2.Zero;
+            return;
+        }
+        ReferenceHeight = DesignHeight;
+        float aspect = (float)screenW / screenH;
+        float designAspect = DesignWidth / DesignHeight;
+        float lo = Math.Min(designAspect, 0.45f), hi = Math.Max(designAspect, 1.0f);
+        ReferenceWidth = DesignHeight * Math.Clamp(aspect, lo, hi);
+        ScaleFactor = Math.Min(screenW / ReferenceWidth, screenH / ReferenceHeight);
+        Offset = new Vector2((screenW - ReferenceWidth * ScaleFactor) / 2, (screenH - ReferenceHeight * ScaleFactor) / 2);
+    }
+}

@@ -1,0 +1,49 @@
+namespace Velmora.Engine.Ui;
+
+/// <summary>Shows a picture in its object's rectangle, keeping its aspect ratio when asked (centred).</summary>
+public sealed class ImageView : Component, IDrawable, IRaycastTarget
+{
+    private Picture? picture;
+    public Picture? Picture
+    {
+        get => picture;
+        set { picture = value; Owner?.Scene?.Invalidate(); }
+    }
+
+    public Color Tint { get; set; } = Color.White;
+    public bool PreserveAspect { get; set; } = true;
+    /// <summary>Fill the rectangle and crop the overflow (cover), instead of fitting inside it.</summary>
+    public bool Cover { get; set; }
+    public float Radius { get; set; }
+    public bool BlocksRaycast { get; set; }
+    /// <summary>Room left around the picture inside the rectangle, in canvas units.</summary>
+    public float PadLeft { get; set; }
+    public float PadTop { get; set; }
+    public float PadRight { get; set; }
+    public float PadBottom { get; set; }
+
+    public void Draw(DrawContext ctx, RectF r)
+    {
+        if (picture == null || picture.IsEmpty) return;
+        float k = ctx.Scale;
+        r = new RectF(r.X + PadLeft * k, r.Y + PadTop * k, r.Width - (PadLeft + PadRight) * k, r.Height - (PadTop + PadBottom) * k);
+        if (r.IsEmpty) return;
+        var dest = r;
+        if (PreserveAspect && !Cover)
+        {
+            float pa = (float)picture.Width / picture.Height, ra = r.Width / r.Height;
+            if (pa > ra) { float h = r.Width / pa; dest = new RectF(r.X, r.Y + (r.Height - h) / 2, r.Width, h); }
+            else { float w = r.Height * pa; dest = new RectF(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
+        }
+        else if (Cover)
+        {
+            float pa = (float)picture.Width / picture.Height, ra = r.Width / r.Height;
+            if (pa > ra) { float w = r.Height * pa; dest = new RectF(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
+            else { float h = r.Width / pa; dest = new RectF(r.X, r.Y + (r.Height - h) / 2, r.Width, h); }
+            ctx.Renderer.SetClip(ctx.Scene.Root.ScreenRect.Intersect(r).Intersect(CurrentClip(r)));
+        }
+        ctx.Renderer.DrawPicture(picture, dest, Tint);
+    }
+
+    private RectF CurrentClip(RectF r) => Owner.Layout.Clip;
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Ui;
+
+/// <summary>
+/// Arranges the active children one below another in child order, each taking an equal share of this object's
+/// height (a list whose height grows by one spacing per row gives each row one spacing).
+/// </summary>
+public sealed class EvenColumn : Component, ILayoutGroup
+{
+    public float PaddingX { get; set; }
+    public float Gap { get; set; }
+
+    public void Arrange(Vector2 size)
+    {
+        int n = 0;
+        foreach (var c in Owner.Children) if (c.ActiveSelf && !c.IsDestroyPending) n++;
+        if (n == 0) return;
+        float h = size.Y / n;
+        int i = 0;
+        foreach (var c in Owner.Children)
+        {
+            if (!c.ActiveSelf || c.IsDestroyPending) continue;
+            c.SetArrangedRect(new RectF(PaddingX, i * h + Gap / 2, size.X - 2 * PaddingX, Math.Max(0, h - Gap)));
+            i++;
+        }
+    }
+}
+
+/// <summary>
+/// Stacks the active children from the top with a gap: a child's height is its preferred height when it has one
+/// (labels) and otherwise its own vertical size offset. With <see cref="GrowToFit"/> the object is laid out at least
+/// as tall as the stack (its own size offset stays as set), so nothing is ever out of a scroll view's reach.
+/// </summary>
+public sealed class Stack : Component, ILayoutGroup, ILayoutClient
+{
+    private LayoutContext? ctx;
+    public float Gap { get; set; }
+    public float PaddingTop { get; set; }
+    public float PaddingBottom { get; set; }
+    public float PaddingX { get; set; }
+    public bool GrowToFit { get; set; }
+
+    public void AfterLayout(LayoutContext c) => ctx = c;
+
+    public void Arrange(Vector2 size)
+    {
+        if (ctx == null) return;
+        float y = PaddingTop;
+        float w = size.X - 2 * PaddingX;
+        bool first = true;
+        foreach (var c in Owner.Children)
+        {
+            if (!c.ActiveSelf || c.IsDestroyPending) continue;
+            if (!first) y += Gap;
+            first = false;
+            var el = c.GetComponent<ILayoutElement>();
+            float h = el != null ? el.PreferredHeight(w, ctx) : Math.Max(0, c.SizeOffset.Y);
+            c.SetArrangedRect(new RectF(PaddingX, y, w, h));
+            y += h;
+        }
+        y += PaddingBottom;
+        if (GrowToFit && y > size.Y) Owner.GrowLaidOutHeight(y);
+    }
+}
+
+/// <summary>
+/// Arranges the active children in a grid of <see cref="Columns"/> columns. With <see cref="Fill"/> the rows share
+/// the object's height, never below <see cref="CellHeight"/>; the object is laid out taller when the rows need it.
+/// </summary>
+public sealed class Grid : Component, ILayoutGroup
+{
+    public int Columns { get; set; } = 3;
+    public float CellHeight { get; set; } = 120;
+    public float Gap { get; set; } = 8;
+    public float Padding { get; set; } = 8;
+    public bool Fill { get; set; }
+
+    public void Arrange(Vector2 size)
+    {
+        int n = 0;
+        foreach (var c in Owner.Children) if (c.ActiveSelf && !c.IsDestroyPending) n++;
+        int rows = (n + Columns - 1) / Columns;
+        float w = (size.X - 2 * Padding - (Columns - 1) * Gap) / Columns;
+        float cell = CellHeight;
+        if (Fill && rows > 0) cell = Math.Max(CellHeight, (size.Y - 2 * Padding - (rows - 1) * Gap) / rows);
+        int i = 0;
+        foreach (var c in Owner.Children)
+        {
+            if (!c.ActiveSelf || c.IsDestroyPending) continue;
+            int row = i / Columns, col = i % Columns;
+            c.SetArrangedRect(new RectF(Padding + col * (w + Gap), Padding + row * (cell + Gap), w, cell));
+            i++;
+        }
+        float total = 2 * Padding + rows * cell + Math.Max(0, rows - 1) * Gap;
+        if (total > size.Y) Owner.GrowLaidOutHeight(total);
+    }
+}
+
+/// <summary>Arranges the active children side by side in equal widths (hidden ones leave no gap).</summary>
+public sealed class EvenRow : Component, ILayoutGroup
+{
+    public float Gap { get; set; }
+
+    public void Arrange(Vector2 size)
+    {
+        int n = 0;
+        foreach (var c in Owner.Children) if (c.ActiveSelf && !c.IsDestroyPending) n++;
+        if (n == 0) return;
+        float w = (size.X - (n - 1) * Gap) / n;
+        int i = 0;
+        foreach (var c in Owner.Children)
+        {
+            if (!c.ActiveSelf || c.IsDestroyPending) continue;
+            c.SetArrangedRect(new RectF(i * (w + Gap), 0, w, size.Y));
+            i++;
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Velmora.Engine.Ui;
+
+/// <summary>A filled, optionally rounded and bordered rectangle. It catches the pointer unless told otherwise, so
+/// taps do not fall through a panel to what lies below it.</summary>
+public sealed class Panel : Component, IDrawable, IRaycastTarget
+{
+    public Color Color { get; set; } = Color.White;
+    public float Radius { get; set; }
+    public Color BorderColor { get; set; } = Color.Transparent;
+    public float BorderWidth { get; set; }
+    /// <summary>A soft shadow below the panel, in canvas units (0 for none).</summary>
+    public float Shadow { get; set; }
+    public bool BlocksRaycast { get; set; } = true;
+
+    public void Draw(DrawContext ctx, RectF r)
+    {
+        float rad = Radius * ctx.Scale;
+        if (Shadow > 0)
+        {
+            float s = Shadow * ctx.Scale;
+            ctx.Renderer.FillRect(new RectF(r.X, r.Y + s, r.Width, r.Height), new Color(0, 0, 0, 28), rad);
+        }
+        if (Color.A > 0) ctx.Renderer.FillRect(r, Color, rad);
+        if (BorderWidth > 0 && BorderColor.A > 0) ctx.Renderer.StrokeRect(r, BorderColor, BorderWidth * ctx.Scale, rad);
+    }
+}
