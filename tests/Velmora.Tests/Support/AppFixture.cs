@@ -1,0 +1,25 @@
+using Velmora.App;
+using Velmora.App.Escena;
+using Velmora.Engine.Hosting;
+
+namespace Velmora.Tests.Support;
+
+/// <summary>The whole app's scene in a headless host, run to the moment the catalog is built.</summary>
+public sealed class AppHeadless
+{
+    public AppHeadless(int width = 720, int height = 1280, AjustesApp? ajustes = null, double runUntil = 1.05)
+    {
+        Host = new HeadlessHost(width, height);
+        Escena = VelmoraApp.Construir(Host.Scene, ajustes ?? new AjustesApp());
+        if (runUntil > 0) Host.RunUntil(runUntil);
+    }
+
+    public HeadlessHost Host { get; }
+    public EscenaContexto Escena { get; }
+    public Velmora.Engine.Scene Scene => Host.Scene;
+
+    public Velmora.Engine.SceneObject Find(string target) =>
+        SceneQueries.FindTarget(Host.Scene, target) ?? throw new Xunit.Sdk.XunitException($"nothing visible is named or shows \"{target}\"");
+
+    public void Tap(string target) => Host.Tap(Find(target));
+}

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Velmora.Tests.Support;
+
+/// <summary>
+/// Runs the real program (the window) in its own process, as a person would start it. Uses the display of the test
+/// run, or starts a virtual one with xvfb-run when there is none.
+/// </summary>
+public static class AppProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public override string ToString() => $"exit {ExitCode}\nstdout:\n{Stdout}\nstderr:\n{Stderr}";
+    }
+
+    public static string Program => Path.Combine(AppContext.BaseDirectory, "velmora.dll");
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
+    {
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x1024x24"); psi.ArgumentList.Add("dotnet"); }
+        psi.ArgumentList.Add(Program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["LP_NUM_THREADS"] = "0";
+        psi.Environment["LANG"] = "C.UTF-8";
+        // the desktop has no dialler or browser here: links go to a program that only records them
+        psi.Environment["VELMORA_URL_OPENER"] = "true";
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            return new Result(-1, stdout.Result, stderr.Result + "\n(timed out)");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Writes a script to a temporary file and runs the program with it (and any extra arguments).</summary>
+    public static Result RunScript(string script, params string[] extraArgs)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"velmora-script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, script);
+        try { return Run(extraArgs.Concat(new[] { "--script", file })); }
+        finally { File.Delete(file); }
+    }
+
+    public static string TempFile(string extension) => Path.Combine(Path.GetTempPath(), $"velmora-{Guid.NewGuid():N}{extension}");
+}
