@@ -101,6 +101,7 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
     {
         var tmp = new List<Line>();
         if (!Break(m, px, widthPx, tmp)) return false;
+        foreach (var l in tmp) if (l.Width > widthPx + 0.5f) return false;
         int count = MaxLines > 0 ? Math.Min(MaxLines, tmp.Count) : tmp.Count;
         if (MaxLines > 0 && tmp.Count > MaxLines) return false;
         return count * m.LineHeight(px) * LineSpacing <= heightPx + 0.5f;

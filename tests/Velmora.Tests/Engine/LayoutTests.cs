@@ -1,0 +1,182 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Tests.Engine;
+
+public class LayoutTests
+{
+    // anchorMin, anchorMax, pivot, sizeOffset, anchoredPosition → rect in a 400 x 300 parent at (0,0)
+    public static TheoryData<float[], float[]> Rects => new()
+    {
+        // centred fixed box
+        { new float[] { .5f, .5f, .5f, .5f, .5f, .5f, 100, 50, 0, 0 }, new float[] { 150, 125, 100, 50 } },
+        // full stretch with a -20 offset on both axes
+        { new float[] { 0, 0, 1, 1, .5f, .5f, -20, -20, 0, 0 }, new float[] { 10, 10, 380, 280 } },
+        // top band: stretch horizontally, 40 tall, 10 down
+        { new float[] { 0, 0, 1, 0, .5f, 0, 0, 40, 0, 10 }, new float[] { 0, 10, 400, 40 } },
+        // bottom-right corner box, pivot at its own bottom-right
+        { new float[] { 1, 1, 1, 1, 1, 1, 60, 30, -5, -5 }, new float[] { 335, 265, 60, 30 } },
+        // content anchored to the top with a height from its size offset (a list container)
+        { new float[] { 0, 0, 1, 0, .5f, 0, 0, 960, 0, 0 }, new float[] { 0, 0, 400, 960 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rects))]
+    public void Anchors_pivot_and_size_offset_give_the_rectangle(float[] a, float[] expected)
+    {
+        var h = new HeadlessHost(400, 300);
+        var o = h.Scene.Root.Add(new SceneObject("o"));
+        o.AnchorMin = new Vector2(a[0], a[1]);
+        o.AnchorMax = new Vector2(a[2], a[3]);
+        o.Pivot = new Vector2(a[4], a[5]);
+        o.SizeOffset = new Vector2(a[6], a[7]);
+        o.AnchoredPosition = new Vector2(a[8], a[9]);
+        h.Frame();
+        var r = o.ScreenRect;
+        Assert.Equal(expected, new[] { r.X, r.Y, r.Width, r.Height });
+    }
+
+    [Fact]
+    public void World_position_has_its_origin_at_the_bottom_left_and_setting_it_moves_the_object()
+    {
+        var h = new HeadlessHost(400, 300);
+        var parent = h.Scene.Root.Add(new SceneObject("p")).Stretch(0, 100, 0, 0);
+        var o = parent.Add(new SceneObject("o")).Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(30, 20), new Vector2(10, 10));
+        h.Frame();
+        Assert.Equal(new Vector3(30, 300 - 120, 0), o.WorldPosition);
+        o.WorldPosition = new Vector3(30, 0, 0);
+        h.Frame();
+        Assert.Equal(300, o.ScreenRect.Y);
+        Assert.Equal(new Vector3(30, 0, 0), o.WorldPosition);
+    }
+
+    [Fact]
+    public void An_even_column_gives_each_child_one_share_of_the_height()
+    {
+        var h = new HeadlessHost(400, 800);
+        var c = h.Scene.Root.Add(new SceneObject("c"));
+        c.AnchorMin = Vector2.Zero; c.AnchorMax = new Vector2(1, 0); c.Pivot = Vector2.Zero;
+        c.AddComponent(new EvenColumn());
+        for (int i = 0; i < 3; i++) c.Add(new SceneObject($"r{i}"));
+        c.SizeOffset = new Vector2(0, 3 * 96);
+        h.Frame();
+        Assert.Equal(new float[] { 0, 96, 192 }, c.Children.Select(r => r.ScreenRect.Y));
+        Assert.All(c.Children, r => Assert.Equal(96, r.ScreenRect.Height));
+    }
+}
+
+public class TextFitTests
+{
+    // fixed-width measurer: every character is half its size wide, lines are 1.25 × size
+    [Theory]
+    [InlineData("Sí", 200, 30, 10, 40, 24)]          // limited by the height: 30 / 1.25
+    [InlineData("No aplica", 90, 100, 10, 40, 20)]    // 9 characters × 0.5 × 20 = 90
+    [InlineData("No aplica", 30, 100, 10, 40, 10)]    // never below the minimum
+    [InlineData("", 100, 100, 10, 40, 40)]            // empty text fits at the maximum
+    public void Best_fit_picks_the_largest_size_that_fits(string text, float w, float h, int min, int max, int expected)
+    {
+        var host = new HeadlessHost(400, 400);
+        var o = host.Scene.Root.Add(new SceneObject("l")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(w, h));
+        var l = o.AddComponent(new Label { Text = text, BestFit = true, MinSize = min, MaxSize = max, Wrap = false });
+        host.Frame();
+        Assert.Equal(expected, l.FontSizeUsedForBestFit);
+    }
+
+    [Fact]
+    public void Best_fit_reports_the_size_of_the_last_layout_until_the_next_one()
+    {
+        var host = new HeadlessHost(400, 400);
+        var o = host.Scene.Root.Add(new SceneObject("l")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        var l = o.AddComponent(new Label { Text = "corto", BestFit = true, MinSize = 5, MaxSize = 40, Wrap = false });
+        host.Frame();
+        Assert.Equal(40, l.FontSizeUsedForBestFit);
+        l.Text = "un texto bastante más largo";
+        Assert.Equal(40, l.FontSizeUsedForBestFit);
+        host.Frame();
+        Assert.Equal(7, l.FontSizeUsedForBestFit);
+    }
+
+    [Fact]
+    public void Wrapping_breaks_at_spaces_and_splits_a_word_wider_than_the_line()
+    {
+        var host = new HeadlessHost(400, 400);
+        var o = host.Scene.Root.Add(new SceneObject("l")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(50, 400));
+        var l = o.AddComponent(new Label { Text = "uno dos\nabcdefghijkl", FontSize = 10 });
+        host.Frame();
+        Assert.Equal(new[] { "uno dos", "abcdefghij", "kl" }, l.Lines.Select(x => l.LineText(x).ToString()));
+    }
+}
+
+public class HitTestTests
+{
+    [Fact]
+    public void Taps_go_to_the_topmost_visible_target_and_skip_hidden_ones()
+    {
+        var h = new HeadlessHost(400, 400);
+        var clicks = new List<string>();
+        SceneObject Btn(string name)
+        {
+            var o = h.Scene.Root.Add(new SceneObject(name)).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+            o.AddComponent(new Button()).OnClick.Add(() => clicks.Add(name));
+            return o;
+        }
+        Btn("below");
+        var inactive = Btn("inactive");
+        var zero = Btn("zero");
+        inactive.SetActive(false);
+        zero.LocalScale = Vector3.Zero;
+        h.Frame();
+        h.Tap(new Vector2(50, 50));
+        zero.LocalScale = Vector3.One;
+        h.Frame();
+        h.Tap(new Vector2(50, 50));
+        Assert.Equal(new[] { "below", "zero" }, clicks);
+    }
+
+    [Fact]
+    public void A_press_that_turns_into_a_drag_scrolls_instead_of_clicking()
+    {
+        var h = new HeadlessHost(400, 400);
+        var view = h.Scene.Root.Add(new SceneObject("view")).Stretch();
+        var sv = view.AddComponent(new ScrollView { Movement = MovementType.Clamped });
+        var content = view.Add(new SceneObject("content"));
+        content.AnchorMin = Vector2.Zero; content.AnchorMax = new Vector2(1, 0); content.Pivot = Vector2.Zero;
+        content.SizeOffset = new Vector2(0, 1000);
+        sv.Content = content;
+        int clicks = 0;
+        var b = content.Add(new SceneObject("b")).Stretch();
+        b.AddComponent(new Button()).OnClick.Add(() => clicks++);
+        h.Frame();
+        h.Drag(new Vector2(200, 300), new Vector2(200, 100));
+        Assert.Equal(0, clicks);
+        Assert.Equal(200, sv.ScrollPosition, 1);
+        h.Tap(new Vector2(200, 200));
+        Assert.Equal(1, clicks);
+        h.Scroll(view, 100);
+        Assert.Equal(600, sv.ScrollPosition, 1);
+    }
+
+    [Fact]
+    public void Content_moved_beyond_its_bounds_springs_back_when_elastic_and_clamps_when_clamped()
+    {
+        var h = new HeadlessHost(400, 400);
+        var view = h.Scene.Root.Add(new SceneObject("view")).Stretch();
+        var sv = view.AddComponent(new ScrollView { Movement = MovementType.Elastic });
+        var content = view.Add(new SceneObject("content"));
+        content.AnchorMin = Vector2.Zero; content.AnchorMax = new Vector2(1, 0); content.Pivot = Vector2.Zero;
+        content.SizeOffset = new Vector2(0, 1000);
+        sv.Content = content;
+        h.Frame();
+        content.WorldPosition = Vector3.Zero;
+        h.Frame();
+        Assert.True(sv.ScrollPosition < 0);
+        h.Frames(60);
+        Assert.Equal(0, sv.ScrollPosition);
+        sv.Movement = MovementType.Clamped;
+        content.WorldPosition = Vector3.Zero;
+        h.Frame();
+        Assert.Equal(0, sv.ScrollPosition);
+    }
+}

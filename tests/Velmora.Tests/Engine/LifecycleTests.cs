@@ -1,0 +1,199 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Tests.Engine;
+
+/// <summary>Records what the engine runs, in order.</summary>
+internal sealed class Probe : Component
+{
+    /// <summary>Kept as an object of its own: an instantiated copy writes into the same journal.</summary>
+    public IList<string> Journal = null!;
+    public string Id = "";
+    public Action<Probe>? OnStart;
+    public Action<Probe>? OnUpdate;
+    protected override void Start() { Journal.Add($"{Id}.start@{Scene.FrameCount}"); OnStart?.Invoke(this); }
+    protected override void Update() { Journal.Add($"{Id}.update@{Scene.FrameCount}"); OnUpdate?.Invoke(this); }
+}
+
+internal static class JournalExtensions
+{
+    /// <summary>A view of the list that the cloner does not copy (it copies lists, not other collections).</summary>
+    public static IList<string> AsReadOnlyJournal(this List<string> list) => new Forward(list);
+
+    private sealed class Forward(List<string> inner) : System.Collections.ObjectModel.Collection<string>(inner);
+}
+
+public class LifecycleTests
+{
+    private static (HeadlessHost h, List<string> j) NewHost()
+    {
+        var h = new HeadlessHost(400, 400, frameSeconds: 0.1);
+        return (h, new List<string>());
+    }
+
+    [Fact]
+    public void Start_runs_once_before_the_first_update_and_timers_after_updates()
+    {
+        var (h, j) = NewHost();
+        var o = h.Scene.Root.Add(new SceneObject("a"));
+        o.AddComponent(new Probe { Journal = j, Id = "a", OnStart = p => p.Invoke(() => j.Add($"timer@{p.Scene.FrameCount}"), 0.05f) });
+        h.Frames(3);
+        Assert.Equal(new[] { "a.start@1", "a.update@1", "a.update@2", "timer@2", "a.update@3" }, j);
+    }
+
+    [Fact]
+    public void Timers_run_in_due_order_and_one_scheduled_by_a_timer_waits_for_the_next_frame()
+    {
+        var (h, j) = NewHost();
+        var o = h.Scene.Root.Add(new SceneObject("a"));
+        var p = o.AddComponent(new Probe { Journal = new List<string>() });
+        h.Frame();
+        p.Invoke(() => j.Add("late"), 0.05f);
+        p.Invoke(() => j.Add("first"), 0.01f);
+        p.Invoke(() => { j.Add("tie1"); p.Invoke(() => j.Add($"nested@{h.Scene.FrameCount}"), 0); }, 0.05f);
+        long frame = h.Scene.FrameCount;
+        h.Frame();
+        Assert.Equal(new[] { "first", "late", "tie1" }, j);
+        h.Frame();
+        Assert.Equal($"nested@{frame + 2}", j[^1]);
+    }
+
+    [Fact]
+    public void A_timer_fires_on_the_first_frame_whose_clock_reaches_its_due_time()
+    {
+        var h = new HeadlessHost(100, 100, frameSeconds: 1.0 / 30);
+        var p = h.Scene.Root.Add(new SceneObject("a")).AddComponent(new Probe { Journal = new List<string>() });
+        h.Frame();
+        double fired = -1;
+        p.Invoke(() => fired = h.Scene.Time, 1f);
+        double due = h.Scene.Time + 1;
+        h.RunFor(2);
+        Assert.InRange(fired, due, due + 1.0 / 30 + 1e-9);
+    }
+
+    [Fact]
+    public void An_object_kept_hidden_starts_only_when_first_shown()
+    {
+        var (h, j) = NewHost();
+        var o = h.Scene.Root.Add(new SceneObject("hidden"));
+        o.SetActive(false);
+        o.AddComponent(new Probe { Journal = j, Id = "h" });
+        h.Frames(3);
+        Assert.Empty(j);
+        o.SetActive(true);
+        h.Frame();
+        Assert.Equal(new[] { "h.start@4", "h.update@4" }, j);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_so_removal_by_index_reaches_every_child()
+    {
+        var (h, _) = NewHost();
+        var parent = h.Scene.Root.Add(new SceneObject("list"));
+        for (int i = 0; i < 5; i++) parent.Add(new SceneObject($"row{i}"));
+        h.Frame();
+        int n = parent.ChildCount;
+        for (int i = 0; i < n; i++) h.Scene.Destroy(parent.GetChild(i));
+        Assert.Equal(5, parent.ChildCount);
+        var fresh = parent.Add(new SceneObject("new"));
+        Assert.Equal(6, parent.ChildCount);
+        h.Frame();
+        Assert.Equal(new[] { "new" }, parent.Children.Select(c => c.Name));
+        Assert.True(fresh.IsAlive);
+    }
+
+    [Fact]
+    public void An_object_instantiated_during_a_start_step_starts_in_the_same_frame()
+    {
+        var (h, j) = NewHost();
+        var template = new SceneObject("t");
+        template.AddComponent(new Probe { Journal = j.AsReadOnlyJournal(), Id = "copy" });
+        var o = h.Scene.Root.Add(new SceneObject("spawner"));
+        o.AddComponent(new Probe { Journal = j, Id = "spawner", OnStart = p => p.Scene.Instantiate(template, p.Owner) });
+        h.Frame();
+        Assert.Contains("copy.start@1", j);
+        Assert.Contains("copy.update@1", j);
+    }
+
+    [Fact]
+    public void An_exception_in_component_code_ends_that_operation_only()
+    {
+        var (h, j) = NewHost();
+        var o = h.Scene.Root.Add(new SceneObject("a"));
+        o.AddComponent(new Probe { Journal = j, Id = "bad", OnUpdate = _ => throw new InvalidOperationException("boom") });
+        o.AddComponent(new Probe { Journal = j, Id = "good" });
+        h.Frames(2);
+        Assert.Contains("good.update@2", j);
+        Assert.Equal(2, h.Scene.Errors.Count);
+    }
+}
+
+public class InstantiateTests
+{
+    private sealed class Holder : Component
+    {
+        public SceneObject? inner;
+        public Label? label;
+        public SceneObject? outer;
+        public List<SceneObject> list = new();
+        public int clicks;
+        public void Click() => clicks++;
+    }
+
+    [Fact]
+    public void A_copy_gets_new_components_with_references_into_the_template_remapped()
+    {
+        var h = new HeadlessHost(200, 200);
+        var outside = h.Scene.Root.Add(new SceneObject("outside"));
+        var t = new SceneObject("row");
+        var child = t.Add(new SceneObject("name"));
+        var label = child.AddComponent(new Label { Text = "plantilla" });
+        var holder = t.AddComponent(new Holder { inner = child, label = label, outer = outside });
+        holder.list.Add(child);
+        var button = t.AddComponent(new Button());
+        button.OnClick.Add(holder.Click);
+
+        var parent = h.Scene.Root.Add(new SceneObject("list"));
+        var a = h.Scene.Instantiate(t, parent);
+        var b = h.Scene.Instantiate(t, parent);
+        var ha = a.GetComponent<Holder>()!;
+        var hb = b.GetComponent<Holder>()!;
+
+        Assert.Same(a.GetChild(0), ha.inner);
+        Assert.Same(a.GetChild(0).GetComponent<Label>(), ha.label);
+        Assert.Same(outside, ha.outer);
+        Assert.Same(a.GetChild(0), ha.list[0]);
+        Assert.NotSame(ha.list, hb.list);
+        ha.label!.Text = "uno";
+        Assert.Equal("plantilla", label.Text);
+        Assert.Equal("plantilla", hb.label!.Text);
+        a.GetComponent<Button>()!.Press();
+        Assert.Equal((1, 0, 0), (ha.clicks, hb.clicks, holder.clicks));
+        Assert.Same(parent.GetChild(1), b);
+    }
+}
+
+public class ToggleTests
+{
+    [Fact]
+    public void Setting_a_toggle_runs_its_handler_before_the_setter_returns_and_only_on_a_change()
+    {
+        var a = new Toggle();
+        var b = new Toggle();
+        var log = new List<string>();
+        a.OnValueChanged.Add(() => { log.Add($"a={a.IsOn}"); b.IsOn = a.IsOn; log.Add("a done"); });
+        b.OnValueChanged.Add(() => { log.Add($"b={b.IsOn}"); if (!b.IsOn) a.IsOn = true; });
+        a.IsOn = true;
+        Assert.Equal(new[] { "a=True", "b=True", "a done" }, log);
+        log.Clear();
+        a.IsOn = true;
+        Assert.Empty(log);
+        // re-entrance: turning a off turns b off, whose handler turns a back on (nested), which sets b on again
+        a.IsOn = false;
+        Assert.Equal(new[] { "a=False", "b=False", "a=True", "b=True", "a done", "a done" }, log);
+        Assert.True(a.IsOn);
+        Assert.True(b.IsOn);
+    }
+}
