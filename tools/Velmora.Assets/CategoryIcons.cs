@@ -287,7 +287,7 @@ internal static class CategoryIcons
     {
         var c = ink.Canvas;
         c.Save();
-        c.Translate(0, 8);
+        c.Translate(0, 12);
         using (var cabin = Shapes.Poly(true, 78, 132, 100, 96, 156, 96, 182, 132))
         {
             ink.FillAndStroke(cabin, 12);
@@ -306,9 +306,9 @@ internal static class CategoryIcons
         c.Restore();
         // Wrench over the roof, top right
         c.Save();
-        c.Translate(186, 68);
+        c.Translate(186, 64);
         c.RotateDegrees(-45);
-        Glyphs.Wrench(ink, 34, 6, cutMargin: 7);
+        Glyphs.Wrench(ink, 28, 6.5f, cutMargin: 7);
         c.Restore();
     }
 

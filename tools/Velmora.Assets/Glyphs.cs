@@ -111,6 +111,29 @@ internal static class Glyphs
         return p;
     }
 
+    /// <summary>A five-pointed star.</summary>
+    public static SKPath Star(float cx, float cy, float outer, float inner)
+    {
+        var p = new SKPath();
+        for (var i = 0; i < 10; i++)
+        {
+            var a = (-90 + i * 36) * MathF.PI / 180f;
+            var r = i % 2 == 0 ? outer : inner;
+            var x = cx + r * MathF.Cos(a);
+            var y = cy + r * MathF.Sin(a);
+            if (i == 0)
+            {
+                p.MoveTo(x, y);
+            }
+            else
+            {
+                p.LineTo(x, y);
+            }
+        }
+        p.Close();
+        return p;
+    }
+
     /// <summary>A four-pointed sparkle.</summary>
     public static void Sparkle(Ink ink, float cx, float cy, float r)
     {

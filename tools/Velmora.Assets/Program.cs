@@ -158,7 +158,8 @@ internal static class ContactSheet
         float x = pad, y = pad;
         foreach (var p in pictures)
         {
-            var scale = Math.Min(1f, (float)cell / p.Height);
+            // Small icons are shown enlarged so their details can be judged.
+            var scale = (float)cell / p.Height;
             if (p.Width * scale > width - 2 * pad)
             {
                 scale = (width - 2f * pad) / p.Width;
@@ -171,7 +172,7 @@ internal static class ContactSheet
                 y += cell + label + pad;
             }
             placed.Add((p, SKRect.Create(x, y + (cell - h), w, h)));
-            x += Math.Max(w, 96) + pad;
+            x += Math.Max(w, 150) + pad;
         }
         var height = (int)(y + cell + label + 2 * pad);
         using var surface = SKSurface.Create(new SKImageInfo(width, height));
@@ -179,8 +180,9 @@ internal static class ContactSheet
         c.Clear(new SKColor(0xE8, 0xE8, 0xE8));
         using var font = new SKFont(type.Regular, 11);
         using var textPaint = new SKPaint { IsAntialias = true, Color = Palette.Text };
-        using var light = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF) };
-        using var dark = new SKPaint { Color = new SKColor(0xD0, 0xD0, 0xD0) };
+        // A mid-grey checkerboard, so both the white and the dark glyphs show.
+        using var light = new SKPaint { Color = new SKColor(0xB8, 0xBD, 0xC0) };
+        using var dark = new SKPaint { Color = new SKColor(0x9C, 0xA3, 0xA7) };
         using var sampling = new SKPaint { IsAntialias = true };
         foreach (var (p, r) in placed)
         {

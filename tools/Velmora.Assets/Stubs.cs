@@ -1,2 +1,0 @@
-namespace Velmora.Assets;
-internal static class Articles { public static IEnumerable<Picture> Pictures() => []; }
