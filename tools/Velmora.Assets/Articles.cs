@@ -446,7 +446,7 @@ internal static class Articles
             c.DrawRect(0, street, W, 6, kerb);
         }
         Cobbles(c, street + 6, C("#E6D8BE"), rng);
-        Bunting(c, rng, 0, 70, 800, 84, 150);
+        Bunting(c, 0, 70, 800, 84, 150);
 
         // Trees and benches
         Scenery.Tree(c, 96, 346, 1.6f, C("#3F8A3C"));
@@ -546,7 +546,7 @@ internal static class Articles
     }
 
     /// <summary>Strings of little coloured pennants hung across the square.</summary>
-    private static void Bunting(SKCanvas c, Rng rng, float x1, float y1, float x2, float y2, float sag)
+    private static void Bunting(SKCanvas c, float x1, float y1, float x2, float y2, float sag)
     {
         SKColor[] colours = [Palette.Accent, C("#F6D36B"), Palette.Primary, C("#D35454"), C("#2E86C1"), C("#7BC96F")];
         using var line = Scenery.Stroke(C("#5A4A3A"), 1.6f);
@@ -573,7 +573,6 @@ internal static class Articles
             c.DrawPath(flag, p);
             c.Restore();
         }
-        _ = rng;
     }
 
     private static void Bench(SKCanvas c, float x, float ground)

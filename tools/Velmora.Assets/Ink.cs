@@ -216,23 +216,6 @@ internal static class Shapes
         p.Transform(m);
         return p;
     }
-
-    /// <summary>A speech bubble: a rounded body with a tail at the lower left.</summary>
-    public static SKPath Bubble(float l, float t, float r, float b, float radius)
-    {
-        var p = new SKPath();
-        var w = r - l;
-        p.AddRoundRect(new SKRect(l, t, r, b), radius, radius);
-        var tail = new SKPath();
-        tail.MoveTo(l + w * 0.18f, b - 2);
-        tail.LineTo(l + w * 0.12f, b + (b - t) * 0.32f);
-        tail.LineTo(l + w * 0.42f, b - 2);
-        tail.Close();
-        var union = p.Op(tail, SKPathOp.Union);
-        p.Dispose();
-        tail.Dispose();
-        return union;
-    }
 }
 
 /// <summary>A small seeded generator, so scenes with scattered details come out the same on every run.</summary>
