@@ -79,21 +79,37 @@ public sealed class SceneObject
     {
         get
         {
-            var parentT = Parent?.Layout.Transform ?? Transform2.Identity;
-            var parentSize = Parent?.Layout.Size ?? Vector2.Zero;
-            var pivotInParent = LayoutMath.PivotPosition(this, parentSize);
-            var down = parentT.Apply(pivotInParent);
+            var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
+            var down = parentT.Apply(LayoutMath.PivotPosition(this, parentSize));
             return new Vector3(down.X, CanvasHeight() - down.Y, 0);
         }
         set
         {
-            var parentT = Parent?.Layout.Transform ?? Transform2.Identity;
-            var parentSize = Parent?.Layout.Size ?? Vector2.Zero;
+            var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
             var wantedDown = new Vector2(value.X, CanvasHeight() - value.Y);
             var local = parentT.Inverse(wantedDown);
             var reference = LayoutMath.AnchorReference(this, parentSize);
             AnchoredPosition = local - reference;
         }
+    }
+
+    /// <summary>
+    /// This object's transform and size from its current values, walking up to the root: right even for objects that
+    /// have not been laid out yet (hidden panels). Rectangles placed by a layout group use the last layout's place.
+    /// </summary>
+    internal (Transform2 transform, Vector2 size) CurrentFrame()
+    {
+        if (Parent == null)
+        {
+            var canvas = GetComponent<Ui.Canvas>();
+            if (canvas != null) return (new Transform2(canvas.Offset, new Vector2(canvas.ScaleFactor)), new Vector2(canvas.ReferenceWidth, canvas.ReferenceHeight));
+            return (Layout.Transform.Scale == Vector2.Zero ? Transform2.Identity : Layout.Transform, Layout.Size);
+        }
+        var (pt, psize) = Parent.CurrentFrame();
+        var size = LayoutMath.Size(this, psize);
+        var s = new Vector2(localScale.X, localScale.Y);
+        var t = new Transform2(pt.Apply(LayoutMath.PivotPosition(this, psize) - s * size * Pivot), pt.Scale * s);
+        return (t, size);
     }
 
     private float CanvasHeight()

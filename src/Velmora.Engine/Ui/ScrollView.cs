@@ -45,6 +45,12 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandl
             return;
         }
         if (dragging) return;
+        if (pos < -ViewportHeight || pos > max + ViewportHeight)
+        {
+            // moved out of sight by code (not dragged): go straight back within bounds, no spring
+            ScrollPosition = pos < 0 ? 0 : max;
+            return;
+        }
         if (pos < 0 || pos > max)
         {
             float target = pos < 0 ? 0 : max;

@@ -159,7 +159,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void Content_moved_beyond_its_bounds_springs_back_when_elastic_and_clamps_when_clamped()
+    public void Content_beyond_its_bounds_springs_back_when_elastic_jumps_back_when_far_and_clamps_when_clamped()
     {
         var h = new HeadlessHost(400, 400);
         var view = h.Scene.Root.Add(new SceneObject("view")).Stretch();
@@ -169,14 +169,19 @@ public class HitTestTests
         content.SizeOffset = new Vector2(0, 1000);
         sv.Content = content;
         h.Frame();
-        content.WorldPosition = Vector3.Zero;
+        sv.ScrollPosition = -120;
         h.Frame();
-        Assert.True(sv.ScrollPosition < 0);
+        Assert.InRange(sv.ScrollPosition, -119, -1);
         h.Frames(60);
         Assert.Equal(0, sv.ScrollPosition);
-        sv.Movement = MovementType.Clamped;
-        content.WorldPosition = Vector3.Zero;
+
+        content.WorldPosition = new Vector3(0, -600, 0);
         h.Frame();
         Assert.Equal(0, sv.ScrollPosition);
+
+        sv.Movement = MovementType.Clamped;
+        sv.ScrollPosition = 5000;
+        h.Frame();
+        Assert.Equal(600, sv.ScrollPosition);
     }
 }

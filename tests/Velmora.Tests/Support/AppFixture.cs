@@ -22,4 +22,13 @@ public sealed class AppHeadless
         SceneQueries.FindTarget(Host.Scene, target) ?? throw new Xunit.Sdk.XunitException($"nothing visible is named or shows \"{target}\"");
 
     public void Tap(string target) => Host.Tap(Find(target));
+
+    /// <summary>Scrolls the object named <paramref name="name"/> into its scroll view's sight (as a person would) and taps it.</summary>
+    public void ScrollToAndTap(string name)
+    {
+        var o = Host.Scene.FindByName(name) ?? throw new Xunit.Sdk.XunitException($"no object named \"{name}\"");
+        Velmora.Engine.Ui.ScrollView.BringIntoView(o);
+        Host.Frames(2);
+        Host.Tap(o);
+    }
 }

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Velmora.App.Browse;
+using Velmora.Engine;
+using Velmora.Tests.Support;
+
+namespace Velmora.Tests.Browse;
+
+public class NavigationTests
+{
+    private static AppHeadless App() => new(720, 1280, runUntil: 4);
+
+    // event, state before, state after (-1: the app quits)
+    public static TheoryData<string, int, int> Transitions()
+    {
+        var d = new TheoryData<string, int, int>();
+        foreach (int s in new[] { 0, 1, 2, 3, 4, 5, 7, -2 })
+        {
+            d.Add("categoria", s, 1);
+            d.Add("fila", s, s == 1 ? 2 : s == 3 ? 4 : s);
+            d.Add("barra", s, 0);
+            d.Add("info", s, s);
+            d.Add("mas", s, s);
+            d.Add("atras", s, s switch { 0 => -1, 1 => 0, 2 => 1, 3 => 0, 4 => 3, 5 => 0, _ => s });
+        }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Transitions))]
+    public void Every_event_moves_the_navigation_state_as_the_state_machine_says(string evento, int antes, int despues)
+    {
+        var app = App();
+        var b = app.Escena.Botones;
+        // a filled result list and a shown detail, so that every step of the event has something to act on
+        app.Tap("categoria1");
+        app.Host.Tap(app.Find("contenedor/0"));
+        b.estado = antes;
+        switch (evento)
+        {
+            case "categoria":
+                b.panelInfo!.LocalScale = Vector3.Zero; b.panellistainicio!.SetActive(false); b.panelbotones!.SetActive(true);
+                app.Host.Frame();
+                app.Tap("categoria2");
+                break;
+            case "fila": b.panelInfo!.LocalScale = Vector3.Zero; b.panellistainicio!.SetActive(true); app.Host.Frame(); app.Host.Tap(app.Find("contenedor/0")); break;
+            case "barra": app.Tap("botonCuatro"); break;
+            case "info": app.Tap("botonInfo"); break;
+            case "mas": app.Tap("botonMas"); break;
+            case "atras": app.Host.Key(Key.Escape); break;
+        }
+        if (despues == -1) Assert.True(app.Scene.QuitRequested);
+        else
+        {
+            Assert.False(app.Scene.QuitRequested);
+            Assert.Equal(despues, b.estado);
+        }
+        Assert.Empty(app.Scene.Errors);
+    }
+
+    [Fact]
+    public void From_a_business_of_a_category_three_back_presses_walk_to_the_list_the_menu_and_out()
+    {
+        var app = App();
+        var b = app.Escena.Botones;
+        app.ScrollToAndTap("categoria21");
+        Assert.Equal(22, b.controllista!.contenedor!.ChildCount);
+        app.Host.Tap(app.Find("contenedor/3"));
+        Assert.Equal((2, true, false), (b.estado, b.panelInfo!.Visible, b.panellistainicio!.ActiveSelf));
+
+        app.Host.Key(Key.Escape);
+        Assert.Equal((1, false, true), (b.estado, b.panelInfo.Visible, b.panellistainicio.Visible));
+        Assert.Equal(22, b.controllista.contenedor.ChildCount);
+
+        app.Host.Key(Key.Escape);
+        Assert.Equal((0, true, false), (b.estado, b.panelbotones!.Visible, b.panellistainicio.ActiveSelf));
+        Assert.Equal(0, b.controllista.contenedor.ChildCount);
+        Assert.Equal(Vector2.Zero, b.controllista.contenedor.SizeOffset);
+
+        app.Host.Key(Key.Escape);
+        Assert.True(app.Scene.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("botonUno", "panelInicio", "btn_casa1")]
+    [InlineData("botonDos", "panelBusqueda", "btn_carrito1")]
+    [InlineData("botonCuatro", "panelAgregar", "btn_diversion1")]
+    [InlineData("botonCinco", "panelTurismo", "btn_mapa1")]
+    public void A_bottom_bar_button_resets_every_screen_then_shows_its_own(string boton, string pantalla, string imagen)
+    {
+        var app = App();
+        var b = app.Escena.Botones;
+        app.Tap("categoria1");
+        app.Host.Tap(app.Find("contenedor/0"));
+        app.Tap(boton);
+        app.Host.Frame();
+        Assert.Equal(0, b.estado);
+        Assert.False(b.panelInfo!.Visible);
+        Assert.False(b.panelturismo2!.Visible);
+        Assert.Equal(0, b.controllista!.contenedor!.ChildCount);
+        string[] pantallas = { "panelInicio", "panelBusqueda", "panelAgregar", "panelTurismo" };
+        foreach (var p in pantallas) Assert.Equal(p == pantalla, app.Scene.FindByName(p)!.ActiveSelf);
+        // no cleared list left over the screen, and home shows its menu again
+        Assert.False(b.panellistainicio!.ActiveSelf);
+        Assert.True(b.panelbotones!.ActiveSelf);
+        var pictures = new[] { b.botonUno, b.botonDos, b.botonCuatro, b.botonCinco }.Select(x => x!.Image!.Picture!.Name).ToArray();
+        var resting = new[] { "btn_casa", "btn_carrito0", "btn_diversion0", "btn_mapa0" };
+        int mine = Array.IndexOf(new[] { "botonUno", "botonDos", "botonCuatro", "botonCinco" }, boton);
+        for (int i = 0; i < 4; i++) Assert.Equal(i == mine ? imagen : resting[i], pictures[i]);
+    }
+
+    [Fact]
+    public void The_more_panel_opens_by_scale_and_sizes_its_text_from_the_title_fit()
+    {
+        var app = App();
+        var b = app.Escena.Botones;
+        Assert.False(b.panelmas!.Visible);
+        app.Tap("botonMas");
+        Assert.Equal(new Vector3(1, 1, 0), b.panelmas.LocalScale);
+        Assert.Equal(b.textmas!.FontSizeUsedForBestFit, b.textocomen!.FontSize);
+        app.Tap("cerrarmas");
+        Assert.Equal(Vector3.Zero, b.panelmas.LocalScale);
+        app.Tap("botonInfo");
+        Assert.True(b.panelinfo!.ActiveSelf);
+        app.Tap("cerrarinfo");
+        Assert.False(b.panelinfo.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_makers_channels_open_their_urls_exactly()
+    {
+        var app = new AppHeadless(720, 1280, new Velmora.App.AjustesApp
+        {
+            NumeroContacto = "3001234567", PaginaCreadores = "https://www.facebook.com/velmoraapp",
+            PaginaTienda = "https://play.google.com/store/apps/details?id=com.velmora.guia",
+        }, runUntil: 4);
+        app.Tap("botonMas");
+        foreach (var t in new[] { "botonLlamar", "botonWhatsapp", "botonFacebook", "botonActualizar" }) app.Tap(t);
+        Assert.Equal(new[]
+        {
+            "tel: // 3001234567", "whatsapp://send?phone=573001234567", "https://www.facebook.com/velmoraapp",
+            "https://play.google.com/store/apps/details?id=com.velmora.guia",
+        }, app.Host.Urls.Opened);
+    }
+
+    [Fact]
+    public void Settings_come_from_the_environment_with_built_in_defaults()
+    {
+        var env = new Dictionary<string, string?> { ["VELMORA_CONTACT_NUMBER"] = "3019876543", ["VELMORA_STORE_PAGE"] = "" };
+        var a = Velmora.App.AjustesApp.DesdeEntorno(k => env.GetValueOrDefault(k));
+        Assert.Equal("3019876543", a.NumeroContacto);
+        Assert.Equal(new Velmora.App.AjustesApp().PaginaTienda, a.PaginaTienda);
+    }
+}
