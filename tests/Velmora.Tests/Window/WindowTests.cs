@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Velmora.Tests.Support;
+
+namespace Velmora.Tests.Window;
+
+/// <summary>The real program in a real window (under Xvfb), driven by scripts and by real X input.</summary>
+public class WindowTests
+{
+    [Fact]
+    public void A_script_opens_a_category_and_a_business_and_three_back_presses_quit_the_app()
+    {
+        var shot = AppProcess.TempFile(".png");
+        var r = AppProcess.RunScript($"""
+            wait 4
+            expect RESTAURANTES
+            tap categoria1
+            expect Asadero El Fogón de Doña Rosa
+            tap contenedor/0
+            expect Cll 5 # 4-23
+            shot {shot}
+            key Escape
+            expect Asadero El Fogón de Doña Rosa
+            key Escape
+            expect HELADERÍAS
+            key Escape
+            wait 2
+            # the app has quit by now: a step after this point would fail
+            expect this text is nowhere
+            """);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(new FileInfo(shot).Length > 10_000, "the screenshot is written and not blank");
+        File.Delete(shot);
+    }
+
+    [Fact]
+    public void A_failing_step_names_its_line_and_a_malformed_script_runs_nothing()
+    {
+        var r = AppProcess.RunScript("wait 0.5\ntap noSuchButton\n");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("line 2", r.Stderr);
+        Assert.Contains("noSuchButton", r.Stderr);
+
+        var m = AppProcess.RunScript("wait 0.2\nfly away\n");
+        Assert.Equal(1, m.ExitCode);
+        Assert.Contains("line 2", m.Stderr);
+    }
+
+    [Fact]
+    public void Real_X_input_reaches_the_app_a_click_opens_a_category_and_Escape_goes_back()
+    {
+        var before = AppProcess.TempFile(".json");
+        var after = AppProcess.TempFile(".json");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return; // needs the test run's display to send X input to (the test command provides one)
+
+        var script = AppProcess.TempFile(".txt");
+        File.WriteAllText(script, $"wait 8\ndump {before}\nwait 4\ndump {after}\nquit\n");
+        var run = Task.Run(() => AppProcess.Run(new[] { "--script", script }));
+        try
+        {
+            string window = WaitForWindow();
+            Thread.Sleep(4500); // past the cover
+            Xdotool("mousemove", "--window", window, "80", "134");
+            Xdotool("mousedown", "--window", window, "1");
+            Thread.Sleep(40);
+            Xdotool("mouseup", "--window", window, "1");
+            Thread.Sleep(5000);
+            Xdotool("key", "--window", window, "Escape");
+            var r = run.Result;
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.True(Visible(before, "panellistainicio"), "the click opened the category's list");
+            Assert.False(Visible(after, "panellistainicio"), "Escape closed the list");
+            Assert.True(Visible(after, "panelbotones"));
+        }
+        finally
+        {
+            foreach (var f in new[] { before, after, script }) File.Delete(f);
+        }
+    }
+
+    private static bool Visible(string dump, string name)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        return Find(doc.RootElement, name)?.GetProperty("visible").GetBoolean() ?? false;
+
+        static JsonElement? Find(JsonElement n, string name)
+        {
+            if (n.GetProperty("name").GetString() == name) return n;
+            foreach (var c in n.GetProperty("children").EnumerateArray())
+                if (Find(c, name) is { } f) return f;
+            return null;
+        }
+    }
+
+    private static string WaitForWindow()
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            var (code, output) = XdotoolOut("search", "--name", "^Velmora App$");
+            if (code == 0 && output.Trim().Length > 0) return output.Trim().Split('\n')[^1];
+            Thread.Sleep(200);
+        }
+        throw new Xunit.Sdk.XunitException("the window did not appear");
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var (code, output) = XdotoolOut(args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)}: {output}");
+    }
+
+    private static (int, string) XdotoolOut(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, o);
+    }
+}
