@@ -36,6 +36,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window, builds the scene with <paramref name="build"/> and runs until the app quits.</summary>
     public int Run(Action<Scene> build, AutomationRunner? runner = null)
     {
+        var trace = Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" ? Stopwatch.StartNew() : null;
+        void Mark(string what) { if (trace != null) Console.Error.WriteLine($"startup {what} {trace.Elapsed.TotalMilliseconds:F0} ms (process {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms)"); }
+        Mark("main");
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Velmora App");
@@ -44,7 +47,9 @@ public sealed class DesktopHost : IDisposable
         var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
         if (File.Exists(icon)) { var img = Raylib.LoadImage(icon); Raylib.SetWindowIcon(img); Raylib.UnloadImage(img); }
 
+        Mark("window");
         text = new RaylibText(Path.Combine(AssetsDirectory, "fonts"));
+        Mark("fonts");
         Renderer = new RaylibRenderer(text);
         var platform = new PlatformServices
         {
@@ -57,10 +62,13 @@ public sealed class DesktopHost : IDisposable
         var scene = new Scene(platform, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scene = scene;
         build(scene);
+        Mark("scene");
 
         var clock = Stopwatch.StartNew();
         double last = 0;
         int exit = 0;
+        // benchmarks time the process from its start to its first presented frame
+        bool exitAfterFirstFrame = Environment.GetEnvironmentVariable("VELMORA_EXIT_AFTER_FIRST_FRAME") == "1";
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
@@ -88,6 +96,8 @@ public sealed class DesktopHost : IDisposable
                 Raylib.PollInputEvents();
             }
             runner?.AfterFrame(this);
+            if (scene.FrameCount == 1) Mark("first frame");
+            if (exitAfterFirstFrame && scene.LastFrameDrawn) break;
         }
         if (runner is { Failed: true }) exit = 1;
         text.Dispose();

@@ -93,9 +93,13 @@ public sealed class RaylibRenderer : IRenderer
         {
             if (picture.Handle is string path)
             {
-                tex = Raylib.LoadTexture(path);
+                // mipmaps made on the CPU: pictures are drawn smaller than they are, and the GPU path is slow on software GL
+                var img = Raylib.LoadImage(path);
+                if (img.Width == 0) { picture.Handle = false; return; }
+                Raylib.ImageMipmaps(ref img);
+                tex = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
                 if (tex.Id == 0) { picture.Handle = false; return; }
-                Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 picture.Handle = tex;
             }

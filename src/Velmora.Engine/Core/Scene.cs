@@ -327,11 +327,24 @@ public sealed class Scene
         var childClip = clip;
         foreach (var c in o.Components)
             if (c is IClipper) childClip = clip.Intersect(rect);
-        foreach (var child in o.Children)
-            DrawObject(child, ctx, childClip);
+        // children hidden behind a later opaque sibling that covers the whole clip are not drawn
+        int first = 0;
+        for (int i = o.Children.Count - 1; i > 0; i--)
+            if (CoversOpaque(o.Children[i], childClip)) { first = i; break; }
+        for (int i = first; i < o.Children.Count; i++)
+            DrawObject(o.Children[i], ctx, childClip);
         ctx.Renderer.SetClip(clip);
         foreach (var c in o.Components)
             if (c is IOverlayDrawable d) d.DrawOverlay(ctx, rect);
+    }
+
+    private static bool CoversOpaque(SceneObject o, RectF clip)
+    {
+        if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return false;
+        var p = o.GetComponent<Ui.Panel>();
+        if (p == null || p.Color.A != 255 || p.Radius > 0) return false;
+        var r = o.Layout.ScreenRect;
+        return r.X <= clip.X && r.Y <= clip.Y && r.Right >= clip.Right && r.Bottom >= clip.Bottom;
     }
 
     // ---------------------------------------------------------------- hit testing and input
