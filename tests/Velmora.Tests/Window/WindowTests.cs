@@ -49,23 +49,24 @@ public class WindowTests
     [Fact]
     public void Real_X_input_reaches_the_app_a_click_opens_a_category_and_Escape_goes_back()
     {
-        var before = AppProcess.TempFile(".json");
-        var after = AppProcess.TempFile(".json");
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return; // needs the test run's display to send X input to (the test command provides one)
-
+        var home = AppProcess.TempFile(".json");
+        var before = AppProcess.TempFile(".json");
+        var after = AppProcess.TempFile(".json");
         var script = AppProcess.TempFile(".txt");
-        File.WriteAllText(script, $"wait 8\ndump {before}\nwait 4\ndump {after}\nquit\n");
+        File.WriteAllText(script, $"wait 4.5\ndump {home}\nwait 5\ndump {before}\nwait 4\ndump {after}\nquit\n");
         var run = Task.Run(() => AppProcess.Run(new[] { "--script", script }));
         try
         {
             string window = WaitForWindow();
-            Thread.Sleep(4500); // past the cover
-            Xdotool("mousemove", "--window", window, "80", "134");
+            WaitForFile(home);
+            var (x, y) = Centre(home, "categoria1");
+            Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
             Xdotool("mousedown", "--window", window, "1");
             Thread.Sleep(40);
             Xdotool("mouseup", "--window", window, "1");
-            Thread.Sleep(5000);
+            WaitForFile(before);
             Xdotool("key", "--window", window, "Escape");
             var r = run.Result;
             Assert.True(r.ExitCode == 0, r.ToString());
@@ -75,22 +76,40 @@ public class WindowTests
         }
         finally
         {
-            foreach (var f in new[] { before, after, script }) File.Delete(f);
+            foreach (var f in new[] { home, before, after, script }) File.Delete(f);
         }
+    }
+
+    private static void WaitForFile(string path)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!File.Exists(path) || new FileInfo(path).Length == 0)
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(30)) throw new Xunit.Sdk.XunitException($"the app did not write {path}");
+            Thread.Sleep(100);
+        }
+        Thread.Sleep(200);
+    }
+
+    private static (int x, int y) Centre(string dump, string name)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var r = Find(doc.RootElement, name)!.Value.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        return ((int)(r[0] + r[2] / 2), (int)(r[1] + r[3] / 2));
+    }
+
+    private static JsonElement? Find(JsonElement n, string name)
+    {
+        if (n.GetProperty("name").GetString() == name) return n;
+        foreach (var c in n.GetProperty("children").EnumerateArray())
+            if (Find(c, name) is { } f) return f;
+        return null;
     }
 
     private static bool Visible(string dump, string name)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         return Find(doc.RootElement, name)?.GetProperty("visible").GetBoolean() ?? false;
-
-        static JsonElement? Find(JsonElement n, string name)
-        {
-            if (n.GetProperty("name").GetString() == name) return n;
-            foreach (var c in n.GetProperty("children").EnumerateArray())
-                if (Find(c, name) is { } f) return f;
-            return null;
-        }
     }
 
     private static string WaitForWindow()
