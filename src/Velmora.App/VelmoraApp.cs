@@ -325,12 +325,13 @@ public static class VelmoraApp
         var textmas = u.Texto(tarjetaMas, "textmas", "Más opciones", Tema.Titulo, Tema.Primario, bold: true, align: TextAlign.Center, valign: TextAlign.Center);
         textmas.BestFit = true;
         textmas.MinSize = t.F(12);
-        textmas.MaxSize = t.F(Tema.Titulo);
+        // the text below takes this title's fitted size: keep it at a reading size
+        textmas.MaxSize = t.F(Tema.Cuerpo + 1);
         textmas.Wrap = false;
         textmas.Owner.Band(t.P(14), t.P(34), t.P(20), t.P(20));
         var textocomen = u.Texto(tarjetaMas, "textocomen", "Llama o escribe a quienes hacemos Velmora App, síguenos, actualiza la app o cuéntanos qué mejorar.", Tema.Cuerpo, Tema.TextoSuave, align: TextAlign.Center, maxLines: 3);
-        textocomen.Owner.Band(t.P(52), t.P(64), t.P(20), t.P(20));
-        var (_, acciones) = u.Desplazable(tarjetaMas, "desplazableMas", "accionesMas", 0, 120, 0, 72);
+        textocomen.Owner.Band(t.P(54), t.P(72), t.P(20), t.P(20));
+        var (_, acciones) = u.Desplazable(tarjetaMas, "desplazableMas", "accionesMas", 0, 134, 0, 72);
         acciones.AddComponent(new Stack { Gap = t.P(10), PaddingTop = t.P(4), PaddingX = t.P(20), PaddingBottom = t.P(8), GrowToFit = true });
         Opcion(u, acciones, "botonLlamar", "Llamar a Velmora App", botones.llamar);
         Opcion(u, acciones, "botonWhatsapp", "Escribir por WhatsApp", botones.irWhatsapp);

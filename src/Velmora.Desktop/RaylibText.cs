@@ -36,9 +36,18 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
             if (regularPath != null) Console.Error.WriteLine($"velmora: font file not found: {boldPath}; bold text uses the regular font.");
             boldPath = regularPath;
         }
-        ReadAdvances(false);
-        ReadAdvances(true);
+        metrics[0] = regularPath == null ? null : FontMetrics.Read(regularPath, codepoints);
+        metrics[1] = boldPath == null ? null : FontMetrics.Read(boldPath, codepoints);
+        if (metrics[0] == null || metrics[1] == null)
+        {
+            // no readable font file: measure with the glyphs of whatever font is loaded instead
+            ReadAdvances(false);
+            ReadAdvances(true);
+        }
+        else foreach (var cp in codepoints) if (metrics[0]!.Has(cp)) present.Add(cp);
     }
+
+    private readonly FontMetrics?[] metrics = new FontMetrics?[2];
 
     private static int[] Codepoints()
     {
@@ -83,6 +92,8 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
 
     private float Advance(int cp, float px, bool bold)
     {
+        var m = metrics[bold ? 1 : 0];
+        if (m != null) return m.Advance(cp, px) ?? px * 0.6f;
         if (advances[bold ? 1 : 0].TryGetValue(cp, out var a)) return a * px / ReferenceSize;
         return px * 0.6f;
     }

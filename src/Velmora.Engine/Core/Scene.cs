@@ -51,6 +51,9 @@ public sealed class Scene
 
     public IFocusable? Focused { get; private set; }
 
+    /// <summary>Whether the focus is shown: after the keyboard moved it, not after a tap.</summary>
+    public bool FocusVisible { get; private set; }
+
     /// <summary>Set by anything that changes what is on screen; the host clears it after drawing.</summary>
     public bool NeedsRedraw { get; set; } = true;
 
@@ -419,6 +422,7 @@ public sealed class Scene
                 var handler = Bubble<IPointerHandler>(hit);
                 if (handler is { AcceptsPointer: false }) handler = null;
                 pointer = new PointerState { Down = true, DownAt = d.Position, Last = d.Position, Pressed = handler, DragTarget = Bubble<IDragHandler>(hit) };
+                FocusVisible = false;
                 if (handler is IFocusable f && f.CanFocus) SetFocus(f);
                 else if (handler == null || handler is not IFocusable) SetFocus(null);
                 handler?.PointerPressed(d.Position);
@@ -511,6 +515,7 @@ public sealed class Scene
         if (order.Count == 0) return;
         int i = Focused == null ? -1 : order.IndexOf(Focused);
         int next = i < 0 ? (direction > 0 ? 0 : order.Count - 1) : (i + direction + order.Count) % order.Count;
+        FocusVisible = true;
         SetFocus(order[next]);
         if (order[next] is Component c) ScrollView.BringIntoView(c.Owner);
     }

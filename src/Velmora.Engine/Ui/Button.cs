@@ -68,7 +68,7 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
         float rad = Style.Radius * ctx.Scale;
         if (!interactable) ctx.Renderer.FillRect(r, new Color(255, 255, 255, 120), rad);
         else if (pressed && Style.Normal.A == 0) ctx.Renderer.FillRect(r, new Color(0, 0, 0, 20), rad);
-        if (IsFocused) FocusRing.Draw(ctx, r, rad);
+        if (IsFocused && ctx.Scene.FocusVisible) FocusRing.Draw(ctx, r, rad);
     }
 }
 
