@@ -87,6 +87,24 @@ public sealed class AutomationRunner
                 case StepKind.Quit:
                     next++;
                     return 0;
+                case StepKind.Resize:
+                {
+                    var p = step.Argument.ToLowerInvariant().Split('x');
+                    Raylib_cs.Raylib.SetWindowSize(int.Parse(p[0]), int.Parse(p[1]));
+                    next++;
+                    framesToWait = 6;
+                    return null;
+                }
+                case StepKind.Minimize:
+                    Raylib_cs.Raylib.MinimizeWindow();
+                    next++;
+                    waitUntil = clock.Elapsed.TotalSeconds + 0.5;
+                    return null;
+                case StepKind.Restore:
+                    Raylib_cs.Raylib.RestoreWindow();
+                    next++;
+                    waitUntil = clock.Elapsed.TotalSeconds + 0.5;
+                    return null;
             }
         }
         return 0;

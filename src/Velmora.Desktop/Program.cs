@@ -10,6 +10,8 @@ internal static partial class Program
         velmora [--size WxH] [--script FILE]
           --size WxH        window (screen) size in pixels, 450x800 by default
           --script FILE     drive the window from an automation script
+                            (steps: wait S, tap T, key K, type TEXT, scroll T N, shot F.png, dump F.json,
+                            expect TEXT, resize WxH, minimize, restore, quit)
           --catalog-report  print the catalog's figures per category and exit
           --catalog-lint    print the catalog's content problems and exit
         """;
@@ -48,7 +50,7 @@ internal static partial class Program
             catch (IOException e) { Console.Error.WriteLine($"script {script}: {e.Message}"); return 1; }
         }
 
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var assets = Environment.GetEnvironmentVariable("VELMORA_ASSETS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "assets");
         var host = new DesktopHost(width, height, assets);
         return host.Run(scene => Velmora.App.VelmoraApp.Construir(scene, Velmora.App.AjustesApp.DesdeEntorno()), runner);
     }

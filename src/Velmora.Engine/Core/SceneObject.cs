@@ -271,6 +271,9 @@ public sealed class SceneObject
     /// <summary>The rectangle on screen after the last layout pass, in pixels (x, y, width, height; y down).</summary>
     public RectF ScreenRect => Layout.ScreenRect;
 
+    /// <summary>The clip that applies to the object (its scroll views' viewports), after the last layout pass.</summary>
+    public RectF ClipRect => Layout.Clip;
+
     public override string ToString() => Tag == null ? Name : $"{Name} [{Tag}]";
 }
 

@@ -5,7 +5,7 @@ using Velmora.Engine.Ui;
 
 namespace Velmora.Engine.Hosting;
 
-public enum StepKind { Wait, Tap, Key, Type, Scroll, Shot, Dump, Expect, Quit }
+public enum StepKind { Wait, Tap, Key, Type, Scroll, Shot, Dump, Expect, Quit, Resize, Minimize, Restore }
 
 public sealed record ScriptStep(int Line, StepKind Kind, string Argument, double Number = 0)
 {
@@ -77,6 +77,20 @@ public static class ScriptParser
                     break;
                 case "quit":
                     steps.Add(new ScriptStep(n, StepKind.Quit, ""));
+                    break;
+                case "resize":
+                {
+                    var p = rest.ToLowerInvariant().Split('x');
+                    if (p.Length != 2 || !int.TryParse(p[0], out var w) || !int.TryParse(p[1], out var h) || w < 1 || h < 1)
+                        throw new FormatException($"line {n}: resize needs a size such as 450x800");
+                    steps.Add(new ScriptStep(n, StepKind.Resize, rest));
+                    break;
+                }
+                case "minimize":
+                    steps.Add(new ScriptStep(n, StepKind.Minimize, ""));
+                    break;
+                case "restore":
+                    steps.Add(new ScriptStep(n, StepKind.Restore, ""));
                     break;
                 default:
                     throw new FormatException($"line {n}: unknown step '{verb}'");
