@@ -114,12 +114,6 @@ public static class EscenaArticulos
         barra.AddComponent(new Panel { Color = Tema.Tarjeta, BorderColor = Tema.Borde, BorderWidth = 1 });
         var atras = u.Icono(barra, "atrasLectura", "icono_atras", c.Botones.retroceder, 12);
         atras.Owner.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(t.P(4), 0), new Vector2(t.P(48), t.P(48)));
-        if (u.Imagen("icono_atras").IsEmpty)
-        {
-            // without the arrow's picture the button still shows what it does
-            var flecha = u.Texto(atras.Owner, "atrasLecturaFlecha", "←", 24, Tema.Texto, align: TextAlign.Center, valign: TextAlign.Center);
-            flecha.Owner.Stretch();
-        }
         var tituloBarra = u.Texto(barra, "tituloLectura", TituloBarraLectura, Tema.Subtitulo, Tema.Texto, bold: true, valign: TextAlign.Center, maxLines: 1);
         tituloBarra.Owner.Stretch(t.P(60), 0, t.P(12), 0);
 
