@@ -9,8 +9,8 @@ namespace Velmora.App.Search;
 /// Keywords of the catalog that are close to a word that found nothing, for the "¿Quisiste decir…?" buttons.
 /// Close means, in this order of preference: the same word when accents, letter case and extra spaces are ignored;
 /// its singular or plural (Spanish rules, word by word); a keyword that the word begins; a keyword one typo away
-/// (one letter added, dropped or changed, or two neighbours swapped). Within one kind the keyword whose length is
-/// closest to the word's comes first, then the catalog's order. The search itself stays an exact match: this class
+/// (one letter added, dropped or changed, or two neighbours swapped). Within one kind the keyword whose length as
+/// written is closest to the word's comes first, then the catalog's order. The search itself stays an exact match: this class
 /// only proposes words.
 /// </summary>
 /// <remarks>
@@ -110,7 +110,8 @@ public sealed class SugerenciasBusqueda
             else if (largo && e.Plegada.StartsWith(plegada, StringComparison.Ordinal)) tipo = 2;
             else if (largo && UnaEdicion(e.Plegada, plegada)) tipo = 3;
             else continue;
-            cercanas.Add((tipo, Math.Abs(e.Plegada.Length - plegada.Length), i));
+            // the gap is taken on the texts as written, so that "tortas " prefers "tortas" to "  tortas "
+            cercanas.Add((tipo, Math.Abs(e.Palabra.Length - palabra.Length), i));
         }
         cercanas.Sort();
 
