@@ -98,7 +98,7 @@ internal sealed class PanelBusqueda
             .ToList();
     }
 
-    /// <summary>The labels shown on the notice row's card, when it is there.</summary>
+    /// <summary>The notice row, when the list shows it.</summary>
     public SceneObject? Aviso => Filas.FirstOrDefault(f => f.Name == "lineaaviso");
 
     public List<string> SugerenciasMostradas

@@ -103,6 +103,28 @@ public class TogglesTests
         q.SinErrores();
     }
 
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(360, 640)]
+    [InlineData(768, 1024)]
+    [InlineData(1080, 2160)]
+    public void The_last_category_can_be_scrolled_to_and_ticked_whatever_the_screen_aspect_does_to_the_panel(int w, int h)
+    {
+        var p = new PanelBusqueda(w, h);
+        var contenido = p.App.Escena.Escala.panelbusqueda!;
+        var vista = p.Scene.FindByName("desplazableBusqueda")!;
+        Assert.Same(vista.GetComponent<Velmora.Engine.Ui.ScrollView>()!.Content, contenido);
+        Assert.True(contenido.IsDescendantOf(p.Panel));
+
+        var ultimo = p.Tipo("ROPA Y ACCESORIOS");
+        p.Host.Scroll(vista, 60);
+        p.Host.RunFor(0.5);
+        Assert.True(vista.ScreenRect.Contains(ultimo.Owner.ScreenRect.Center), "the last chip comes into view");
+        p.Host.Tap(ultimo.Owner);
+        Assert.Equal(new[] { "ROPA Y ACCESORIOS" }, p.Seleccion);
+        p.SinErrores();
+    }
+
     [Fact]
     public void Two_toggles_for_one_category_put_it_twice_in_the_selection_and_take_one_entry_away_at_a_time()
     {
@@ -133,5 +155,15 @@ internal static class TogglesDobles
         toggle.OnValueChanged.Add(te.metodo1);
         p.Control.togglestipos = p.Control.togglestipos.Append(toggle).ToArray();
         return toggle;
+    }
+}
+
+internal static class Arbol
+{
+    public static bool IsDescendantOf(this Velmora.Engine.SceneObject o, Velmora.Engine.SceneObject ancestro)
+    {
+        for (var x = o.Parent; x != null; x = x.Parent)
+            if (x == ancestro) return true;
+        return false;
     }
 }
