@@ -17,6 +17,20 @@ public static class AppProcess
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
+        using var p = Start(args, env);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            return new Result(-1, stdout.Result, stderr.Result + "\n(timed out)");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the program and returns its process (its window belongs to that process).</summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
         {
@@ -33,15 +47,7 @@ public static class AppProcess
         // the desktop has no dialler or browser here: links go to a program that only records them
         psi.Environment["VELMORA_URL_OPENER"] = "true";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            try { p.Kill(true); } catch (InvalidOperationException) { }
-            return new Result(-1, stdout.Result, stderr.Result + "\n(timed out)");
-        }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(psi)!;
     }
 
     /// <summary>Writes a script to a temporary file and runs the program with it (and any extra arguments).</summary>

@@ -56,10 +56,13 @@ public class WindowTests
         var after = AppProcess.TempFile(".json");
         var script = AppProcess.TempFile(".txt");
         File.WriteAllText(script, $"wait 4.5\ndump {home}\nwait 5\ndump {before}\nwait 4\ndump {after}\nquit\n");
-        var run = Task.Run(() => AppProcess.Run(new[] { "--script", script }));
+        using var app = AppProcess.Start(new[] { "--script", script });
+        var stdout = app.StandardOutput.ReadToEndAsync();
+        var stderr = app.StandardError.ReadToEndAsync();
         try
         {
-            string window = WaitForWindow();
+            // this process's own window: other tests may have windows open on the same display
+            string window = WaitForWindow(app.Id);
             WaitForFile(home);
             var (x, y) = Centre(home, "categoria1");
             Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
@@ -68,14 +71,15 @@ public class WindowTests
             Xdotool("mouseup", "--window", window, "1");
             WaitForFile(before);
             Xdotool("key", "--window", window, "Escape");
-            var r = run.Result;
-            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.True(app.WaitForExit(30_000), "the app did not finish its script");
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {stderr.Result}");
             Assert.True(Visible(before, "panellistainicio"), "the click opened the category's list");
             Assert.False(Visible(after, "panellistainicio"), "Escape closed the list");
             Assert.True(Visible(after, "panelbotones"));
         }
         finally
         {
+            if (!app.HasExited) app.Kill(true);
             foreach (var f in new[] { home, before, after, script }) File.Delete(f);
         }
     }
@@ -112,12 +116,12 @@ public class WindowTests
         return Find(doc.RootElement, name)?.GetProperty("visible").GetBoolean() ?? false;
     }
 
-    private static string WaitForWindow()
+    private static string WaitForWindow(int pid)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(30))
         {
-            var (code, output) = XdotoolOut("search", "--name", "^Velmora App$");
+            var (code, output) = XdotoolOut("search", "--all", "--pid", pid.ToString(), "--name", "^Velmora App$");
             if (code == 0 && output.Trim().Length > 0) return output.Trim().Split('\n')[^1];
             Thread.Sleep(200);
         }
