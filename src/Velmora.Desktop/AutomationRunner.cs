@@ -8,7 +8,7 @@ namespace Velmora.Desktop;
 /// Drives the real window from a script, through the same input queue as the window's own events. Each step
 /// waits for the frames it needs (an input step gives the app two frames to answer before the next step).
 /// </summary>
-public sealed class AutomationRunner
+public sealed class AutomationRunner : IFrameDriver
 {
     private readonly List<ScriptStep> steps;
     private int next;

@@ -12,6 +12,15 @@ namespace Velmora.Desktop;
 /// When nothing on screen changes the scene does not draw; the loop then only polls input and sleeps until the
 /// next frame, so timers still fire within a frame of their due time and input is answered within a frame.
 /// </summary>
+/// <summary>Something that drives the window between frames (a script, random use).</summary>
+public interface IFrameDriver
+{
+    /// <summary>Runs before a frame; an exit status ends the run.</summary>
+    int? BeforeFrame(DesktopHost host);
+    void AfterFrame(DesktopHost host);
+    bool Failed { get; }
+}
+
 public sealed class DesktopHost : IDisposable
 {
     private RaylibText? text;
@@ -34,7 +43,7 @@ public sealed class DesktopHost : IDisposable
     public static ILogSink Log { get; } = new ConsoleLog();
 
     /// <summary>Opens the window, builds the scene with <paramref name="build"/> and runs until the app quits.</summary>
-    public int Run(Action<Scene> build, AutomationRunner? runner = null)
+    public int Run(Action<Scene> build, IFrameDriver? runner = null)
     {
         var trace = Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" ? Stopwatch.StartNew() : null;
         void Mark(string what) { if (trace != null) Console.Error.WriteLine($"startup {what} {trace.Elapsed.TotalMilliseconds:F0} ms (process {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms)"); }

@@ -12,6 +12,7 @@ internal static partial class Program
           --script FILE     drive the window from an automation script
                             (steps: wait S, tap T, key K, type TEXT, scroll T N, shot F.png, dump F.json,
                             expect TEXT, resize WxH, minimize, restore, quit)
+          --monkey SEED N   N random user actions, checking the app's invariants after each
           --catalog-report  print the catalog's figures per category and exit
           --catalog-lint    print the catalog's content problems and exit
         """;
@@ -20,6 +21,7 @@ internal static partial class Program
     {
         int width = 450, height = 800;
         string? script = null;
+        MonkeyRunner? monkey = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -29,6 +31,12 @@ internal static partial class Program
                     break;
                 case "--script" when i + 1 < args.Length:
                     script = args[++i];
+                    break;
+                case "--monkey" when i + 2 < args.Length:
+                    if (!int.TryParse(args[i + 1], out var seed) || !int.TryParse(args[i + 2], out var count) || count < 0)
+                        return Bad("--monkey needs a seed and a number of steps");
+                    monkey = new MonkeyRunner(seed, count);
+                    i += 2;
                     break;
                 case "--catalog-report":
                     return Velmora.App.Catalog.InformeCatalogo.Report(Console.Out);
@@ -52,7 +60,19 @@ internal static partial class Program
 
         var assets = Environment.GetEnvironmentVariable("VELMORA_ASSETS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "assets");
         var host = new DesktopHost(width, height, assets);
-        return host.Run(scene => Velmora.App.VelmoraApp.Construir(scene, Velmora.App.AjustesApp.DesdeEntorno()), runner);
+        IFrameDriver? driver = runner;
+        if (monkey != null)
+        {
+            if (runner != null) return Bad("--monkey and --script cannot be used together");
+            driver = monkey;
+            // random use opens no link for real
+            Environment.SetEnvironmentVariable("VELMORA_URL_OPENER", "true");
+        }
+        return host.Run(scene =>
+        {
+            var escena = Velmora.App.VelmoraApp.Construir(scene, Velmora.App.AjustesApp.DesdeEntorno());
+            if (monkey != null) monkey.Escena = escena;
+        }, driver);
     }
 
     internal static bool TryParseSize(string s, out int w, out int h)

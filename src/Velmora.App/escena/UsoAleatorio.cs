@@ -11,6 +11,7 @@ public interface IActuador
     void Tocar(Vector2 punto);
     void Atras();
     void Escribir(string texto);
+    void Tecla(Key tecla);
     void Rueda(Vector2 punto, float muescas);
     /// <summary>Lets the app run until what the action did is on screen.</summary>
     void Esperar();
@@ -53,6 +54,8 @@ public sealed class UsoAleatorio
 
     public int Semilla { get; }
     public int Salidas { get; private set; }
+    /// <summary>The navigation states the run went through (a run that never leaves home proves little).</summary>
+    public HashSet<int> EstadosVistos { get; } = new();
 
     public FalloUso? Correr(int pasos)
     {
@@ -66,7 +69,8 @@ public sealed class UsoAleatorio
         return null;
     }
 
-    private string Actuar()
+    /// <summary>One random action (the app answers it in the frames that follow); returns what it did.</summary>
+    public string Actuar()
     {
         var scene = c.Scene;
         int tirada = azar.Next(100);
@@ -77,10 +81,13 @@ public sealed class UsoAleatorio
             actuador.Atras();
             return "back";
         }
-        if (tirada < 18 && scene.Focused is InputField)
+        if (tirada < 18 && scene.Focused is InputField campo)
         {
+            // now and then the field is emptied first, as a person rewriting the word would
+            if (azar.Next(2) == 0) for (int i = campo.Text.Length; i > 0; i--) actuador.Tecla(Key.Backspace);
             var w = Palabras[azar.Next(Palabras.Length)];
             actuador.Escribir(w);
+            if (azar.Next(3) == 0) actuador.Tecla(Key.Enter);
             return $"type \"{w}\"";
         }
         if (tirada < 26)
@@ -110,7 +117,8 @@ public sealed class UsoAleatorio
     private static bool Pulsable(SceneObject o) =>
         o.GetComponent<Button>() is { Interactable: true } || o.GetComponent<Toggle>() is { Interactable: true } || o.GetComponent<InputField>() is { Interactable: true };
 
-    private string? Comprobar()
+    /// <summary>The first invariant that does not hold now, or null.</summary>
+    public string? Comprobar()
     {
         var scene = c.Scene;
         var b = c.Botones;
@@ -121,6 +129,7 @@ public sealed class UsoAleatorio
             return $"an error was raised: {e.GetType().Name}: {e.Message}";
         }
         if (b.estado is < 0 or > 5) return $"navigation state {b.estado} is outside 0 to 5";
+        EstadosVistos.Add(b.estado);
 
         bool lista = b.panellistainicio!.Visible, detalle = b.panelInfo!.Visible, lectura = b.panelturismo2!.Visible;
         var superiores = new[] { b.panelInicio!, b.panelBusqueda!, b.panelAgregar!, b.panelTurismo! }.Count(p => p.ActiveSelf);

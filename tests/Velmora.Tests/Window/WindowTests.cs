@@ -144,3 +144,67 @@ public class WindowTests
         return (p.ExitCode, o);
     }
 }
+
+public class WindowFaultTests
+{
+    [Fact]
+    public void Random_use_of_the_real_window_keeps_every_invariant()
+    {
+        var r = AppProcess.Run(new[] { "--monkey", "2026", "120" });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("every invariant held", r.Stderr);
+    }
+
+    [Fact]
+    public void The_window_survives_resizing_minimising_and_odd_text()
+    {
+        var small = AppProcess.TempFile(".png");
+        var r = AppProcess.RunScript($"""
+            wait 4
+            resize 200x200
+            shot {small}
+            resize 2000x2000
+            tap botonDos
+            tap campoBusqueda
+            type 😀 שלום ‮abc — ✓ ǅ
+            resize 450x800
+            minimize
+            restore
+            tap botonUno
+            expect RESTAURANTES
+            quit
+            """);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(new FileInfo(small).Length > 1000);
+        File.Delete(small);
+    }
+
+    [Fact]
+    public void A_missing_font_or_picture_is_reported_on_standard_error_and_the_app_still_runs()
+    {
+        var assets = Path.Combine(Path.GetTempPath(), $"velmora-assets-{Guid.NewGuid():N}");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
+        File.Delete(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
+        File.Delete(Path.Combine(assets, "images", "item3.png"));
+        try
+        {
+            var script = AppProcess.TempFile(".txt");
+            File.WriteAllText(script, "wait 4\nexpect HELADERÍAS\ntap categoria3\nquit\n");
+            var r = AppProcess.Run(new[] { "--script", script }, new Dictionary<string, string?> { ["VELMORA_ASSETS"] = assets });
+            File.Delete(script);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.Contains("font file not found", r.Stderr);
+            Assert.Contains("item3.png", r.Stderr);
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
+    }
+}
