@@ -150,11 +150,13 @@ public static class EscenaCorreo
         tarjeta.AnchorMin = new Vector2(0, 0.5f);
         tarjeta.AnchorMax = new Vector2(1, 0.5f);
         tarjeta.Pivot = new Vector2(0.5f, 0.5f);
-        tarjeta.SizeOffset = new Vector2(-t.P(2 * 28), t.P(272));
+        tarjeta.SizeOffset = new Vector2(-t.P(2 * 28), t.P(244));
         tarjeta.AnchoredPosition = Vector2.Zero;
         tarjeta.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(18), Shadow = t.P(3) });
 
         var t1 = Indicador(c, tarjeta, "t1" + Sufijo(sufijo), "…", Tema.Primario, TextoEnviando);
+        var espera = c.U.Texto(t1, t1.Name + "Detalle", "Esto puede tardar unos segundos.", Tema.Pequeno, Tema.TextoSuave, align: TextAlign.Center, maxLines: 1);
+        espera.Owner.Band(t.P(104), t.P(20));
         var t2 = Indicador(c, tarjeta, "t2" + Sufijo(sufijo), "!", Tema.Error, TextoFallo);
         var t3 = Indicador(c, tarjeta, "t3" + Sufijo(sufijo), "✓", Tema.Exito, exito);
 
@@ -172,13 +174,13 @@ public static class EscenaCorreo
     private static SceneObject Indicador(EscenaContexto c, SceneObject tarjeta, string nombre, string signo, Color color, string mensaje)
     {
         var t = c.T;
-        var o = c.U.Objeto(tarjeta, nombre).Band(t.P(28), t.P(160), t.P(20), t.P(20));
+        var o = c.U.Objeto(tarjeta, nombre).Band(t.P(28), t.P(136), t.P(20), t.P(20));
         var disco = c.U.Objeto(o, nombre + "Disco").Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(t.P(64), t.P(64)));
         disco.AddComponent(new Panel { Color = color, Radius = t.P(32), BlocksRaycast = false });
         var s = c.U.Texto(disco, nombre + "Signo", signo, 30, Color.White, bold: true, align: TextAlign.Center, valign: TextAlign.Center, maxLines: 1);
         s.Owner.Stretch(0, 0, 0, t.P(4));
-        var l = c.U.Texto(o, nombre + "Texto", mensaje, Tema.Subtitulo, Tema.Texto, bold: true, align: TextAlign.Center, maxLines: 3);
-        l.Owner.Band(t.P(76), t.P(84));
+        var l = c.U.Texto(o, nombre + "Texto", mensaje, Tema.Subtitulo, Tema.Texto, bold: true, align: TextAlign.Center, maxLines: 2);
+        l.Owner.Band(t.P(76), t.P(60));
         return o;
     }
 

@@ -39,6 +39,8 @@ public sealed class CertificadosPrueba
         revocaciones.AddEntry(Revocado, ahora.AddHours(-1), X509RevocationReason.KeyCompromise);
         lista.Contenido = revocaciones.Build(autoridadConClave, 1, ahora.AddDays(3), HashAlgorithmName.SHA256);
 
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Limpiar();
+
         using var claveAjena = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var ajena = NuevaAutoridad($"CN=Velmora Untrusted CA {etiqueta}", claveAjena, ahora);
         DeOtraAutoridad = Hoja(ajena, "127.0.0.1", ahora.AddDays(-1), ahora.AddDays(2), 20);
@@ -55,6 +57,29 @@ public sealed class CertificadosPrueba
     public X509Certificate2 DeOtraAutoridad { get; }
     /// <summary>How often the revocation list was fetched.</summary>
     public int DescargasDeLista => lista.Descargas;
+
+    /// <summary>
+    /// Removes what this run left on disk: the authority's file, and the copy of its revocation list that the
+    /// platform's certificate code keeps in its cache (recognised by its content).
+    /// </summary>
+    private void Limpiar()
+    {
+        try { File.Delete(ArchivoAutoridad); } catch (IOException) { }
+        var cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".dotnet", "corefx", "cryptography", "crls");
+        if (!Directory.Exists(cache)) return;
+        foreach (var f in Directory.EnumerateFiles(cache, "*.crl"))
+        {
+            try
+            {
+                var texto = File.ReadAllText(f);
+                byte[] der = PemEncoding.TryFind(texto, out var pem)
+                    ? Convert.FromBase64String(texto[pem.Base64Data])
+                    : File.ReadAllBytes(f);
+                if (der.AsSpan().SequenceEqual(lista.Contenido)) File.Delete(f);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        }
+    }
 
     private static X509Certificate2 NuevaAutoridad(string nombre, ECDsa clave, DateTimeOffset ahora)
     {

@@ -125,6 +125,37 @@ public class FormularioAgregarTests
     }
 
     [Theory]
+    [InlineData("nombretF", false)]
+    [InlineData("webtF", false)]
+    [InlineData("descripciontF", true)]
+    public void While_typing_a_long_text_the_caret_stays_inside_the_field(string campo, bool multiLinea)
+    {
+        var app = new AppCorreo(new AjustesCorreo(), new ClienteQueAnota(), 450, 800);
+        app.AbrirAgregar();
+        var texto = multiLinea
+            ? string.Join("\n", Enumerable.Range(1, 25).Select(i => $"Renglón {i} de la descripción"))
+            : string.Concat(Enumerable.Repeat("Almacén Ñandú ", 20)) + "fin";
+        app.Escribir(campo, texto);
+        app.Host.Frames(2);
+
+        var f = app.Campo(campo);
+        var etiqueta = f.TextComponent!;
+        var area = etiqueta.Owner.Parent!.ScreenRect;
+        var cursor = etiqueta.CaretPosition(app.Scene.Measurer, f.Caret);
+        Assert.Equal(texto.Length, f.Caret);
+        Assert.InRange(cursor.X, area.X, area.Right);
+        Assert.InRange(cursor.Y + etiqueta.LinePixels, area.Y, area.Bottom + 0.5f);
+
+        // out of focus the field shows the beginning of its text again
+        app.Tocar("tituloAgregar");
+        app.Host.Frames(2);
+        Assert.Null(app.Scene.Focused);
+        Assert.Equal(System.Numerics.Vector2.Zero, etiqueta.Owner.AnchoredPosition);
+        Assert.Equal(texto, f.Text);
+        Assert.Empty(app.Scene.Errors);
+    }
+
+    [Theory]
     [InlineData("cerrar")]
     [InlineData("cerrar2")]
     public void Sending_then_success_then_close(string boton)
