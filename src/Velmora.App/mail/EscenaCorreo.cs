@@ -101,6 +101,8 @@ public static class EscenaCorreo
         f.whatsappt.Owner.Band(t.P(6 + Tema.AltoControl), t.P(Tema.AltoControl), t.P(12), t.P(8));
 
         f.agregarbtn = u.Boton(contenido, "agregarbtn", "Enviar propuesta", correo.metodoboton);
+        // the keyboard follows the status panel: Enter closes it rather than pressing send again behind it
+        f.agregarbtn.OnClick.Add(() => c.Scene.SetFocus(correo.cerrar2));
         f.agregarbtn.Owner.SizeOffset = new Vector2(0, t.P(Tema.AltoControl));
         f.agregarbtn.Interactable = false;
         u.Texto(contenido, "notaAgregar",
@@ -208,6 +210,7 @@ public static class EscenaCorreo
         correo.comentariofield = campo;
 
         var enviar = u.Boton(tarjeta, "enviarcomentarioboton", "Enviar comentario", correo.metodoboton2);
+        enviar.OnClick.Add(() => c.Scene.SetFocus(correo.cerrar2comentario));
         enviar.Owner.Band(t.P(16), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
         enviar.Interactable = false;
         correo.enviarcomentarioboton = enviar;

@@ -158,6 +158,7 @@ public class FormularioAgregarTests
     [Theory]
     [InlineData("cerrar")]
     [InlineData("cerrar2")]
+    [InlineData("Enter")]
     public void Sending_then_success_then_close(string boton)
     {
         using var servidor = new ServidorSmtpPrueba(null, AppCorreo.Principal);
@@ -185,8 +186,10 @@ public class FormularioAgregarTests
         Assert.True(app.Boton("cerrar").Interactable);
         Assert.True(app.Boton("cerrar2").Interactable);
 
-        app.Tocar(boton);
+        if (boton == "Enter") app.Host.Key(Velmora.Engine.Key.Enter); // the keyboard is on the status panel, not on send
+        else app.Tocar(boton);
         Assert.False(app.Visible("panel"));
+        Assert.Single(servidor.Mensajes);
         // the indicators keep their state until the next press
         Assert.True(app.Objeto("t3").ActiveSelf);
         Assert.False(app.Objeto("t1").ActiveSelf);
