@@ -29,7 +29,7 @@ public static class EscenaCorreo
 
         var panelAgregar = ConstruirFormulario(c, control, correo);
 
-        var (panel, t1, t2, t3, cerrar, cerrar2) = ConstruirEstado(c, "panel", "", TextoExitoAgregar, correo.cerrarmetodo);
+        var (panel, t1, t2, t3, cerrar, cerrar2) = ConstruirEstado(c, "panel", "", "", TextoExitoAgregar, correo.cerrarmetodo);
         correo.panel = panel;
         correo.t1 = t1;
         correo.t2 = t2;
@@ -38,7 +38,7 @@ public static class EscenaCorreo
         correo.cerrar2 = cerrar2;
 
         var formulario = ConstruirComentario(c, correo);
-        var (panelc, t1c, t2c, t3c, cerrarc, cerrar2c) = ConstruirEstado(c, "panelcomentario", "comentario", TextoExitoComentario, correo.cerrarmetodo2);
+        var (panelc, t1c, t2c, t3c, cerrarc, cerrar2c) = ConstruirEstado(c, "panelcomentario", "c", "comentario", TextoExitoComentario, correo.cerrarmetodo2);
         correo.panelcomentario = panelc;
         correo.t1c = t1c;
         correo.t2c = t2c;
@@ -53,9 +53,8 @@ public static class EscenaCorreo
             c.Scene.SetFocus(correo.comentariofield);
         }
         Velmora.App.VelmoraApp.Opcion(c.U, c.AccionesMas, "botoncomentario", "Enviar un comentario o reportar un error", AbrirComentario);
-        var otro = Velmora.App.VelmoraApp.Opcion(c.U, panelAgregar.Find("panelAgregarContenido")!, "botoncomentarioAgregar",
-            "¿Un dato está mal? Envíanos un comentario", AbrirComentario);
-        _ = otro;
+        // and from the suggestion form, two taps from the bottom bar
+        Velmora.App.VelmoraApp.Opcion(c.U, c.Escala.panelAgregar!, "botoncomentarioAgregar", "¿Un dato está mal? Envíanos un comentario", AbrirComentario);
         return panelAgregar;
     }
 
@@ -140,15 +139,16 @@ public static class EscenaCorreo
 
     // ---------------------------------------------------------------- status panels
 
-    /// <summary>A status panel over the screens: the sending, failure and success indicators and two close buttons
-    /// (a cross in the corner and a "Cerrar" button), both bound to <paramref name="cerrarOp"/>. Hidden.</summary>
+    /// <summary>A status panel over the screens: the sending, failure and success indicators ("t1", "t2", "t3" and
+    /// <paramref name="indicadores"/>) and two close buttons ("cerrar", "cerrar2" and <paramref name="botones"/>: a
+    /// cross in the corner and a "Cerrar" button), both bound to <paramref name="cerrarOp"/>. Hidden.</summary>
     private static (SceneObject panel, SceneObject t1, SceneObject t2, SceneObject t3, Button cerrar, Button cerrar2) ConstruirEstado(
-        EscenaContexto c, string nombre, string sufijo, string exito, Action cerrarOp)
+        EscenaContexto c, string nombre, string indicadores, string botones, string exito, Action cerrarOp)
     {
         var t = c.T;
         var u = c.U;
         var panel = u.Panel(c.Superposicion, nombre, Tema.Velo);
-        var tarjeta = u.Objeto(panel, "tarjeta" + (sufijo.Length == 0 ? "Estado" : "Estado" + sufijo));
+        var tarjeta = u.Objeto(panel, "tarjetaEstado" + botones);
         tarjeta.AnchorMin = new Vector2(0, 0.5f);
         tarjeta.AnchorMax = new Vector2(1, 0.5f);
         tarjeta.Pivot = new Vector2(0.5f, 0.5f);
@@ -156,21 +156,19 @@ public static class EscenaCorreo
         tarjeta.AnchoredPosition = Vector2.Zero;
         tarjeta.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(18), Shadow = t.P(3) });
 
-        var t1 = Indicador(c, tarjeta, "t1" + Sufijo(sufijo), "…", Tema.Primario, TextoEnviando);
+        var t1 = Indicador(c, tarjeta, "t1" + indicadores, "…", Tema.Primario, TextoEnviando);
         var espera = c.U.Texto(t1, t1.Name + "Detalle", "Esto puede tardar unos segundos.", Tema.Pequeno, Tema.TextoSuave, align: TextAlign.Center, maxLines: 1);
         espera.Owner.Band(t.P(104), t.P(20));
-        var t2 = Indicador(c, tarjeta, "t2" + Sufijo(sufijo), "!", Tema.Error, TextoFallo);
-        var t3 = Indicador(c, tarjeta, "t3" + Sufijo(sufijo), "✓", Tema.Exito, exito);
+        var t2 = Indicador(c, tarjeta, "t2" + indicadores, "!", Tema.Error, TextoFallo);
+        var t3 = Indicador(c, tarjeta, "t3" + indicadores, "✓", Tema.Exito, exito);
 
-        var cerrar = u.Icono(tarjeta, "cerrar" + sufijo, "icono_cerrar", cerrarOp, 12);
+        var cerrar = u.Icono(tarjeta, "cerrar" + botones, "icono_cerrar", cerrarOp, 12);
         cerrar.Owner.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-t.P(4), t.P(4)), new Vector2(t.P(48), t.P(48)));
-        var cerrar2 = u.Boton(tarjeta, "cerrar2" + sufijo, "Cerrar", cerrarOp);
+        var cerrar2 = u.Boton(tarjeta, "cerrar2" + botones, "Cerrar", cerrarOp);
         cerrar2.Owner.Band(t.P(16), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
         panel.SetActive(false);
         return (panel, t1, t2, t3, cerrar, cerrar2);
     }
-
-    private static string Sufijo(string sufijo) => sufijo.Length == 0 ? "" : "c";
 
     /// <summary>One indicator: a coloured disc with a sign and its message below. The object itself carries the message.</summary>
     private static SceneObject Indicador(EscenaContexto c, SceneObject tarjeta, string nombre, string signo, Color color, string mensaje)
