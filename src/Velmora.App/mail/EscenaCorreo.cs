@@ -1,17 +1,219 @@
+using System.Numerics;
 using Velmora.App.Escena;
 using Velmora.Engine;
+using Velmora.Engine.Ui;
 
 namespace Velmora.App.Mail;
 
+/// <summary>
+/// The messages to the makers: the business suggestion form on the bottom bar's "Agregar" screen, the comment form
+/// opened from the more panel (and from the suggestion form), their status panels, and the mail sender.
+/// </summary>
 public static class EscenaCorreo
 {
-    /// <summary>Builds the suggestion form's panel under the screens area and returns it (hidden).</summary>
+    public const string TextoEnviando = "Enviando…";
+    public const string TextoFallo = "No se pudo enviar. Revisa tu conexión e inténtalo de nuevo.";
+    public const string TextoExitoAgregar = "¡Gracias! Recibimos tu propuesta.";
+    public const string TextoExitoComentario = "¡Gracias! Recibimos tu comentario.";
+
+    /// <summary>Builds the suggestion form's panel under the screens area and returns it (hidden); builds the comment
+    /// form and both status panels over the screens, and the two controllers.</summary>
     public static SceneObject Construir(EscenaContexto c)
     {
-        var p = c.U.Panel(c.Pantallas, "panelAgregar", Tema.Fondo);
-        var contenido = c.U.Objeto(p, "panelAgregarContenido").Stretch();
+        var control = c.U.Objeto(c.Codigos, "controlagregar").AddComponent(new ControlAgregar());
+        var correo = c.U.Objeto(c.Codigos, "codigocorreo").AddComponent(new mono_gmail(c.Ajustes.Correo)
+        {
+            fechaActualizacion = c.Ajustes.FechaActualizacion,
+            controlagregar = control,
+        });
+
+        var panelAgregar = ConstruirFormulario(c, control, correo);
+
+        var (panel, t1, t2, t3, cerrar, cerrar2) = ConstruirEstado(c, "panel", "", "", TextoExitoAgregar, correo.cerrarmetodo);
+        correo.panel = panel;
+        correo.t1 = t1;
+        correo.t2 = t2;
+        correo.t3 = t3;
+        correo.cerrar = cerrar;
+        correo.cerrar2 = cerrar2;
+
+        var formulario = ConstruirComentario(c, correo);
+        var (panelc, t1c, t2c, t3c, cerrarc, cerrar2c) = ConstruirEstado(c, "panelcomentario", "c", "comentario", TextoExitoComentario, correo.cerrarmetodo2);
+        correo.panelcomentario = panelc;
+        correo.t1c = t1c;
+        correo.t2c = t2c;
+        correo.t3c = t3c;
+        correo.cerrarcomentario = cerrarc;
+        correo.cerrar2comentario = cerrar2c;
+
+        void AbrirComentario()
+        {
+            c.Botones.cerrarmas();
+            formulario.SetActive(true);
+            c.Scene.SetFocus(correo.comentariofield);
+        }
+        Velmora.App.VelmoraApp.Opcion(c.U, c.AccionesMas, "botoncomentario", "Enviar un comentario o reportar un error", AbrirComentario);
+        // and from the suggestion form, two taps from the bottom bar
+        Velmora.App.VelmoraApp.Opcion(c.U, c.Escala.panelAgregar!, "botoncomentarioAgregar", "¿Un dato está mal? Envíanos un comentario", AbrirComentario);
+        return panelAgregar;
+    }
+
+    // ---------------------------------------------------------------- suggestion form
+
+    private static SceneObject ConstruirFormulario(EscenaContexto c, ControlAgregar f, mono_gmail correo)
+    {
+        var t = c.T;
+        var u = c.U;
+        var p = u.Panel(c.Pantallas, "panelAgregar", Tema.Fondo);
+        var (_, contenido) = u.Desplazable(p, "desplazableAgregar", "panelAgregarContenido");
+        // stretched to its viewport; the screen-aspect sizing adds room below the form (the stack never lets it
+        // be shorter than the form itself)
+        contenido.AnchorMax = new Vector2(1, 1);
+        contenido.Pivot = new Vector2(0.5f, 0);
+        contenido.AddComponent(new Stack { Gap = t.P(12), PaddingTop = t.P(16), PaddingX = t.P(16), PaddingBottom = t.P(24), GrowToFit = true });
         c.Escala.panelAgregar = contenido;
+
+        u.Texto(contenido, "tituloAgregar", "Agrega un negocio", Tema.Titulo, Tema.Primario, bold: true);
+        u.Texto(contenido, "introAgregar",
+            "¿Falta un negocio en Velmora App? Cuéntanos cuál es y lo sumamos al directorio en una próxima versión. Los campos con * son obligatorios.",
+            Tema.Cuerpo, Tema.TextoSuave);
+
+        f.nombretF = Grupo(c, contenido, "nombretF", "nombret", "Nombre del negocio *", "Ej.: Panadería La Espiga", false, f);
+        f.categoriatF = Grupo(c, contenido, "categoriatF", "categoriat", "Categoría *", "Ej.: Cafetería y panadería", false, f);
+        f.direcciontF = Grupo(c, contenido, "direcciontF", "direcciont", "Dirección", "Ej.: Calle 5 # 3-21, barrio Centro", false, f);
+        f.numerotF = Grupo(c, contenido, "numerotF", "numerot", "Teléfono *", "Ej.: 3125550148", false, f);
+        f.descripciontF = Grupo(c, contenido, "descripciontF", "descripciont", "Descripción *", "¿Qué ofrece? Productos, horarios, servicios…", true, f);
+        f.webtF = Grupo(c, contenido, "webtF", "webt", "Página web o red social", "Ej.: facebook.com/minegocio", false, f);
+        f.nombret = f.nombretF.TextComponent;
+        f.categoriat = f.categoriatF.TextComponent;
+        f.direcciont = f.direcciontF.TextComponent;
+        f.numerot = f.numerotF.TextComponent;
+        f.descripciont = f.descripciontF.TextComponent;
+        f.webt = f.webtF.TextComponent;
+
+        var opciones = u.Objeto(contenido, "opcionesAgregar");
+        opciones.SizeOffset = new Vector2(0, t.P(2 * Tema.AltoControl + 12));
+        opciones.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(Tema.Radio), BorderColor = Tema.Borde, BorderWidth = 1 });
+        f.domiciliost = u.Casilla(opciones, "domiciliost", "Hace domicilios", ToggleLook.Switch);
+        f.domiciliost.Owner.Band(t.P(6), t.P(Tema.AltoControl), t.P(12), t.P(8));
+        f.whatsappt = u.Casilla(opciones, "whatsappt", "Tiene WhatsApp", ToggleLook.Switch);
+        f.whatsappt.Owner.Band(t.P(6 + Tema.AltoControl), t.P(Tema.AltoControl), t.P(12), t.P(8));
+
+        f.agregarbtn = u.Boton(contenido, "agregarbtn", "Enviar propuesta", correo.metodoboton);
+        // the keyboard follows the status panel: Enter closes it rather than pressing send again behind it
+        f.agregarbtn.OnClick.Add(() => c.Scene.SetFocus(correo.cerrar2));
+        f.agregarbtn.Owner.SizeOffset = new Vector2(0, t.P(Tema.AltoControl));
+        f.agregarbtn.Interactable = false;
+        u.Texto(contenido, "notaAgregar",
+            "Tu propuesta nos llega por correo. La revisamos antes de sumarla a la guía.", Tema.Pequeno, Tema.TextoSuave);
+
         p.SetActive(false);
         return p;
+    }
+
+    /// <summary>A caption above an input field, both in one group of the form's stack.</summary>
+    private static InputField Grupo(EscenaContexto c, SceneObject contenido, string campo, string etiqueta, string titulo,
+        string ayuda, bool multiLinea, ControlAgregar f)
+    {
+        var t = c.T;
+        float alto = multiLinea ? 132 : Tema.AltoControl;
+        var g = c.U.Objeto(contenido, campo + "Grupo");
+        g.SizeOffset = new Vector2(0, t.P(24 + alto));
+        var l = c.U.Texto(g, etiqueta + "Titulo", titulo, Tema.Pequeno, Tema.Texto, bold: true, maxLines: 1);
+        l.Owner.Band(0, t.P(20));
+        var field = Campo(c, g, campo, etiqueta, ayuda, multiLinea);
+        field.Owner.Band(t.P(24), t.P(alto));
+        field.OnValueChanged.Add(f.textoCambio);
+        return field;
+    }
+
+    /// <summary>An input field that accepts any text (no length limit) and keeps its caret in sight.</summary>
+    private static InputField Campo(EscenaContexto c, SceneObject parent, string campo, string etiqueta, string ayuda, bool multiLinea)
+    {
+        var field = c.U.Campo(parent, campo, etiqueta, ayuda, multiLinea);
+        field.CharacterLimit = 0;
+        if (!multiLinea) field.TextComponent!.Wrap = false;
+        field.Owner.AddComponent(new SeguirCursor { campo = field });
+        return field;
+    }
+
+    // ---------------------------------------------------------------- status panels
+
+    /// <summary>A status panel over the screens: the sending, failure and success indicators ("t1", "t2", "t3" and
+    /// <paramref name="indicadores"/>) and two close buttons ("cerrar", "cerrar2" and <paramref name="botones"/>: a
+    /// cross in the corner and a "Cerrar" button), both bound to <paramref name="cerrarOp"/>. Hidden.</summary>
+    private static (SceneObject panel, SceneObject t1, SceneObject t2, SceneObject t3, Button cerrar, Button cerrar2) ConstruirEstado(
+        EscenaContexto c, string nombre, string indicadores, string botones, string exito, Action cerrarOp)
+    {
+        var t = c.T;
+        var u = c.U;
+        var panel = u.Panel(c.Superposicion, nombre, Tema.Velo);
+        var tarjeta = u.Objeto(panel, "tarjetaEstado" + botones);
+        tarjeta.AnchorMin = new Vector2(0, 0.5f);
+        tarjeta.AnchorMax = new Vector2(1, 0.5f);
+        tarjeta.Pivot = new Vector2(0.5f, 0.5f);
+        tarjeta.SizeOffset = new Vector2(-t.P(2 * 28), t.P(244));
+        tarjeta.AnchoredPosition = Vector2.Zero;
+        tarjeta.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(18), Shadow = t.P(3) });
+
+        var t1 = Indicador(c, tarjeta, "t1" + indicadores, "…", Tema.Primario, TextoEnviando);
+        var espera = c.U.Texto(t1, t1.Name + "Detalle", "Esto puede tardar unos segundos.", Tema.Pequeno, Tema.TextoSuave, align: TextAlign.Center, maxLines: 1);
+        espera.Owner.Band(t.P(104), t.P(20));
+        var t2 = Indicador(c, tarjeta, "t2" + indicadores, "!", Tema.Error, TextoFallo);
+        var t3 = Indicador(c, tarjeta, "t3" + indicadores, "✓", Tema.Exito, exito);
+
+        var cerrar = u.Icono(tarjeta, "cerrar" + botones, "icono_cerrar", cerrarOp, 12);
+        cerrar.Owner.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-t.P(4), t.P(4)), new Vector2(t.P(48), t.P(48)));
+        var cerrar2 = u.Boton(tarjeta, "cerrar2" + botones, "Cerrar", cerrarOp);
+        cerrar2.Owner.Band(t.P(16), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
+        panel.SetActive(false);
+        return (panel, t1, t2, t3, cerrar, cerrar2);
+    }
+
+    /// <summary>One indicator: a coloured disc with a sign and its message below. The object itself carries the message.</summary>
+    private static SceneObject Indicador(EscenaContexto c, SceneObject tarjeta, string nombre, string signo, Color color, string mensaje)
+    {
+        var t = c.T;
+        var o = c.U.Objeto(tarjeta, nombre).Band(t.P(28), t.P(136), t.P(20), t.P(20));
+        var disco = c.U.Objeto(o, nombre + "Disco").Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(t.P(64), t.P(64)));
+        disco.AddComponent(new Panel { Color = color, Radius = t.P(32), BlocksRaycast = false });
+        var s = c.U.Texto(disco, nombre + "Signo", signo, 30, Color.White, bold: true, align: TextAlign.Center, valign: TextAlign.Center, maxLines: 1);
+        s.Owner.Stretch(0, 0, 0, t.P(4));
+        var l = c.U.Texto(o, nombre + "Texto", mensaje, Tema.Subtitulo, Tema.Texto, bold: true, align: TextAlign.Center, maxLines: 2);
+        l.Owner.Band(t.P(76), t.P(60));
+        return o;
+    }
+
+    // ---------------------------------------------------------------- comment form
+
+    private static SceneObject ConstruirComentario(EscenaContexto c, mono_gmail correo)
+    {
+        var t = c.T;
+        var u = c.U;
+        var formulario = u.Panel(c.Superposicion, "formularioComentario", Tema.Velo);
+        var tarjeta = u.Objeto(formulario, "tarjetaComentario").Stretch(t.P(20), t.P(56), t.P(20), t.P(56));
+        tarjeta.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(18) });
+        var titulo = u.Texto(tarjeta, "tituloComentario", "Comentarios y errores", Tema.Titulo, Tema.Primario, bold: true, valign: TextAlign.Center, maxLines: 1);
+        titulo.Owner.Band(t.P(14), t.P(36), t.P(20), t.P(60));
+        var cerrar = u.Icono(tarjeta, "cerrarformulariocomentario", "icono_cerrar", () => formulario.SetActive(false), 12);
+        cerrar.Owner.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-t.P(6), t.P(8)), new Vector2(t.P(48), t.P(48)));
+        var intro = u.Texto(tarjeta, "introComentario",
+            "¿Algo que mejorar o un dato equivocado? Escríbenos. Con tu mensaje enviamos la versión de la app y el nombre y modelo de tu equipo.",
+            Tema.Pequeno, Tema.TextoSuave, maxLines: 4);
+        intro.Owner.Band(t.P(56), t.P(70), t.P(20), t.P(20));
+
+        var campo = Campo(c, tarjeta, "comentariofield", "comentariotexto", "Escribe aquí tu comentario…", true);
+        campo.Owner.Stretch(t.P(20), t.P(132), t.P(20), t.P(16 + Tema.AltoControl + 16));
+        campo.OnValueChanged.Add(correo.cambiocomentario);
+        correo.comentariofield = campo;
+
+        var enviar = u.Boton(tarjeta, "enviarcomentarioboton", "Enviar comentario", correo.metodoboton2);
+        enviar.OnClick.Add(() => c.Scene.SetFocus(correo.cerrar2comentario));
+        enviar.Owner.Band(t.P(16), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
+        enviar.Interactable = false;
+        correo.enviarcomentarioboton = enviar;
+
+        formulario.SetActive(false);
+        return formulario;
     }
 }

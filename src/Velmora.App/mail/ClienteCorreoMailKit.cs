@@ -1,0 +1,182 @@
+using System.Net.Security;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using MailKit.Net.Smtp;
+using MailKit.Security;
+using MimeKit;
+
+namespace Velmora.App.Mail;
+
+/// <summary>
+/// The mail client on MailKit: STARTTLS on the submission port before the login, the server's certificate validated
+/// the standard way (the system's trust store, its name, its validity period and revocation), login with the mailbox
+/// address, one plain-text message from the mailbox to the mailbox.
+/// </summary>
+/// <remarks>
+/// Every network operation (the connection included) gives up after <see cref="Espera"/>, and the whole attempt
+/// after <see cref="Plazo"/>, so a server that never answers, or answers one byte at a time, ends in a failure
+/// instead of holding the app. No protocol log is kept: it would hold the login.
+/// <para>
+/// A test may pass the one certificate authority it issued its server's certificate from. Then the chain must lead
+/// to that authority alone (a custom root trust that holds nothing else, not the system's store); the name, the
+/// validity period, the server-authentication purpose and revocation are checked as always. Nothing here ever
+/// accepts a certificate that fails those checks.
+/// </para>
+/// </remarks>
+public sealed class ClienteCorreoMailKit : IClienteCorreo
+{
+    public static readonly TimeSpan EsperaPorDefecto = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan PlazoPorDefecto = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long after the deadline a client that ignores its cancellation is cut off.</summary>
+    private static readonly TimeSpan Margen = TimeSpan.FromSeconds(2);
+
+    private const string AutenticacionDeServidor = "1.3.6.1.5.5.7.3.1";
+
+    private readonly X509Certificate2? autoridad;
+
+    public ClienteCorreoMailKit(X509Certificate2? autoridadDePrueba = null, TimeSpan? espera = null, TimeSpan? plazo = null)
+    {
+        if (autoridadDePrueba != null && !EsAutoridad(autoridadDePrueba))
+            throw new ArgumentException("The trust anchor must be a certificate authority.", nameof(autoridadDePrueba));
+        autoridad = autoridadDePrueba;
+        Espera = espera ?? EsperaPorDefecto;
+        Plazo = plazo ?? PlazoPorDefecto;
+        if (Espera <= TimeSpan.Zero || Plazo <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(plazo));
+    }
+
+    /// <summary>Time limit of each network operation, the connection included.</summary>
+    public TimeSpan Espera { get; }
+    /// <summary>Time limit of a whole attempt, from the connection to the server's acceptance of the message.</summary>
+    public TimeSpan Plazo { get; }
+    /// <summary>Whether a test's certificate authority replaces the system's trust store.</summary>
+    public bool ConAutoridadDePrueba => autoridad != null;
+
+    public void Enviar(string servidor, int puerto, string direccion, string contrasena, string asunto, string cuerpo)
+    {
+        ArgumentNullException.ThrowIfNull(servidor);
+        ArgumentNullException.ThrowIfNull(contrasena);
+        var mensaje = Mensaje(direccion, asunto, cuerpo);
+
+        using var cancelar = new CancellationTokenSource(Plazo);
+        var cliente = new ClienteSmtp(autoridad) { Timeout = (int)Math.Ceiling(Espera.TotalMilliseconds), CheckCertificateRevocation = true };
+        var estado = new Estado();
+        var tarea = EnviarAsync(cliente, servidor, puerto, direccion, contrasena, mensaje, estado, cancelar.Token);
+        bool terminada;
+        try
+        {
+            terminada = tarea.Wait(Plazo + Margen);
+        }
+        catch (AggregateException e)
+        {
+            cliente.Dispose();
+            throw new ErrorCorreo(Clasificar(e.InnerException ?? e, estado.Fase, cancelar.IsCancellationRequested));
+        }
+        if (!terminada)
+        {
+            // the client did not stop at its deadline: closing it ends whatever it still waits for
+            cliente.Dispose();
+            tarea.ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+            throw new ErrorCorreo(TipoFalloCorreo.TiempoAgotado);
+        }
+        cliente.Dispose();
+    }
+
+    /// <summary>The message: the mailbox as its only sender and only recipient, the subject, a plain-text body.</summary>
+    public static MimeMessage Mensaje(string direccion, string asunto, string cuerpo)
+    {
+        if (string.IsNullOrWhiteSpace(direccion) || !MailboxAddress.TryParse(direccion, out var buzon)
+            || string.IsNullOrEmpty(buzon.LocalPart) || string.IsNullOrEmpty(buzon.Domain))
+            throw new ErrorCorreo(TipoFalloCorreo.DireccionNoValida);
+        var m = new MimeMessage();
+        m.From.Add(new MailboxAddress("", buzon.Address));
+        m.To.Add(new MailboxAddress("", buzon.Address));
+        m.Subject = asunto;
+        m.Body = new TextPart("plain") { Text = cuerpo };
+        return m;
+    }
+
+    private enum Fase { Conexion, Acceso, Envio, Cierre }
+
+    private sealed class Estado { public volatile int Valor; public Fase Fase => (Fase)Valor; }
+
+    private static async Task EnviarAsync(SmtpClient cliente, string servidor, int puerto, string direccion, string contrasena,
+        MimeMessage mensaje, Estado estado, CancellationToken token)
+    {
+        estado.Valor = (int)Fase.Conexion;
+        await cliente.ConnectAsync(servidor, puerto, SecureSocketOptions.StartTls, token).ConfigureAwait(false);
+        estado.Valor = (int)Fase.Acceso;
+        await cliente.AuthenticateAsync(direccion, contrasena, token).ConfigureAwait(false);
+        estado.Valor = (int)Fase.Envio;
+        await cliente.SendAsync(mensaje, token).ConfigureAwait(false);
+        estado.Valor = (int)Fase.Cierre;
+        // the server has accepted the message: a failure to say goodbye does not undo that
+        try { await cliente.DisconnectAsync(true, token).ConfigureAwait(false); }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or SmtpProtocolException or SmtpCommandException or TimeoutException) { }
+    }
+
+    private static TipoFalloCorreo Clasificar(Exception e, Fase fase, bool vencido)
+    {
+        if (vencido || e is OperationCanceledException or TimeoutException) return TipoFalloCorreo.TiempoAgotado;
+        if (e is IOException { InnerException: SocketException { SocketErrorCode: SocketError.TimedOut } }) return TipoFalloCorreo.TiempoAgotado;
+        return e switch
+        {
+            SslHandshakeException => TipoFalloCorreo.Certificado,
+            AuthenticationException => TipoFalloCorreo.AccesoRechazado,
+            SmtpCommandException when fase == Fase.Acceso => TipoFalloCorreo.AccesoRechazado,
+            SmtpCommandException when fase == Fase.Envio => TipoFalloCorreo.MensajeRechazado,
+            SmtpCommandException => TipoFalloCorreo.SinConexion,
+            NotSupportedException => TipoFalloCorreo.SinTls,
+            SocketException when fase == Fase.Conexion => TipoFalloCorreo.SinConexion,
+            SocketException => TipoFalloCorreo.ConexionPerdida,
+            SmtpProtocolException or IOException => TipoFalloCorreo.ConexionPerdida,
+            _ => TipoFalloCorreo.Otro,
+        };
+    }
+
+    /// <summary>
+    /// Reads a certificate authority's certificate (PEM or DER) for <see cref="ClienteCorreoMailKit(X509Certificate2?, TimeSpan?, TimeSpan?)"/>.
+    /// Throws when the file cannot be read or holds no authority.
+    /// </summary>
+    public static X509Certificate2 CargarAutoridad(string ruta)
+    {
+        X509Certificate2 c;
+        try { c = X509CertificateLoader.LoadCertificateFromFile(ruta); }
+        catch (CryptographicException) { c = X509Certificate2.CreateFromPem(File.ReadAllText(ruta)); }
+        if (!EsAutoridad(c)) { c.Dispose(); throw new CryptographicException("The certificate is not a certificate authority."); }
+        return c;
+    }
+
+    private static bool EsAutoridad(X509Certificate2 c) =>
+        c.Extensions.OfType<X509BasicConstraintsExtension>().Any(b => b.CertificateAuthority);
+
+    private static X509ChainPolicy PoliticaDePrueba(X509Certificate2 autoridad)
+    {
+        var p = new X509ChainPolicy
+        {
+            TrustMode = X509ChainTrustMode.CustomRootTrust,
+            RevocationMode = X509RevocationMode.Online,
+            RevocationFlag = X509RevocationFlag.ExcludeRoot,
+            VerificationFlags = X509VerificationFlags.NoFlag,
+        };
+        p.CustomTrustStore.Add(autoridad);
+        p.ApplicationPolicy.Add(new Oid(AutenticacionDeServidor));
+        return p;
+    }
+
+    /// <summary>MailKit's client; with a test's authority, the TLS handshake builds its chain under that one root.</summary>
+    private sealed class ClienteSmtp : SmtpClient
+    {
+        private readonly X509Certificate2? autoridad;
+
+        public ClienteSmtp(X509Certificate2? autoridad) => this.autoridad = autoridad;
+
+        protected override SslClientAuthenticationOptions GetSslClientAuthenticationOptions(string host, RemoteCertificateValidationCallback remoteCertificateValidationCallback)
+        {
+            var o = base.GetSslClientAuthenticationOptions(host, remoteCertificateValidationCallback);
+            if (autoridad != null) o.CertificateChainPolicy = PoliticaDePrueba(autoridad);
+            return o;
+        }
+    }
+}

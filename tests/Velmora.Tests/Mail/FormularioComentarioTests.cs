@@ -1,0 +1,249 @@
+using MimeKit;
+using Velmora.App;
+using Velmora.App.Mail;
+using Velmora.Engine.Hosting;
+
+namespace Velmora.Tests.Mail;
+
+/// <summary>The comment form and its password fallback, in the whole app, against a real mail server on loopback.</summary>
+public class FormularioComentarioTests
+{
+    private static string Cuerpo(MimeMessage m) => Assert.IsType<TextPart>(m.Body).Text!.Replace("\r\n", "\n");
+
+    private static string CuerpoEsperado(string comentario) =>
+        comentario + " Versión: " + AppCorreo.Version + ". Dispositivo: Equipo de pruebas - Modelo de pruebas";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_comment_form_opens_from_the_more_panel_or_from_the_suggestion_form(bool desdeAgregar)
+    {
+        var app = new AppCorreo(new AjustesCorreo(), new ClienteQueAnota());
+        if (desdeAgregar)
+        {
+            app.AbrirAgregar();
+            app.Tocar("botoncomentarioAgregar");
+        }
+        else app.AbrirComentario();
+
+        Assert.True(app.Visible("formularioComentario"));
+        Assert.False(app.Visible("panelmas"));
+        Assert.Same(app.Campo("comentariofield"), app.Scene.Focused);
+        Assert.True(app.Campo("comentariofield").MultiLine);
+        Assert.False(app.Boton("enviarcomentarioboton").Interactable);
+        Assert.False(app.Objeto("panelcomentario").ActiveSelf);
+
+        app.Tocar("cerrarformulariocomentario");
+        Assert.False(app.Visible("formularioComentario"));
+        Assert.Empty(app.Scene.Errors);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData(" \n  \n ", false)]
+    [InlineData("Hola", true)]
+    [InlineData("\n  ¿Y el horario?", true)]
+    public void The_send_button_is_pressable_exactly_when_the_comment_is_not_blank(string comentario, bool pulsable)
+    {
+        var app = new AppCorreo(new AjustesCorreo(), new ClienteQueAnota());
+        app.AbrirComentario();
+        app.Escribir("comentariofield", "x");
+        app.Host.Key(Velmora.Engine.Key.Backspace);
+        if (comentario.Length > 0) app.Escribir("comentariofield", comentario);
+        Assert.Equal(comentario, app.Campo("comentariofield").Text);
+        Assert.Equal(pulsable, app.Boton("enviarcomentarioboton").Interactable);
+    }
+
+    [Fact]
+    public void The_comment_arrives_with_the_version_and_the_device_then_stays_in_the_field_ready_to_send_again()
+    {
+        using var servidor = new ServidorSmtpPrueba(null, AppCorreo.Principal);
+        var app = new AppCorreo(AppCorreo.Completo(servidor.Puerto), AppCorreo.MailKit());
+        const string comentario = "El teléfono de la droguería San José cambió.\nAhora es el 3125550199. ¡Gracias, señores!";
+        app.AbrirComentario();
+        app.Escribir("comentariofield", comentario);
+        app.Tocar("enviarcomentarioboton");
+
+        Assert.True(app.Visible("panelcomentario"));
+        Assert.True(app.Visible("t1c"));
+        Assert.False(app.Visible("t2c"));
+        Assert.False(app.Visible("t3c"));
+        Assert.False(app.Boton("cerrarcomentario").Interactable);
+        Assert.False(app.Boton("cerrar2comentario").Interactable);
+        Assert.Empty(servidor.Mensajes);
+
+        app.Esperar();
+        var m = Assert.Single(servidor.Mensajes);
+        Assert.Equal("Comentario o error", m.Subject);
+        Assert.Equal(CuerpoEsperado(comentario), Cuerpo(m));
+        Assert.False(app.Visible("t1c"));
+        Assert.False(app.Visible("t2c"));
+        Assert.True(app.Visible("t3c"));
+        Assert.True(app.Boton("cerrarcomentario").Interactable);
+        Assert.True(app.Boton("cerrar2comentario").Interactable);
+        Assert.Equal(comentario, app.Campo("comentariofield").Text);
+        Assert.True(app.Boton("enviarcomentarioboton").Interactable);
+
+        app.Tocar("cerrarcomentario");
+        Assert.False(app.Visible("panelcomentario"));
+        Assert.True(app.Objeto("t3c").ActiveSelf);
+        app.Tocar("enviarcomentarioboton");
+        app.Esperar();
+        Assert.Equal(2, servidor.Mensajes.Count);
+        Assert.Equal(CuerpoEsperado(comentario), Cuerpo(servidor.Mensajes[1]));
+        app.Tocar("cerrar2comentario");
+        Assert.False(app.Visible("panelcomentario"));
+        app.SinContrasenasALaVista();
+    }
+
+    [Fact]
+    public void A_long_comment_arrives_whole()
+    {
+        using var servidor = new ServidorSmtpPrueba(null, AppCorreo.Principal);
+        var app = new AppCorreo(AppCorreo.Completo(servidor.Puerto), AppCorreo.MailKit());
+        var comentario = string.Join("\n", Enumerable.Range(1, 60).Select(i => $"Renglón {i}: la búsqueda de «panadería» no muestra la de la esquina del parque, ¿podrían añadirla?"));
+        app.AbrirComentario();
+        app.Escribir("comentariofield", comentario);
+        app.Tocar("enviarcomentarioboton");
+        app.Esperar();
+        Assert.Equal(CuerpoEsperado(comentario), Cuerpo(Assert.Single(servidor.Mensajes)));
+        app.SinContrasenasALaVista();
+    }
+
+    /// <summary>
+    /// With the server accepting only the password of one slot (0 primary, 1 to 3 fallbacks): the first press tries the
+    /// slots up to it and succeeds; the next press starts with it. When the server then refuses everything, a press
+    /// tries that slot up to fallback 3 and fails; the press after that starts over at fallback 3, then 1, 2, 3.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_fallback_passwords_carry_over_from_press_to_press(int aceptada)
+    {
+        var c = AppCorreo.Contrasenas;
+        using var servidor = new ServidorSmtpPrueba(null, c[aceptada]);
+        var app = new AppCorreo(AppCorreo.Completo(servidor.Puerto), AppCorreo.MailKit());
+        app.AbrirComentario();
+        app.Escribir("comentariofield", "Un comentario");
+
+        string?[] Pulsar(bool exito)
+        {
+            int antes = servidor.Sesiones.Count;
+            app.Tocar("enviarcomentarioboton");
+            app.Esperar();
+            Assert.Equal(exito, app.Visible("t3c"));
+            Assert.Equal(!exito, app.Visible("t2c"));
+            Assert.False(app.Visible("t1c"));
+            Assert.True(app.Boton("cerrar2comentario").Interactable);
+            app.Tocar("cerrar2comentario");
+            return servidor.ContrasenasPorSesion.Skip(antes).ToArray();
+        }
+
+        Assert.Equal(c.Take(aceptada + 1), Pulsar(exito: true));
+        Assert.Equal(new[] { c[aceptada] }, Pulsar(exito: true));
+        Assert.Equal(2, servidor.Mensajes.Count);
+
+        servidor.Aceptar();
+        Assert.Equal(c.Skip(aceptada), Pulsar(exito: false));
+        Assert.Equal(new[] { c[3], c[1], c[2], c[3] }, Pulsar(exito: false));
+        Assert.Equal(2, servidor.Mensajes.Count);
+        app.SinContrasenasALaVista();
+    }
+
+    [Fact]
+    public void Without_network_a_press_makes_four_attempts_and_the_next_press_begins_with_fallback_3()
+    {
+        var cliente = new ClienteQueAnota(AppCorreo.MailKit());
+        var app = new AppCorreo(AppCorreo.Completo(ServidorRaro.PuertoCerrado()), cliente);
+        var c = AppCorreo.Contrasenas;
+        app.AbrirComentario();
+        app.Escribir("comentariofield", "Sin red");
+        app.Tocar("enviarcomentarioboton");
+        Assert.True(app.Visible("t1c"));
+        app.Esperar();
+
+        Assert.Equal(c, cliente.ContrasenasUsadas);
+        Assert.True(app.Visible("t2c"));
+        Assert.False(app.Visible("t3c"));
+        Assert.True(app.Boton("cerrarcomentario").Interactable);
+        Assert.Equal(new[]
+        {
+            "Correo no enviado (contraseña principal): no se pudo conectar con el servidor",
+            "Correo no enviado (contraseña de respaldo 1): no se pudo conectar con el servidor",
+            "Correo no enviado (contraseña de respaldo 2): no se pudo conectar con el servidor",
+            "Correo no enviado (contraseña de respaldo 3): no se pudo conectar con el servidor",
+        }, app.Host.Log.Lines);
+
+        cliente.Llamadas.Clear();
+        app.Tocar("cerrar2comentario");
+        app.Tocar("enviarcomentarioboton");
+        app.Esperar();
+        Assert.Equal(new[] { c[3], c[1], c[2], c[3] }, cliente.ContrasenasUsadas);
+        Assert.True(app.Visible("t2c"));
+        app.SinContrasenasALaVista();
+    }
+
+    [Fact]
+    public void A_server_whose_certificate_is_not_trusted_never_sees_a_password()
+    {
+        using var servidor = new ServidorSmtpPrueba(CertificadosPrueba.Instancia.DeOtraAutoridad, AppCorreo.Contrasenas);
+        var app = new AppCorreo(AppCorreo.Completo(servidor.Puerto), AppCorreo.MailKit());
+        app.AbrirComentario();
+        app.Escribir("comentariofield", "Hola");
+        app.Tocar("enviarcomentarioboton");
+        app.Esperar();
+
+        Assert.Equal(4, servidor.Sesiones.Count);
+        Assert.All(servidor.Sesiones, s => Assert.Empty(s.Accesos));
+        Assert.True(app.Visible("t2c"));
+        Assert.Equal(4, app.Host.Log.Lines.Count(l => l.EndsWith("el certificado del servidor no es válido")));
+        app.SinContrasenasALaVista();
+    }
+
+    [Fact]
+    public void A_missing_fallback_password_is_a_failed_attempt_without_a_connection()
+    {
+        var c = AppCorreo.Contrasenas;
+        using var servidor = new ServidorSmtpPrueba(null, c[3]);
+        var ajustes = AppCorreo.Completo(servidor.Puerto);
+        ajustes = new AjustesCorreo
+        {
+            Direccion = ajustes.Direccion, Servidor = ajustes.Servidor, Puerto = ajustes.Puerto,
+            Contrasena = c[0], Respaldo1 = null, Respaldo2 = c[2], Respaldo3 = c[3],
+        };
+        var app = new AppCorreo(ajustes, AppCorreo.MailKit());
+        app.AbrirComentario();
+        app.Escribir("comentariofield", "Hola");
+        app.Tocar("enviarcomentarioboton");
+        app.Esperar();
+
+        Assert.Equal(new[] { c[0], c[2], c[3] }, servidor.ContrasenasPorSesion);
+        Assert.True(app.Visible("t3c"));
+        Assert.Contains("Correo no configurado: falta VELMORA_MAIL_FALLBACK_PASSWORD_1", app.Host.Log.Lines);
+        app.SinContrasenasALaVista();
+    }
+
+    [Fact]
+    public void Without_any_mail_setting_a_press_runs_through_its_attempts_and_names_every_missing_setting_once()
+    {
+        var cliente = new ClienteQueAnota();
+        var app = new AppCorreo(new AjustesCorreo(), cliente);
+        app.AbrirComentario();
+        app.Escribir("comentariofield", "Hola");
+        app.Tocar("enviarcomentarioboton");
+        app.Esperar();
+
+        Assert.Empty(cliente.Llamadas);
+        Assert.True(app.Visible("t2c"));
+        Assert.True(app.Boton("cerrarcomentario").Interactable);
+        Assert.Equal(new[]
+        {
+            "Correo no configurado: faltan VELMORA_MAIL_ADDRESS, VELMORA_MAIL_HOST, VELMORA_MAIL_PASSWORD, VELMORA_MAIL_FALLBACK_PASSWORD_1, VELMORA_MAIL_FALLBACK_PASSWORD_2 y VELMORA_MAIL_FALLBACK_PASSWORD_3",
+        }, app.Host.Log.Lines);
+        Assert.True(SceneQueries.ShowsText(app.Scene, "No se pudo enviar. Revisa tu conexión e inténtalo de nuevo."));
+        Assert.Empty(app.Scene.Errors);
+    }
+}
