@@ -46,6 +46,9 @@ public static class EscenaCorreo
         correo.cerrarcomentario = cerrarc;
         correo.cerrar2comentario = cerrar2c;
 
+        // the back key closes these overlays first (the typed comment stays in its field)
+        c.Scene.BackInterceptors.Add(() => Cerrar(panelc, cerrarc) || Cerrar(panel, cerrar) || Cerrar(formulario, null));
+
         void AbrirComentario()
         {
             c.Botones.cerrarmas();
@@ -182,6 +185,14 @@ public static class EscenaCorreo
         var l = c.U.Texto(o, nombre + "Texto", mensaje, Tema.Subtitulo, Tema.Texto, bold: true, align: TextAlign.Center, maxLines: 2);
         l.Owner.Band(t.P(76), t.P(60));
         return o;
+    }
+
+    /// <summary>Hides an overlay that is shown, unless its close button is locked (a mail is being sent).</summary>
+    private static bool Cerrar(SceneObject overlay, Button? cierre)
+    {
+        if (!overlay.Visible || cierre is { Interactable: false }) return false;
+        overlay.SetActive(false);
+        return true;
     }
 
     // ---------------------------------------------------------------- comment form

@@ -51,6 +51,10 @@ public sealed class Scene
 
     public IFocusable? Focused { get; private set; }
 
+    /// <summary>Asked in turn when the back key goes down; one that returns true has handled it, and the frame's
+    /// <see cref="BackKeyDown"/> stays false.</summary>
+    public List<Func<bool>> BackInterceptors { get; } = new();
+
     /// <summary>Whether the focus is shown: after the keyboard moved it, not after a tap.</summary>
     public bool FocusVisible { get; private set; }
 
@@ -133,11 +137,13 @@ public sealed class Scene
         Timers.RunDue();
         RunPendingStarts();
 
+        // what changes during layout (a list growing to fit) asks for the next frame to be drawn too
+        bool draw = renderer != null && (NeedsRedraw || Animating || wasAnimating || ForceDraw);
+        if (draw) NeedsRedraw = false;
         LayoutPass();
         LastFrameDrawn = false;
-        if (renderer != null && (NeedsRedraw || Animating || wasAnimating || ForceDraw))
+        if (draw)
         {
-            NeedsRedraw = false;
             ForceDraw = false;
             renderer.Begin();
             DrawPass(renderer);
@@ -461,7 +467,14 @@ public sealed class Scene
                 Bubble<IDragHandler>(HitTest(w.Position))?.WheelScroll(w.Notches);
                 break;
             case KeyDown k:
-                if (k.Key == Key.Escape) { inputPhaseBack = true; break; }
+                if (k.Key == Key.Escape)
+                {
+                    // the app's own overlays may close on the back key before the screens see it
+                    foreach (var intercept in BackInterceptors.ToArray())
+                        if (intercept()) return;
+                    inputPhaseBack = true;
+                    break;
+                }
                 if (Focused != null && Focused.KeyPressed(k.Key, k.Mods)) break;
                 if (k.Key == Key.Tab) MoveFocus((k.Mods & KeyMods.Shift) != 0 ? -1 : 1);
                 break;
@@ -488,9 +501,8 @@ public sealed class Scene
         int n = 0;
         foreach (var o in VisibleObjects())
         {
-            if (!o.Layout.Clip.Overlaps(o.Layout.ScreenRect) && !IsInScrollContent(o)) continue;
             foreach (var c in o.Components)
-                if (c is IFocusable { CanFocus: true } f) list.Add((f, o.ScreenRect, n++));
+                if (c is IFocusable { CanFocus: true } f && Reachable(o, c)) list.Add((f, o.ScreenRect, n++));
         }
         list.Sort((a, b) =>
         {
@@ -502,10 +514,24 @@ public sealed class Scene
         return list.Select(x => x.f).ToList();
     }
 
-    private static bool IsInScrollContent(SceneObject o)
+    /// <summary>
+    /// Whether a tap could reach the control: what the pointer hits at its centre leads to it. A control scrolled out
+    /// of its view counts when its scroll view can be reached. Controls under a modal panel cannot be reached.
+    /// </summary>
+    private bool Reachable(SceneObject o, Component control)
     {
+        var shown = o.ScreenRect.Intersect(o.Layout.Clip);
+        if (shown.Width >= 1 && shown.Height >= 1)
+            return ReferenceEquals(Bubble<IPointerHandler>(HitTest(shown.Center)), control);
         for (var p = o.Parent; p != null; p = p.Parent)
-            if (p.GetComponent<ScrollView>() != null) return true;
+        {
+            if (p.GetComponent<ScrollView>() == null) continue;
+            var view = p.ScreenRect.Intersect(p.Layout.Clip);
+            if (view.Width < 1 || view.Height < 1) return false;
+            for (var hit = HitTest(view.Center); hit != null; hit = hit.Parent)
+                if (hit == p) return true;
+            return false;
+        }
         return false;
     }
 

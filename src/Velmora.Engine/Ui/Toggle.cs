@@ -21,6 +21,8 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
     public Color BorderColor { get; set; } = Color.Hex("#5E6B70");
     public Color MarkColor { get; set; } = Color.White;
     public float Radius { get; set; } = 8;
+    /// <summary>Size of the check box or height of the switch, in canvas units.</summary>
+    public float MarkSize { get; set; } = 26;
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycast => true;
 
@@ -54,10 +56,10 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
     protected internal override void OnCloned() => pressed = false;
 
     /// <summary>Where the box or the switch sits in a check or switch toggle (left, square, for a caption beside it).</summary>
-    public static RectF MarkRect(RectF r, float scale)
+    public RectF MarkRect(RectF r, float scale)
     {
-        float s = Math.Min(r.Height, 26 * scale);
-        return new RectF(r.X + 4 * scale, r.Y + (r.Height - s) / 2, s, s);
+        float s = Math.Min(r.Height, MarkSize * scale);
+        return new RectF(r.X + s * 0.15f, r.Y + (r.Height - s) / 2, s, s);
     }
 
     public void Draw(DrawContext ctx, RectF r)
@@ -73,19 +75,19 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
                 break;
             case ToggleLook.Switch:
             {
-                float h = Math.Min(r.Height, 28 * k), w = h * 1.75f;
-                var track = new RectF(r.Right - w - 4 * k, r.Y + (r.Height - h) / 2, w, h);
+                float h = Math.Min(r.Height, MarkSize * k), w = h * 1.75f;
+                var track = new RectF(r.Right - w - h * 0.15f, r.Y + (r.Height - h) / 2, w, h);
                 R.FillRect(track, isOn ? OnColor : Color.Hex("#B8C2C6"), h / 2);
-                float d = h - 6 * k;
-                var cx = isOn ? track.Right - 3 * k - d / 2 : track.X + 3 * k + d / 2;
+                float d = h * 0.78f;
+                var cx = isOn ? track.Right - (h - d) / 2 - d / 2 : track.X + (h - d) / 2 + d / 2;
                 R.FillCircle(new Vector2(cx, track.Y + h / 2), d / 2, Color.White);
                 break;
             }
             default:
             {
                 var box = MarkRect(r, k);
-                R.FillRect(box, isOn ? OnColor : OffColor, 5 * k);
-                R.StrokeRect(box, isOn ? OnColor : BorderColor, Math.Max(1, 2 * k), 5 * k);
+                R.FillRect(box, isOn ? OnColor : OffColor, box.Width * 0.2f);
+                R.StrokeRect(box, isOn ? OnColor : BorderColor, Math.Max(1, box.Width * 0.08f), box.Width * 0.2f);
                 if (isOn) CheckMark(R, box, MarkColor, k);
                 break;
             }

@@ -151,3 +151,41 @@ public class NavigationTests
         Assert.Equal(new Velmora.App.AjustesApp().PaginaTienda, a.PaginaTienda);
     }
 }
+
+public class OverlayTests
+{
+    [Fact]
+    public void Tab_stays_within_an_open_modal_panel()
+    {
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        app.Tap("botonMas");
+        var names = new HashSet<string>();
+        for (int i = 0; i < 20; i++)
+        {
+            app.Host.Key(Key.Tab);
+            names.Add(((Velmora.Engine.Component)app.Scene.Focused!).Owner.Name);
+        }
+        Assert.Contains("botonLlamar", names);
+        Assert.Contains("cerrarmas", names);
+        Assert.DoesNotContain("categoria1", names);
+        Assert.DoesNotContain("botonUno", names);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_comment_form_first_and_keeps_what_was_typed()
+    {
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        app.Tap("botonMas");
+        app.Tap("botoncomentario");
+        app.Host.Type("La panadería cambió de número");
+        app.Host.Key(Key.Escape);
+        Assert.False(app.Scene.QuitRequested);
+        Assert.False(app.Scene.FindByName("formularioComentario")!.ActiveSelf);
+        app.Tap("botonMas");
+        app.Tap("botoncomentario");
+        Assert.Equal("La panadería cambió de número", app.Scene.FindByName("comentariofield")!.GetComponent<Velmora.Engine.Ui.InputField>()!.Text);
+        app.Tap("cerrarformulariocomentario");
+        app.Host.Key(Key.Escape);
+        Assert.True(app.Scene.QuitRequested);
+    }
+}
