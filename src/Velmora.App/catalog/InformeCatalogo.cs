@@ -62,11 +62,16 @@ public static class InformeCatalogo
                 if (!e.redes && !e.instagram && e.direccionredes.Length > 0) yield return Donde($"social link with its flags clear: {e.direccionredes}");
                 if (e.whatsapp && e.telefonowhatsapp.Length == 0) yield return Donde("WhatsApp flag set with an empty number");
                 if (!SoloDigitos(e.numerotelefono)) yield return Donde($"phone number is not plain digits: \"{e.numerotelefono}\"");
+                else if (!FormaDeMarcado(e.numerotelefono)) yield return Donde($"phone number is not ten digits nor a 018000 number: \"{e.numerotelefono}\"");
                 if (e.telefonowhatsapp.Length > 0 && !SoloDigitos(e.telefonowhatsapp)) yield return Donde($"WhatsApp number is not plain digits: \"{e.telefonowhatsapp}\"");
-                else if (e.whatsapp && e.telefonowhatsapp.Length != 10) yield return Donde($"WhatsApp number is not ten digits: \"{e.telefonowhatsapp}\"");
+                else if (e.whatsapp && e.telefonowhatsapp.Length is not (0 or 10)) yield return Donde($"WhatsApp number is not ten digits: \"{e.telefonowhatsapp}\"");
             }
         }
     }
 
     private static bool SoloDigitos(string s) => s.Length > 0 && s.All(char.IsAsciiDigit);
+
+    /// <summary>The lengths a number dialled within the country has: ten digits, or twelve for a 018000 toll-free line.</summary>
+    private static bool FormaDeMarcado(string digitos) =>
+        digitos.Length == 10 || (digitos.Length == 12 && digitos.StartsWith("018000", StringComparison.Ordinal));
 }
