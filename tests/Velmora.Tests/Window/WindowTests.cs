@@ -45,7 +45,79 @@ public class WindowTests
         Assert.Equal(1, m.ExitCode);
         Assert.Contains("line 2", m.Stderr);
     }
+}
 
+public class WindowFaultTests
+{
+    [Fact]
+    public void Random_use_of_the_real_window_keeps_every_invariant()
+    {
+        var r = AppProcess.Run(new[] { "--monkey", "2026", "120" });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("every invariant held", r.Stderr);
+    }
+
+    [Fact]
+    public void The_window_survives_resizing_minimising_and_odd_text()
+    {
+        var small = AppProcess.TempFile(".png");
+        var r = AppProcess.RunScript($"""
+            wait 4
+            resize 200x200
+            shot {small}
+            resize 2000x2000
+            tap botonDos
+            tap campoBusqueda
+            type 😀 שלום ‮abc — ✓ ǅ
+            resize 450x800
+            minimize
+            restore
+            tap botonUno
+            expect RESTAURANTES
+            quit
+            """);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(new FileInfo(small).Length > 1000);
+        File.Delete(small);
+    }
+
+    [Fact]
+    public void A_missing_font_or_picture_is_reported_on_standard_error_and_the_app_still_runs()
+    {
+        var assets = Path.Combine(Path.GetTempPath(), $"velmora-assets-{Guid.NewGuid():N}");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
+        File.Delete(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
+        File.Delete(Path.Combine(assets, "images", "item3.png"));
+        try
+        {
+            var script = AppProcess.TempFile(".txt");
+            File.WriteAllText(script, "wait 4\nexpect HELADERÍAS\ntap categoria3\nquit\n");
+            var r = AppProcess.Run(new[] { "--script", script }, new Dictionary<string, string?> { ["VELMORA_ASSETS"] = assets });
+            File.Delete(script);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.Contains("font file not found", r.Stderr);
+            Assert.Contains("item3.png", r.Stderr);
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
+    }
+}
+
+/// <summary>Real X input needs a quiet display: this runs alone, after the tests that may run side by side.</summary>
+[CollectionDefinition("Entrada real", DisableParallelization = true)]
+public class EntradaReal { }
+
+[Collection("Entrada real")]
+public class RealInputTests
+{
     [Fact]
     public void Real_X_input_reaches_the_app_a_click_opens_a_category_and_Escape_goes_back()
     {
@@ -142,69 +214,5 @@ public class WindowTests
         var o = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         p.WaitForExit();
         return (p.ExitCode, o);
-    }
-}
-
-public class WindowFaultTests
-{
-    [Fact]
-    public void Random_use_of_the_real_window_keeps_every_invariant()
-    {
-        var r = AppProcess.Run(new[] { "--monkey", "2026", "120" });
-        Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Contains("every invariant held", r.Stderr);
-    }
-
-    [Fact]
-    public void The_window_survives_resizing_minimising_and_odd_text()
-    {
-        var small = AppProcess.TempFile(".png");
-        var r = AppProcess.RunScript($"""
-            wait 4
-            resize 200x200
-            shot {small}
-            resize 2000x2000
-            tap botonDos
-            tap campoBusqueda
-            type 😀 שלום ‮abc — ✓ ǅ
-            resize 450x800
-            minimize
-            restore
-            tap botonUno
-            expect RESTAURANTES
-            quit
-            """);
-        Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.True(new FileInfo(small).Length > 1000);
-        File.Delete(small);
-    }
-
-    [Fact]
-    public void A_missing_font_or_picture_is_reported_on_standard_error_and_the_app_still_runs()
-    {
-        var assets = Path.Combine(Path.GetTempPath(), $"velmora-assets-{Guid.NewGuid():N}");
-        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
-        File.Delete(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
-        File.Delete(Path.Combine(assets, "images", "item3.png"));
-        try
-        {
-            var script = AppProcess.TempFile(".txt");
-            File.WriteAllText(script, "wait 4\nexpect HELADERÍAS\ntap categoria3\nquit\n");
-            var r = AppProcess.Run(new[] { "--script", script }, new Dictionary<string, string?> { ["VELMORA_ASSETS"] = assets });
-            File.Delete(script);
-            Assert.True(r.ExitCode == 0, r.ToString());
-            Assert.Contains("font file not found", r.Stderr);
-            Assert.Contains("item3.png", r.Stderr);
-        }
-        finally { Directory.Delete(assets, true); }
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(from, to));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, file.Replace(from, to));
     }
 }
