@@ -15,6 +15,7 @@ public sealed class AutomationRunner : IFrameDriver
     private double waitUntil;
     private int framesToWait;
     private string? shotPending;
+    private readonly HashSet<int> scrolledFor = new();
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
     public AutomationRunner(List<ScriptStep> steps) => this.steps = steps;
@@ -41,6 +42,14 @@ public sealed class AutomationRunner : IFrameDriver
                 case StepKind.Tap:
                 {
                     var target = SceneQueries.FindTarget(scene, step.Argument);
+                    if (target == null && !scrolledFor.Contains(next) && SceneQueries.FindScrolledAway(scene, step.Argument) is { } away)
+                    {
+                        // scrolled out of its view: scroll to it as a person would, then tap it
+                        scrolledFor.Add(next);
+                        Velmora.Engine.Ui.ScrollView.BringIntoView(away);
+                        framesToWait = 2;
+                        return null;
+                    }
                     if (target == null) return Fail(step, $"target not found: {step.Argument}");
                     var p = target.ScreenRect.Center;
                     scene.Enqueue(new PointerMove(p));

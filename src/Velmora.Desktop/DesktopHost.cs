@@ -35,6 +35,10 @@ public sealed class DesktopHost : IDisposable
     }
 
     public int Width { get; }
+    /// <summary>When set, the app's screen is an offscreen picture of this size (store screenshots at any size).</summary>
+    public (int w, int h)? Offscreen { get; init; }
+    /// <summary>Registers the demonstration mail client, which sends nothing.</summary>
+    public bool DemoMail { get; init; }
     public int Height { get; }
     public string AssetsDirectory { get; }
     public Scene? Scene { get; private set; }
@@ -68,8 +72,11 @@ public sealed class DesktopHost : IDisposable
             Pictures = new FilePictures(Path.Combine(AssetsDirectory, "images"), Log),
             Clipboard = new RaylibClipboard(),
         };
-        platform.With<Velmora.App.Mail.IClienteCorreo>(ClienteCorreo(Log));
-        var scene = new Scene(platform, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        platform.With<Velmora.App.Mail.IClienteCorreo>(DemoMail ? new CorreoDemostracion() : ClienteCorreo(Log));
+        if (Offscreen is { } off) Renderer.RenderOffscreen(off.w, off.h);
+        var scene = Offscreen is { } o2
+            ? new Scene(platform, text, o2.w, o2.h)
+            : new Scene(platform, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scene = scene;
         build(scene);
         Mark("scene");
@@ -89,9 +96,9 @@ public sealed class DesktopHost : IDisposable
                 if (r != null) { exit = r.Value; break; }
             }
             ApplyFrameRate(scene.TargetFrameRate);
-            if (Raylib.IsWindowResized()) scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Raylib.IsWindowResized() && Offscreen == null) scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Thread.Sleep(50); continue; }
-            ReadInput(scene);
+            if (Offscreen == null) ReadInput(scene);
 
             double now = clock.Elapsed.TotalSeconds;
             double dt = Math.Min(0.25, now - last);

@@ -13,6 +13,9 @@ internal static partial class Program
                             (steps: wait S, tap T, key K, type TEXT, scroll T N, shot F.png, dump F.json,
                             expect TEXT, resize WxH, minimize, restore, quit)
           --monkey SEED N   N random user actions, checking the app's invariants after each
+          --shots DIR       write a PNG of every screen at 720x1280, 1080x1920 and 1080x2160 into DIR
+          --offscreen       draw the app at --size offscreen (the window shows it scaled)
+          --demo-mail       a mail client that sends nothing: accepts one message, refuses the next
           --catalog-report  print the catalog's figures per category and exit
           --catalog-lint    print the catalog's content problems and exit
         """;
@@ -22,6 +25,7 @@ internal static partial class Program
         int width = 450, height = 800;
         string? script = null;
         MonkeyRunner? monkey = null;
+        bool offscreen = false, demoMail = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,6 +41,14 @@ internal static partial class Program
                         return Bad("--monkey needs a seed and a number of steps");
                     monkey = new MonkeyRunner(seed, count);
                     i += 2;
+                    break;
+                case "--shots" when i + 1 < args.Length:
+                    return Capturas.Escribir(args[++i]);
+                case "--offscreen":
+                    offscreen = true;
+                    break;
+                case "--demo-mail":
+                    demoMail = true;
                     break;
                 case "--catalog-report":
                     return Velmora.App.Catalog.InformeCatalogo.Report(Console.Out);
@@ -59,7 +71,9 @@ internal static partial class Program
         }
 
         var assets = Environment.GetEnvironmentVariable("VELMORA_ASSETS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "assets");
-        var host = new DesktopHost(width, height, assets);
+        var host = offscreen
+            ? new DesktopHost(Math.Min(width, 540), Math.Min(height, 960), assets) { Offscreen = (width, height), DemoMail = demoMail }
+            : new DesktopHost(width, height, assets) { DemoMail = demoMail };
         IFrameDriver? driver = runner;
         if (monkey != null)
         {
@@ -70,7 +84,18 @@ internal static partial class Program
         }
         return host.Run(scene =>
         {
-            var escena = Velmora.App.VelmoraApp.Construir(scene, Velmora.App.AjustesApp.DesdeEntorno());
+            var ajustes = Velmora.App.AjustesApp.DesdeEntorno();
+            if (demoMail)
+            {
+                // a mailbox that only the demonstration client "reaches": nothing is sent anywhere
+                ajustes = new Velmora.App.AjustesApp
+                {
+                    NumeroContacto = ajustes.NumeroContacto, PaginaCreadores = ajustes.PaginaCreadores, PaginaTienda = ajustes.PaginaTienda,
+                    FechaActualizacion = ajustes.FechaActualizacion, AnuncioAplicacion = ajustes.AnuncioAplicacion, AnuncioBanner = ajustes.AnuncioBanner,
+                    Correo = new Velmora.App.AjustesCorreo { Direccion = "demostracion@velmora.invalid", Servidor = "demostracion.invalid", Contrasena = "sin uso" },
+                };
+            }
+            var escena = Velmora.App.VelmoraApp.Construir(scene, ajustes);
             if (monkey != null) monkey.Escena = escena;
         }, driver);
     }

@@ -15,6 +15,21 @@ public sealed class RaylibRenderer : IRenderer
 
     public RaylibRenderer(RaylibText text) => this.text = text;
 
+    private RenderTexture2D? target;
+    private int targetW, targetH;
+
+    /// <summary>Draws into an offscreen picture of this size instead of the window (the window shows it scaled).</summary>
+    public void RenderOffscreen(int width, int height)
+    {
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Value.Texture, TextureFilter.Bilinear);
+        targetW = width;
+        targetH = height;
+    }
+
+    private int TargetWidth => target != null ? targetW : Raylib.GetScreenWidth();
+    private int TargetHeight => target != null ? targetH : Raylib.GetScreenHeight();
+
     /// <summary>When set, the next drawn frame is also written to this PNG file.</summary>
     public string? PendingShot { get; set; }
     public string? LastShotError { get; private set; }
@@ -25,6 +40,7 @@ public sealed class RaylibRenderer : IRenderer
     public void Begin()
     {
         Raylib.BeginDrawing();
+        if (target != null) Raylib.BeginTextureMode(target.Value);
         clip = RectF.Infinite;
         scissor = false;
     }
@@ -40,13 +56,29 @@ public sealed class RaylibRenderer : IRenderer
             try
             {
                 Rlgl.DrawRenderBatchActive();
-                var img = Raylib.LoadImageFromScreen();
+                Image img;
+                if (target != null)
+                {
+                    img = Raylib.LoadImageFromTexture(target.Value.Texture);
+                    Raylib.ImageFlipVertical(ref img);
+                }
+                else img = Raylib.LoadImageFromScreen();
                 var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 if (!Raylib.ExportImage(img, Path.GetFullPath(path))) LastShotError = $"could not write {path}";
                 Raylib.UnloadImage(img);
             }
             catch (Exception e) { LastShotError = e.Message; }
+        }
+        if (target != null)
+        {
+            Raylib.EndTextureMode();
+            // the window shows the offscreen picture, fitted
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            float k = Math.Min((float)w / targetW, (float)h / targetH);
+            var dest = new Rectangle((w - targetW * k) / 2, (h - targetH * k) / 2, targetW * k, targetH * k);
+            Raylib.ClearBackground(new RColor(40, 40, 40, 255));
+            Raylib.DrawTexturePro(target.Value.Texture, new Rectangle(0, 0, targetW, -targetH), dest, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         }
         Raylib.EndDrawing();
     }
@@ -58,7 +90,7 @@ public sealed class RaylibRenderer : IRenderer
         if (c == clip) return;
         clip = c;
         if (scissor) Raylib.EndScissorMode();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int w = TargetWidth, h = TargetHeight;
         if (c.X <= 0 && c.Y <= 0 && c.Right >= w && c.Bottom >= h) { scissor = false; return; }
         int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));

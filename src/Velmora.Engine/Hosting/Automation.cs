@@ -127,6 +127,17 @@ public static class SceneQueries
         return visible.FirstOrDefault(o => o.Name == target || o.GetComponent<Label>()?.Text == target);
     }
 
+    /// <summary>A visible object named <paramref name="name"/> that its scroll view has scrolled out of sight, or null.</summary>
+    public static SceneObject? FindScrolledAway(Scene scene, string name) =>
+        scene.VisibleObjects().Reverse().FirstOrDefault(o => o.Name == name && o.Parent != null && InScrollView(o));
+
+    private static bool InScrollView(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<ScrollView>() != null) return true;
+        return false;
+    }
+
     public static bool ShowsText(Scene scene, string text) =>
         scene.VisibleObjects().Any(o => o.GetComponent<Label>() is { } l && l.Text == text);
 

@@ -216,3 +216,27 @@ public class RealInputTests
         return (p.ExitCode, o);
     }
 }
+
+public class ShotsTests
+{
+    [Fact]
+    public void The_shots_command_writes_every_screen_at_the_three_store_sizes()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"velmora-shots-{Guid.NewGuid():N}");
+        try
+        {
+            var r = AppProcess.Run(new[] { "--shots", dir }, timeoutSeconds: 240);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            var files = Directory.GetFiles(dir, "*.png").Select(Path.GetFileName).ToHashSet();
+            foreach (var size in new[] { "720x1280", "1080x1920", "1080x2160" })
+                foreach (var screen in Velmora.Desktop.Capturas.Pantallas)
+                {
+                    var name = $"{screen}-{size}.png";
+                    Assert.Contains(name, files);
+                    // a blank picture packs into a few kilobytes; every screen has pictures and text
+                    Assert.True(new FileInfo(Path.Combine(dir, name)).Length > 30_000, $"{name} looks blank");
+                }
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+}

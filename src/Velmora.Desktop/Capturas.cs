@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Velmora.App.Mail;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Store screenshots: every screen of the app at the phone sizes of the store, each drawn offscreen at its exact
+/// size by a fresh run of the program (so the display's size does not matter), file names saying screen and size.
+/// </summary>
+public static class Capturas
+{
+    public static readonly (int w, int h)[] Tamanos = { (720, 1280), (1080, 1920), (1080, 2160) };
+
+    public static readonly string[] Pantallas =
+    {
+        "portada", "inicio", "lista", "negocio", "busqueda", "resultados", "sin-resultados", "agregar",
+        "agregar-enviando", "agregar-exito", "agregar-fallo", "comentario", "articulos", "lectura", "info", "mas",
+    };
+
+    /// <summary>The script that walks through every screen and shoots it.</summary>
+    public static string Guion(string dir, int w, int h)
+    {
+        string S(string name) => $"shot {Path.Combine(dir, $"{name}-{w}x{h}.png")}";
+        return string.Join('\n', new[]
+        {
+            "wait 0.5", S("portada"),
+            "wait 3.6", S("inicio"),
+            "tap categoria1", "wait 0.5", S("lista"),
+            "tap contenedor/0", "wait 0.3", S("negocio"),
+            "tap botonDos", "tap toggletipo1", "tap toggletipo13", "tap toggledomicilios", S("busqueda"),
+            "tap campoBusqueda", "type pizza", "tap buscarbtn", "wait 0.6", S("resultados"),
+            "tap botonDos", "tap toggletodos", "tap toggledomicilios", "tap campoBusqueda",
+            "key Backspace", "key Backspace", "key Backspace", "key Backspace", "key Backspace",
+            "type heladeria", "tap buscarbtn", "wait 0.6", S("sin-resultados"),
+            "tap botonCuatro",
+            "tap nombretF", "type Panadería La Espiga Dorada",
+            "tap categoriatF", "type Cafetería y panadería",
+            "tap direcciontF", "type Cra 6 # 9-41, Barrio San José",
+            "tap numerotF", "type 3125558870",
+            "tap descripciontF", "type Pan de yuca, almojábanas y tortas por encargo. Abrimos todos los días desde las 6 a. m.",
+            "tap webtF", "type www.laespigadorada.com.co",
+            "tap domiciliost", "tap whatsappt",
+            "tap nombretF", S("agregar"),
+            "tap agregarbtn", S("agregar-enviando"),
+            "wait 1", S("agregar-exito"),
+            "tap cerrar2", "tap agregarbtn", "wait 1", S("agregar-fallo"),
+            "tap cerrar2",
+            "tap botonMas", "tap botoncomentario",
+            "type ¡Qué buena idea esta app! Falta la heladería del parque principal.", S("comentario"),
+            "tap cerrarformulariocomentario",
+            "tap botonCinco", "wait 0.3", S("articulos"),
+            "tap contenedor/0", "wait 0.4", S("lectura"),
+            "tap botonUno", "tap botonInfo", S("info"),
+            "tap cerrarinfo", "tap botonMas", S("mas"),
+            "quit",
+        }) + "\n";
+    }
+
+    /// <summary>Runs one program per size; returns 0 when every file was written.</summary>
+    public static int Escribir(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        dir = Path.GetFullPath(dir);
+        foreach (var (w, h) in Tamanos)
+        {
+            var script = Path.Combine(Path.GetTempPath(), $"velmora-shots-{Guid.NewGuid():N}.txt");
+            File.WriteAllText(script, Guion(dir, w, h));
+            try
+            {
+                var psi = Self();
+                foreach (var a in new[] { "--size", $"{w}x{h}", "--offscreen", "--demo-mail", "--script", script }) psi.ArgumentList.Add(a);
+                psi.Environment["VELMORA_URL_OPENER"] = "true";
+                psi.RedirectStandardOutput = true; // the app's log is not part of the shots' output
+                using var p = Process.Start(psi)!;
+                _ = p.StandardOutput.ReadToEndAsync();
+                p.WaitForExit();
+                if (p.ExitCode != 0) { Console.Error.WriteLine($"velmora: the shots at {w}x{h} failed (exit {p.ExitCode})"); return 1; }
+            }
+            finally { File.Delete(script); }
+        }
+        var missing = Tamanos.SelectMany(t => Pantallas.Select(n => Path.Combine(dir, $"{n}-{t.w}x{t.h}.png"))).Where(f => !File.Exists(f)).ToList();
+        foreach (var m in missing) Console.Error.WriteLine($"velmora: not written: {m}");
+        if (missing.Count == 0) Console.Out.WriteLine($"{Tamanos.Length * Pantallas.Length} screenshots in {dir}");
+        return missing.Count == 0 ? 0 : 1;
+    }
+
+    private static ProcessStartInfo Self()
+    {
+        var exe = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(Capturas).Assembly.Location);
+        return psi;
+    }
+}
+
+/// <summary>
+/// The mail client of the screenshots: it sends nothing; it accepts the first message and refuses the next, so
+/// that both the success and the failure screens can be shot.
+/// </summary>
+public sealed class CorreoDemostracion : IClienteCorreo
+{
+    private int enviados;
+
+    public void Enviar(string servidor, int puerto, string direccion, string contrasena, string asunto, string cuerpo)
+    {
+        if (enviados++ % 2 == 1) throw new ErrorCorreo(TipoFalloCorreo.SinConexion);
+    }
+}
