@@ -66,6 +66,11 @@ public sealed class Scene
 
     public void Quit() => QuitRequested = true;
 
+    private double redrawAt = double.PositiveInfinity;
+
+    /// <summary>Asks for a frame to be drawn once the clock reaches <paramref name="time"/> (a caret's next blink).</summary>
+    public void RedrawAt(double time) { if (time < redrawAt) redrawAt = time; }
+
     /// <summary>Errors raised by component code. Each ended its own operation; the frame went on (see <see cref="Guard"/>).</summary>
     public List<Exception> Errors { get; } = new();
 
@@ -117,6 +122,7 @@ public sealed class Scene
         inputPhaseBack = false;
         bool wasAnimating = Animating;
         Animating = false;
+        if (Time >= redrawAt) { redrawAt = double.PositiveInfinity; NeedsRedraw = true; }
 
         RunPendingStarts();
         while (input.Count > 0)

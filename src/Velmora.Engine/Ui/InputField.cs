@@ -173,7 +173,8 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         if (!IsFocused || TextComponent == null) return;
         // the caret blinks: on for half a second, off for half a second
         var scene = ctx.Scene;
-        scene.Animating = true;
+        // drawn again at the next half second, when the caret blinks
+        scene.RedrawAt((Math.Floor(scene.Time * 2) + 1) / 2);
         if ((int)(scene.Time * 2) % 2 == 1) return;
         var label = TextComponent;
         int index = Math.Min(caret, label.Text.Length);
