@@ -148,7 +148,7 @@ public static class VelmoraApp
         for (int i = 0; i < 24; i++)
         {
             var b = u.Objeto(panel2, $"categoria{i + 1}");
-            var btn = b.AddComponent(new Button { Style = new ControlStyle(Tema.Tarjeta, Color.Hex("#E4EFEF"), Color.Hex("#EEEEEE"), t.P(Tema.Radio), Tema.Borde, 1) });
+            var btn = b.AddComponent(new Button { Style = u.EstiloTarjeta() });
             btn.OnClick.Add(ops[i]);
             var img = u.Imagen(b, $"categoria{i + 1}Imagen", $"item{i + 1}");
             img.Owner.AnchorMin = new Vector2(0.5f, 0.08f);
@@ -171,12 +171,7 @@ public static class VelmoraApp
     {
         var t = u.T;
         var panel = u.Panel(pantallas, "panellistainicio", Tema.Fondo, tag: "panellista");
-        var barra = u.Objeto(panel, "barraLista").Band(0, t.P(52));
-        barra.AddComponent(new Panel { Color = Tema.Tarjeta });
-        var atras = u.Icono(barra, "atrasLista", "icono_atras", botones.retroceder, 12);
-        atras.Owner.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(t.P(4), 0), new Vector2(t.P(48), t.P(48)));
-        var titulo = u.Texto(barra, "tituloLista", "", Tema.Subtitulo, Tema.Texto, bold: true, valign: TextAlign.Center, maxLines: 1);
-        titulo.Owner.Stretch(t.P(56), 0, t.P(12), 0);
+        var (_, titulo) = u.BarraAtras(panel, "barraLista", "atrasLista", botones.retroceder, "tituloLista", "");
         panel.AddComponent(new TituloLista { titulo = titulo, botones = botones, inicio = inicio });
         var (vista, contenedor) = u.Desplazable(panel, "desplazableLista", "contenedor", 0, 52, 0, 0);
         contenedor.AddComponent(new EvenColumn { PaddingX = t.P(12), Gap = t.P(8) });
@@ -195,7 +190,7 @@ public static class VelmoraApp
     {
         var t = u.T;
         var fila = new SceneObject("lineaObj");
-        var btn = fila.AddComponent(new Button { Style = new ControlStyle(Tema.Tarjeta, Color.Hex("#E4EFEF"), Tema.Tarjeta, t.P(Tema.Radio), Tema.Borde, 1) });
+        var btn = fila.AddComponent(new Button { Style = u.EstiloTarjeta() });
         var img = fila.Add(new SceneObject("imagen"));
         img.AnchorMin = new Vector2(0, 0); img.AnchorMax = new Vector2(0, 1); img.Pivot = new Vector2(0, 0.5f);
         img.SizeOffset = new Vector2(t.P(56), -t.P(16)); img.AnchoredPosition = new Vector2(t.P(10), 0);
@@ -223,12 +218,7 @@ public static class VelmoraApp
     {
         var t = u.T;
         var panel = u.Panel(pantallas, "panelInfo", Tema.Fondo, tag: "panelinformacion");
-        var barra = u.Objeto(panel, "barraDetalle").Band(0, t.P(52));
-        barra.AddComponent(new Panel { Color = Tema.Tarjeta });
-        var atras = u.Icono(barra, "atrasDetalle", "icono_atras", botones.retroceder, 12);
-        atras.Owner.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(t.P(4), 0), new Vector2(t.P(48), t.P(48)));
-        c.clase = u.Texto(barra, "clase", "", Tema.Pequeno, Tema.Primario, bold: true, valign: TextAlign.Center, maxLines: 2);
-        c.clase.Owner.Stretch(t.P(56), 0, t.P(12), 0);
+        (_, c.clase) = u.BarraAtras(panel, "barraDetalle", "atrasDetalle", botones.retroceder, "clase", "", tamano: Tema.Pequeno, color: Tema.Primario, lineas: 2);
 
         var (_, contenido) = u.Desplazable(panel, "desplazableDetalle", "contenidoDetalle", 0, 52, 0, 0);
         var stack = contenido.AddComponent(new Stack { Gap = t.P(10), PaddingTop = t.P(14), PaddingBottom = t.P(24), PaddingX = t.P(16), GrowToFit = true });
@@ -277,7 +267,7 @@ public static class VelmoraApp
     {
         var t = u.T;
         var o = u.Objeto(fila, nombre);
-        var b = o.AddComponent(new Button { Style = new ControlStyle(Tema.Tarjeta, Color.Hex("#E4EFEF"), Tema.Tarjeta, t.P(Tema.Radio)) });
+        var b = o.AddComponent(new Button { Style = u.EstiloTarjeta(borde: false) });
         b.OnClick.Add(accion);
         var img = u.Imagen(o, nombre + "Imagen", icono);
         img.Owner.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, t.P(6)), new Vector2(t.P(40), t.P(40)));

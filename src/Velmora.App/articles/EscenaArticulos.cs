@@ -75,7 +75,7 @@ public static class EscenaArticulos
     {
         var t = u.T;
         var fila = new SceneObject("articuloObj");
-        var boton = fila.AddComponent(new Button { Style = new ControlStyle(Tema.Tarjeta, Color.Hex("#E4EFEF"), Tema.Tarjeta, t.P(Tema.Radio), Tema.Borde, 1) });
+        var boton = fila.AddComponent(new Button { Style = u.EstiloTarjeta() });
 
         var img = fila.Add(new SceneObject("imagen"));
         img.AnchorMin = new Vector2(0, 0);
@@ -110,12 +110,7 @@ public static class EscenaArticulos
         var panel = u.Objeto(c.Raiz, "panelturismo2").Stretch(0, 0, 0, t.P(Tema.AltoBarra + Tema.AltoBanner));
         panel.AddComponent(new Panel { Color = Tema.Fondo });
 
-        var barra = u.Objeto(panel, "barraLectura").Band(0, t.P(Tema.AltoEncabezado));
-        barra.AddComponent(new Panel { Color = Tema.Tarjeta, BorderColor = Tema.Borde, BorderWidth = 1 });
-        var atras = u.Icono(barra, "atrasLectura", "icono_atras", c.Botones.retroceder, 12);
-        atras.Owner.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(t.P(4), 0), new Vector2(t.P(48), t.P(48)));
-        var tituloBarra = u.Texto(barra, "tituloLectura", TituloBarraLectura, Tema.Subtitulo, Tema.Texto, bold: true, valign: TextAlign.Center, maxLines: 1);
-        tituloBarra.Owner.Stretch(t.P(60), 0, t.P(12), 0);
+        u.BarraAtras(panel, "barraLectura", "atrasLectura", c.Botones.retroceder, "tituloLectura", TituloBarraLectura, alto: Tema.AltoEncabezado);
 
         var (vista, contenido) = u.Desplazable(panel, "lecturapanelscroll", "lecturapanelcontenido", 0, Tema.AltoEncabezado, 0, 0);
         vista.Movement = MovementType.Clamped;

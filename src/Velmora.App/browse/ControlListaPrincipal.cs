@@ -41,32 +41,29 @@ public sealed class ControlListaPrincipal : Component
         }
         for (int i = 0; i < numerodelineastotal; i++)
         {
-            var copia = Scene.Instantiate(lineaObj!, c);
-            var elemento = listaamostrar[i];
-            var grafico = copia.GetComponent<ElementoGrafico>()!;
-            grafico.nombre!.Text = elemento.nombre;
-            grafico.imagen!.Picture = elemento.imagen;
-            grafico.elemento = elemento;
-            copia.LocalScale = Vector3.One;
+            var copia = Fila(c, listaamostrar[i]);
             copia.LocalPosition = Vector3.Zero;
             c.SizeOffset = new Vector2(0, c.SizeOffset.Y + espacio);
         }
+    }
+
+    /// <summary>A business row under the container: the row template's copy showing the record, at scale one.</summary>
+    private SceneObject Fila(SceneObject c, Elemento elemento)
+    {
+        var copia = Scene.Instantiate(lineaObj!, c);
+        var grafico = copia.GetComponent<ElementoGrafico>()!;
+        grafico.nombre!.Text = elemento.nombre;
+        grafico.imagen!.Picture = elemento.imagen;
+        grafico.elemento = elemento;
+        copia.LocalScale = Vector3.One;
+        return copia;
     }
 
     /// <summary>Builds the rows and pads with filler rows up to a maximum number of lines; moves and grows nothing.</summary>
     public void modificarLista(int numerodelineasmaximo, int numerodelineastotal, List<Elemento> listaamostrar)
     {
         var c = contenedor!;
-        for (int i = 0; i < numerodelineastotal; i++)
-        {
-            var copia = Scene.Instantiate(lineaObj!, c);
-            var elemento = listaamostrar[i];
-            var grafico = copia.GetComponent<ElementoGrafico>()!;
-            grafico.nombre!.Text = elemento.nombre;
-            grafico.imagen!.Picture = elemento.imagen;
-            grafico.elemento = elemento;
-            copia.LocalScale = Vector3.One;
-        }
+        for (int i = 0; i < numerodelineastotal; i++) Fila(c, listaamostrar[i]);
         int lineas = numerodelineastotal;
         if (numerodelineastotal == 0)
         {

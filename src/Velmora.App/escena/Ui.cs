@@ -121,6 +121,26 @@ public sealed class Ui
         return (sv, content);
     }
 
+    /// <summary>The look of a tappable card (rows, category buttons, action buttons).</summary>
+    public ControlStyle EstiloTarjeta(bool borde = true) =>
+        new(Tema.Tarjeta, Color.Hex("#E4EFEF"), Color.Hex("#EEEEEE"), T.P(Tema.Radio), borde ? Tema.Borde : null, borde ? 1 : 0);
+
+    /// <summary>
+    /// A bar across the top of a panel with a back arrow (named <paramref name="nombreAtras"/>) at its left and a
+    /// title area after it; returns the bar and the title's label.
+    /// </summary>
+    public (SceneObject barra, Label titulo) BarraAtras(SceneObject panel, string nombre, string nombreAtras, Action atras,
+        string nombreTitulo, string titulo, float alto = 52, float tamano = Tema.Subtitulo, Color? color = null, int lineas = 1)
+    {
+        var barra = Objeto(panel, nombre).Band(0, T.P(alto));
+        barra.AddComponent(new Panel { Color = Tema.Tarjeta, BorderColor = Tema.Borde, BorderWidth = 1 });
+        var b = Icono(barra, nombreAtras, "icono_atras", atras, 12);
+        b.Owner.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(T.P(4), 0), new Vector2(T.P(48), T.P(48)));
+        var l = Texto(barra, nombreTitulo, titulo, tamano, color ?? Tema.Texto, bold: true, valign: TextAlign.Center, maxLines: lineas);
+        l.Owner.Stretch(T.P(58), 0, T.P(12), 0);
+        return (barra, l);
+    }
+
     public static Color Oscurecer(Color c, float f = 0.82f) =>
         new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 }
