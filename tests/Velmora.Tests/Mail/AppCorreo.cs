@@ -129,11 +129,21 @@ public sealed class ClienteQueAnota : IClienteCorreo
     public sealed record Llamada(string Servidor, int Puerto, string Direccion, string Contrasena, string Asunto, string Cuerpo);
     public List<Llamada> Llamadas { get; } = new();
     public IEnumerable<string> ContrasenasUsadas => Llamadas.Select(l => l.Contrasena);
+    /// <summary>Every error that a call ended with, as the app received it.</summary>
+    public List<Exception> Errores { get; } = new();
 
     public void Enviar(string servidor, int puerto, string direccion, string contrasena, string asunto, string cuerpo)
     {
         Llamadas.Add(new Llamada(servidor, puerto, direccion, contrasena, asunto, cuerpo));
-        if (siguiente == null) throw new ErrorCorreo(TipoFalloCorreo.SinConexion);
-        siguiente.Enviar(servidor, puerto, direccion, contrasena, asunto, cuerpo);
+        try
+        {
+            if (siguiente == null) throw new ErrorCorreo(TipoFalloCorreo.SinConexion);
+            siguiente.Enviar(servidor, puerto, direccion, contrasena, asunto, cuerpo);
+        }
+        catch (Exception e)
+        {
+            Errores.Add(e);
+            throw;
+        }
     }
 }
