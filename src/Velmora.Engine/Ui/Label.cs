@@ -154,22 +154,35 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
                 lineWidth = 0;
                 continue;
             }
-            // the word alone is wider than the line: split it by characters
+            // the word alone is wider than the line: split it by characters, line after line, until what is left
+            // of it fits on a line (it then begins the next line); the word is not measured again for each piece,
+            // so that a very long word costs its length once
             ok = false;
-            int j = i;
-            float cw = 0;
-            while (j < wordEnd)
+            while (true)
             {
-                int step = char.IsHighSurrogate(s[j]) && j + 1 < wordEnd ? 2 : 1;
-                float ch = m.Width(s.Slice(j, step), px, Bold);
-                if (cw + ch > widthPx && j > i) break;
-                cw += ch;
-                j += step;
+                int j = i;
+                float cw = 0;
+                while (j < wordEnd)
+                {
+                    int step = char.IsHighSurrogate(s[j]) && j + 1 < wordEnd ? 2 : 1;
+                    float ch = m.Width(s.Slice(j, step), px, Bold);
+                    if (cw + ch > widthPx && j > i) break;
+                    cw += ch;
+                    j += step;
+                }
+                if (j >= wordEnd && cw <= widthPx && j > i)
+                {
+                    lineStart = i;
+                    lineWidth = m.Width(s[i..wordEnd], px, Bold);
+                    i = wordEnd;
+                    break;
+                }
+                output.Add(new Line(i, j - i, cw));
+                i = j;
+                lineStart = i;
+                lineWidth = 0;
+                if (i >= wordEnd) break;
             }
-            output.Add(new Line(i, j - i, cw));
-            i = j;
-            lineStart = i;
-            lineWidth = 0;
         }
         if (lineStart < end || output.Count == 0) output.Add(new Line(lineStart, end - lineStart, lineWidth));
         return ok;
