@@ -18,9 +18,9 @@ public sealed class AppCorreo
     public static readonly string[] Respaldos = { "respaldo-uno-Rt2", "respaldo-dos-Sv3", "respaldo-tres-Tw4" };
     public static string[] Contrasenas => new[] { Principal }.Concat(Respaldos).ToArray();
 
-    public AppCorreo(AjustesCorreo correo, IClienteCorreo? cliente, int ancho = 720, int alto = 1280)
+    public AppCorreo(AjustesCorreo correo, IClienteCorreo? cliente, int ancho = 720, int alto = 1280, ITextMeasurer? medidor = null)
     {
-        Host = new HeadlessHost(ancho, alto);
+        Host = new HeadlessHost(ancho, alto, measurer: medidor);
         if (cliente != null) Host.Platform.With(cliente);
         Ajustes = new AjustesApp { FechaActualizacion = Version, Correo = correo };
         Escena = VelmoraApp.Construir(Host.Scene, Ajustes);

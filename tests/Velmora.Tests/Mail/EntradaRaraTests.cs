@@ -27,9 +27,9 @@ public class EntradaRaraTests
     };
 
     /// <summary>Opens the field's screen and fills the form's other required fields, so that the button depends on this one alone.</summary>
-    private static AppCorreo Abrir(Campo c, AjustesCorreo? correo = null, IClienteCorreo? cliente = null)
+    private static AppCorreo Abrir(Campo c, AjustesCorreo? correo = null, IClienteCorreo? cliente = null, ITextMeasurer? medidor = null)
     {
-        var app = new AppCorreo(correo ?? new AjustesCorreo(), cliente ?? new ClienteQueAnota());
+        var app = new AppCorreo(correo ?? new AjustesCorreo(), cliente ?? new ClienteQueAnota(), medidor: medidor);
         switch (c)
         {
             case Campo.Busqueda:
@@ -155,6 +155,132 @@ public class EntradaRaraTests
             Assert.False(app.Visible("panelBusqueda"));
         }
         app.Host.Frames(10);
+        Assert.Empty(app.Scene.Errors);
+    }
+
+    /// <summary>Records the text drawn in the last frame, with the clip it was drawn in.</summary>
+    private sealed class Grabador : IRenderer
+    {
+        private RectF clip = RectF.Infinite;
+        public List<(string Texto, System.Numerics.Vector2 Pos, float Px, RectF Clip)> Textos { get; } = new();
+        public void Begin() => Textos.Clear();
+        public void Clear(Color color) { }
+        public void SetClip(RectF c) => clip = c;
+        public void FillRect(RectF rect, Color color, float radius = 0) { }
+        public void StrokeRect(RectF rect, Color color, float thickness, float radius = 0) { }
+        public void DrawPicture(Picture picture, RectF dest, Color tint) { }
+        public void DrawText(ReadOnlySpan<char> text, System.Numerics.Vector2 position, float sizePx, Color color, bool bold) =>
+            Textos.Add((text.ToString(), position, sizePx, clip));
+        public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) { }
+    }
+
+    /// <summary>Whether <paramref name="marca"/>, at the start or the end of a drawn line, lies wholly inside the field's area and its clip.</summary>
+    private static bool Visto(AppCorreo app, Grabador g, InputField f, string marca, bool alFinal)
+    {
+        var area = f.TextComponent!.Owner.Parent!.ScreenRect;
+        var m = app.Scene.Measurer;
+        foreach (var (t, p, px, clip) in g.Textos)
+        {
+            if (alFinal ? !t.EndsWith(marca, StringComparison.Ordinal) : !t.StartsWith(marca, StringComparison.Ordinal)) continue;
+            float x0 = p.X + (alFinal ? m.Width(t.AsSpan(0, t.Length - marca.Length), px, false) : 0);
+            float x1 = x0 + m.Width(marca, px, false);
+            var caja = area.Intersect(clip);
+            if (x0 >= caja.X - 1 && x1 <= caja.Right + 1 && p.Y >= caja.Y - 1 && p.Y + m.LineHeight(px) <= caja.Bottom + 1) return true;
+        }
+        return false;
+    }
+
+    public enum Largo { Tecleado, Pegado }
+
+    public static TheoryData<Campo, Largo> CamposYLargos()
+    {
+        var d = new TheoryData<Campo, Largo>();
+        foreach (var c in Enum.GetValues<Campo>())
+            foreach (var l in Enum.GetValues<Largo>())
+                d.Add(c, l);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(CamposYLargos))]
+    public void A_text_longer_than_its_field_is_drawn_where_the_caret_is(Campo campo, Largo largo)
+    {
+        var (nombre, _, multi) = De(campo);
+        var app = Abrir(campo);
+        var g = new Grabador();
+        app.Host.Renderer = g;
+        var f = app.Campo(nombre);
+        const string inicio = "Inicio⁂", fin = "⁂Fin";
+        string relleno = largo == Largo.Pegado
+            ? Texto(Mega1.Frases)
+            : multi ? string.Join("\n", Enumerable.Range(1, 30).Select(i => $"Renglón {i} del texto")) : string.Concat(Enumerable.Repeat("Almacén Ñandú ", 15));
+        var texto = inicio + " " + relleno + " " + fin;
+
+        app.Tocar(nombre);
+        if (largo == Largo.Pegado) Pegar(app, texto);
+        else app.Host.Type(texto);
+        app.Host.Frames(3);
+        Assert.Equal(Guardado(texto, multi), f.Text);
+        Assert.True(Visto(app, g, f, fin, alFinal: true), "the end of the text, where the caret is, is not drawn in the field");
+
+        if (!multi)
+        {
+            app.Host.Key(Key.Home);
+            app.Host.Frames(3);
+            Assert.True(Visto(app, g, f, inicio, alFinal: false), "after Home the beginning of the text is not drawn in the field");
+            app.Host.Key(Key.End);
+        }
+        else if (largo == Largo.Tecleado)
+        {
+            for (int i = 0; i < 31; i++) app.Host.Key(Key.Up);
+            app.Host.Frames(3);
+            Assert.Equal(0, f.Caret);
+            Assert.True(Visto(app, g, f, inicio, alFinal: false), "back on the first line, it is not drawn in the field");
+            for (int i = 0; i < 15; i++) app.Host.Key(Key.Down);
+            app.Host.Frames(3);
+            Assert.True(Visto(app, g, f, "Renglón 15 del texto", alFinal: false), "the caret's line in the middle is not drawn in the field");
+        }
+
+        // out of focus the field shows the beginning again
+        app.Tocar(campo switch { Campo.Busqueda => "tituloCategorias", Campo.Comentario => "tituloComentario", _ => "tituloAgregar" });
+        app.Host.Frames(3);
+        Assert.True(Visto(app, g, f, inicio, alFinal: false), "out of focus the beginning of the text is not drawn in the field");
+        Assert.Empty(app.Scene.Errors);
+    }
+
+    private sealed class Contador : ITextMeasurer
+    {
+        private readonly FixedWidthMeasurer medida = new();
+        public long Caracteres;
+        public float Width(ReadOnlySpan<char> text, float sizePx, bool bold) { Caracteres += text.Length; return medida.Width(text, sizePx, bold); }
+        public float LineHeight(float sizePx) => medida.LineHeight(sizePx);
+    }
+
+    [Theory]
+    [InlineData(Campo.Busqueda)]
+    [InlineData(Campo.Nombre)]
+    [InlineData(Campo.Descripcion)]
+    [InlineData(Campo.Comentario)]
+    public void Once_laid_out_a_pasted_megabyte_is_neither_measured_nor_handed_whole_to_the_renderer_every_frame(Campo campo)
+    {
+        var contador = new Contador();
+        var app = Abrir(campo, medidor: contador);
+        var g = new Grabador();
+        app.Host.Renderer = g;
+        app.Tocar(De(campo).Nombre);
+        Pegar(app, Texto(Mega1.Frases));
+        app.Host.Frames(5);
+
+        // the caret blinks, so every one of these frames is drawn
+        contador.Caracteres = 0;
+        long dibujados = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            app.Host.Frame();
+            dibujados += g.Textos.Sum(t => (long)t.Texto.Length);
+        }
+        Assert.InRange(contador.Caracteres, 0, 30 * 2_000);
+        Assert.InRange(dibujados, 1, 30 * 5_000);
         Assert.Empty(app.Scene.Errors);
     }
 
