@@ -235,7 +235,7 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
         }
     }
 
-    private (string?, int, int, bool, float) hiddenKey;
+    private (string?, int, int, int, bool, float) hiddenKey;
     private int hiddenCount;
     private float hiddenWidth;
 
@@ -250,7 +250,7 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
         width = 0;
         // one character's worth of margin for glyphs that reach past their advance
         if (line.Length < 0 || offset <= px) return 0;
-        var key = (text, line.Start, px, Bold, offset);
+        var key = (text, line.Start, span.Length, px, Bold, offset);
         if (key != hiddenKey)
         {
             int k = 0;
