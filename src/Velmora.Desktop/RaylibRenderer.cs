@@ -140,6 +140,7 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), R(dest), Vector2.Zero, 0, C(tint));
     }
 
+    /// <summary>Only the glyphs within the clip (and the screen) are drawn: a long line costs its measuring, not a draw call per glyph.</summary>
     public void DrawText(ReadOnlySpan<char> s, Vector2 position, float sizePx, EColor color, bool bold) =>
-        text.Draw(s, position, sizePx, C(color), bold);
+        text.Draw(s, position, sizePx, C(color), bold, Math.Max(0, clip.X), Math.Min(Raylib.GetScreenWidth(), clip.Right));
 }

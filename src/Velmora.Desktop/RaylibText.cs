@@ -107,7 +107,9 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
 
     public float LineHeight(float sizePx) => sizePx * 1.25f;
 
-    public void Draw(ReadOnlySpan<char> text, Vector2 pos, float sizePx, Raylib_cs.Color color, bool bold)
+    /// <summary>Draws one line; glyphs wholly left of <paramref name="left"/> are skipped and the line stops past <paramref name="right"/>.</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 pos, float sizePx, Raylib_cs.Color color, bool bold,
+        float left = float.NegativeInfinity, float right = float.PositiveInfinity)
     {
         int px = Math.Clamp((int)MathF.Round(sizePx), 4, 240);
         if (!atlases.TryGetValue((px, bold), out var font))
@@ -118,9 +120,10 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         float x = pos.X, y = MathF.Round(pos.Y + px * 0.06f);
         foreach (var r in text.EnumerateRunes())
         {
+            if (x - px > right) break;
             int cp = r.Value;
             float adv = Advance(cp, px, bold);
-            if (cp == ' ') { x += adv; continue; }
+            if (cp == ' ' || x + adv + px < left) { x += adv; continue; }
             if (!present.Contains(cp))
             {
                 var box = new Rectangle(MathF.Round(x + px * 0.08f), y + px * 0.18f, px * 0.44f, px * 0.78f);

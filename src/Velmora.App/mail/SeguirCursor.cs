@@ -13,6 +13,8 @@ public sealed class SeguirCursor : Component
 {
     public InputField? campo;
     private const float Holgura = 3;
+    private (string?, int, int, bool) medido;
+    private float anchoCursor, anchoTexto;
 
     protected override void Update()
     {
@@ -22,32 +24,52 @@ public sealed class SeguirCursor : Component
         float k = Scene.Canvas?.ScaleFactor ?? 1f;
         if (k <= 0) return;
         var o = label.Owner;
-        var actual = o.AnchoredPosition;
+        bool multi = campo.MultiLine;
         if (!campo.IsFocused || label.FontSizeUsedForBestFit <= 0)
         {
-            if (actual != Vector2.Zero) o.AnchoredPosition = Vector2.Zero;
+            Desplazar(o, 0, multi);
             return;
         }
         var vista = area.ScreenRect;
-        if (campo.MultiLine)
+        float desplazado = (multi ? o.SizeOffset.Y : o.SizeOffset.X) * k;
+        if (multi)
         {
             if (label.Lines.Count == 0 || label.LinePixels <= 0) return;
-            float desplazado = -actual.Y * k;
-            float cursor = label.CaretPosition(Scene.Measurer, campo.Caret).Y - o.ScreenRect.Y + desplazado;
+            // the caret's line within the text (the label's rectangle and its lines come from the same layout)
+            float cursor = label.CaretPosition(Scene.Measurer, campo.Caret).Y - o.ScreenRect.Y;
             float total = label.Lines.Count * label.LinePixels;
             float nuevo = Seguir(desplazado, cursor, cursor + label.LinePixels, vista.Height, total);
-            if (nuevo != desplazado) o.AnchoredPosition = new Vector2(0, -nuevo / k);
+            if (nuevo != desplazado) Desplazar(o, nuevo / k, multi);
         }
         else
         {
             var texto = campo.Text;
             int px = label.FontSizeUsedForBestFit;
-            float desplazado = -actual.X * k;
-            float cursor = Scene.Measurer.Width(texto.AsSpan(0, Math.Min(campo.Caret, texto.Length)), px, label.Bold);
-            float total = Scene.Measurer.Width(texto, px, label.Bold) + Holgura * k;
-            float nuevo = Seguir(desplazado, cursor, cursor + Holgura * k, vista.Width, total);
-            if (nuevo != desplazado) o.AnchoredPosition = new Vector2(-nuevo / k, 0);
+            // measured again only when the text, the caret or the size changed: a long text costs nothing per frame
+            var clave = (texto, campo.Caret, px, label.Bold);
+            if (clave != medido)
+            {
+                medido = clave;
+                anchoCursor = Scene.Measurer.Width(texto.AsSpan(0, Math.Min(campo.Caret, texto.Length)), px, label.Bold);
+                anchoTexto = Scene.Measurer.Width(texto, px, label.Bold);
+            }
+            float total = anchoTexto + Holgura * k;
+            float nuevo = Seguir(desplazado, anchoCursor, anchoCursor + Holgura * k, vista.Width, total);
+            if (nuevo != desplazado) Desplazar(o, nuevo / k, multi);
         }
+    }
+
+    /// <summary>
+    /// Slides the label back by <paramref name="d"/> canvas units (left, or up for several lines) and grows it by as
+    /// much, so that its far edge stays on the field's: its rectangle keeps covering the field, and an object whose
+    /// rectangle lies wholly outside its clip would not be drawn at all.
+    /// </summary>
+    private static void Desplazar(SceneObject o, float d, bool vertical)
+    {
+        var tam = vertical ? new Vector2(0, d) : new Vector2(d, 0);
+        var pos = -tam / 2;
+        if (o.SizeOffset != tam) o.SizeOffset = tam;
+        if (o.AnchoredPosition != pos) o.AnchoredPosition = pos;
     }
 
     /// <summary>The smallest change of the offset that shows [desde, hasta] in a window of <paramref name="ventana"/>,

@@ -154,22 +154,35 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
                 lineWidth = 0;
                 continue;
             }
-            // the word alone is wider than the line: split it by characters
+            // the word alone is wider than the line: split it by characters, line after line, until what is left
+            // of it fits on a line (it then begins the next line); the word is not measured again for each piece,
+            // so that a very long word costs its length once
             ok = false;
-            int j = i;
-            float cw = 0;
-            while (j < wordEnd)
+            while (true)
             {
-                int step = char.IsHighSurrogate(s[j]) && j + 1 < wordEnd ? 2 : 1;
-                float ch = m.Width(s.Slice(j, step), px, Bold);
-                if (cw + ch > widthPx && j > i) break;
-                cw += ch;
-                j += step;
+                int j = i;
+                float cw = 0;
+                while (j < wordEnd)
+                {
+                    int step = char.IsHighSurrogate(s[j]) && j + 1 < wordEnd ? 2 : 1;
+                    float ch = m.Width(s.Slice(j, step), px, Bold);
+                    if (cw + ch > widthPx && j > i) break;
+                    cw += ch;
+                    j += step;
+                }
+                if (j >= wordEnd && cw <= widthPx && j > i)
+                {
+                    lineStart = i;
+                    lineWidth = m.Width(s[i..wordEnd], px, Bold);
+                    i = wordEnd;
+                    break;
+                }
+                output.Add(new Line(i, j - i, cw));
+                i = j;
+                lineStart = i;
+                lineWidth = 0;
+                if (i >= wordEnd) break;
             }
-            output.Add(new Line(i, j - i, cw));
-            i = j;
-            lineStart = i;
-            lineWidth = 0;
         }
         if (lineStart < end || output.Count == 0) output.Add(new Line(lineStart, end - lineStart, lineWidth));
         return ok;
@@ -216,8 +229,46 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
             var pos = Origin(r, i);
             if (pos.Y > clip.Bottom) break;
             var span = LineText(lines[i]);
-            if (span.Length > 0) ctx.Renderer.DrawText(span, pos, FontSizeUsedForBestFit, Color, Bold);
+            if (span.Length == 0) continue;
+            int skip = HiddenStart(ctx.Scene.Measurer, lines[i], span, clip.X - pos.X, out float skipped);
+            ctx.Renderer.DrawText(span[skip..], new Vector2(pos.X + skipped, pos.Y), FontSizeUsedForBestFit, Color, Bold);
         }
+    }
+
+    private (string?, int, int, int, bool, float) hiddenKey;
+    private int hiddenCount;
+    private float hiddenWidth;
+
+    /// <summary>
+    /// How many characters at the start of a line lie wholly left of the clip (a long line slid sideways, as in an
+    /// input field), and their width: they are not handed to the renderer. Kept while the text and the offset stay
+    /// the same, so that a long line costs its measuring once, not every frame.
+    /// </summary>
+    private int HiddenStart(ITextMeasurer m, Line line, ReadOnlySpan<char> span, float offset, out float width)
+    {
+        int px = FontSizeUsedForBestFit;
+        width = 0;
+        // one character's worth of margin for glyphs that reach past their advance
+        if (line.Length < 0 || offset <= px) return 0;
+        var key = (text, line.Start, span.Length, px, Bold, offset);
+        if (key != hiddenKey)
+        {
+            int k = 0;
+            float w = 0;
+            while (k < span.Length)
+            {
+                int step = char.IsHighSurrogate(span[k]) && k + 1 < span.Length && char.IsLowSurrogate(span[k + 1]) ? 2 : 1;
+                float cw = m.Width(span.Slice(k, step), px, Bold);
+                if (w + cw >= offset - px) break;
+                w += cw;
+                k += step;
+            }
+            hiddenKey = key;
+            hiddenCount = k;
+            hiddenWidth = w;
+        }
+        width = hiddenWidth;
+        return hiddenCount;
     }
 
     /// <summary>Screen position (top of the line) of the caret before character <paramref name="index"/>.</summary>
@@ -236,8 +287,18 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
         var line = lines[li];
         var o = Origin(r, li);
         int upto = Math.Clamp(index - line.Start, 0, line.Length < 0 ? 0 : line.Length);
-        return new Vector2(o.X + m.Width(text.AsSpan(line.Start, upto), FontSizeUsedForBestFit, Bold), o.Y);
+        var clave = (m, text, line.Start, upto, FontSizeUsedForBestFit, Bold);
+        // a blinking caret asks for the same position every frame: a long line is measured once, not per frame
+        if (clave != caretKey)
+        {
+            caretKey = clave;
+            caretWidth = m.Width(text.AsSpan(line.Start, upto), FontSizeUsedForBestFit, Bold);
+        }
+        return new Vector2(o.X + caretWidth, o.Y);
     }
+
+    private (ITextMeasurer?, string?, int, int, int, bool) caretKey;
+    private float caretWidth;
 
     /// <summary>The height that the text needs at the given width, in canvas units.</summary>
     public float PreferredHeight(float widthUnits, LayoutContext ctx)

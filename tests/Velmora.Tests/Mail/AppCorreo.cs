@@ -18,9 +18,9 @@ public sealed class AppCorreo
     public static readonly string[] Respaldos = { "respaldo-uno-Rt2", "respaldo-dos-Sv3", "respaldo-tres-Tw4" };
     public static string[] Contrasenas => new[] { Principal }.Concat(Respaldos).ToArray();
 
-    public AppCorreo(AjustesCorreo correo, IClienteCorreo? cliente, int ancho = 720, int alto = 1280)
+    public AppCorreo(AjustesCorreo correo, IClienteCorreo? cliente, int ancho = 720, int alto = 1280, ITextMeasurer? medidor = null)
     {
-        Host = new HeadlessHost(ancho, alto);
+        Host = new HeadlessHost(ancho, alto, measurer: medidor);
         if (cliente != null) Host.Platform.With(cliente);
         Ajustes = new AjustesApp { FechaActualizacion = Version, Correo = correo };
         Escena = VelmoraApp.Construir(Host.Scene, Ajustes);
@@ -129,11 +129,21 @@ public sealed class ClienteQueAnota : IClienteCorreo
     public sealed record Llamada(string Servidor, int Puerto, string Direccion, string Contrasena, string Asunto, string Cuerpo);
     public List<Llamada> Llamadas { get; } = new();
     public IEnumerable<string> ContrasenasUsadas => Llamadas.Select(l => l.Contrasena);
+    /// <summary>Every error that a call ended with, as the app received it.</summary>
+    public List<Exception> Errores { get; } = new();
 
     public void Enviar(string servidor, int puerto, string direccion, string contrasena, string asunto, string cuerpo)
     {
         Llamadas.Add(new Llamada(servidor, puerto, direccion, contrasena, asunto, cuerpo));
-        if (siguiente == null) throw new ErrorCorreo(TipoFalloCorreo.SinConexion);
-        siguiente.Enviar(servidor, puerto, direccion, contrasena, asunto, cuerpo);
+        try
+        {
+            if (siguiente == null) throw new ErrorCorreo(TipoFalloCorreo.SinConexion);
+            siguiente.Enviar(servidor, puerto, direccion, contrasena, asunto, cuerpo);
+        }
+        catch (Exception e)
+        {
+            Errores.Add(e);
+            throw;
+        }
     }
 }

@@ -57,6 +57,7 @@ public sealed class ServidorSmtpPrueba : IDisposable
         servicios.Add(escuchas);
         servicios.Add(new Autenticador(this));
         servicios.Add(new Almacen(this));
+        servicios.Add(new Filtro(this));
         servidor = new Servidor(opciones, servicios);
         servidor.SessionCreated += (_, e) =>
         {
@@ -81,6 +82,14 @@ public sealed class ServidorSmtpPrueba : IDisposable
     }
 
     public IReadOnlyList<Sesion> Sesiones { get { lock (cerrojo) return sesiones.ToList(); } }
+
+    /// <summary>Whether the server refuses every recipient (RCPT TO) from now on; the sender is always accepted.</summary>
+    public bool RechazarDestinatarios { get => Volatile.Read(ref rechazar); set => Volatile.Write(ref rechazar, value); }
+    private bool rechazar;
+
+    /// <summary>How many recipients the server refused.</summary>
+    public int DestinatariosRechazados => Volatile.Read(ref rechazados);
+    private int rechazados;
 
     public IReadOnlyList<MimeMessage> Mensajes { get { lock (cerrojo) return sesiones.SelectMany(s => s.Mensajes).ToList(); } }
 
@@ -108,6 +117,19 @@ public sealed class ServidorSmtpPrueba : IDisposable
                 aceptada = user == Buzon && dueno.aceptadas.Contains(password);
             }
             return Task.FromResult(aceptada);
+        }
+    }
+
+    private sealed class Filtro(ServidorSmtpPrueba dueno) : IMailboxFilter
+    {
+        public Task<bool> CanAcceptFromAsync(ISessionContext context, SmtpServer.Mail.IMailbox from, int size, CancellationToken cancellationToken) =>
+            Task.FromResult(true);
+
+        public Task<bool> CanDeliverToAsync(ISessionContext context, SmtpServer.Mail.IMailbox to, SmtpServer.Mail.IMailbox from, CancellationToken cancellationToken)
+        {
+            if (!dueno.RechazarDestinatarios) return Task.FromResult(true);
+            Interlocked.Increment(ref dueno.rechazados);
+            return Task.FromResult(false);
         }
     }
 
