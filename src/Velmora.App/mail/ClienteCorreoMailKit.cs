@@ -26,8 +26,8 @@ namespace Velmora.App.Mail;
 /// </remarks>
 public sealed class ClienteCorreoMailKit : IClienteCorreo
 {
-    public static readonly TimeSpan EsperaPorDefecto = TimeSpan.FromSeconds(5);
-    public static readonly TimeSpan PlazoPorDefecto = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan EsperaPorDefecto = TimeSpan.FromSeconds(4);
+    public static readonly TimeSpan PlazoPorDefecto = TimeSpan.FromSeconds(6);
 
     /// <summary>How long after the deadline a client that ignores its cancellation is cut off.</summary>
     private static readonly TimeSpan Margen = TimeSpan.FromSeconds(2);
