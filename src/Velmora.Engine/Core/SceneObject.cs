@@ -24,15 +24,27 @@ public sealed class SceneObject
     public SceneObject(string name, string? tag = null)
     {
         Name = name;
-        Tag = tag;
+        this.tag = tag;
     }
 
     public string Name { get; set; }
-    public string? Tag { get; set; }
+
+    public string? Tag
+    {
+        get => tag;
+        set { if (tag != value) { tag = value; Scene?.IndexTag(this); } }
+    }
+
+    private string? tag;
+    /// <summary>The tag under which the scene's tag index holds this object (see <see cref="Engine.Scene.FindWithTag"/>).</summary>
+    internal string? IndexedTag;
     public SceneObject? Parent { get; private set; }
     public Scene? Scene { get; internal set; }
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
+    /// <summary>The same lists, for the engine's own walks (no enumerator boxed per walk).</summary>
+    internal List<SceneObject> ChildList => children;
+    internal List<Component> ComponentList => components;
     public int ChildCount => children.Count;
     public SceneObject GetChild(int index) => children[index];
 
@@ -79,12 +91,14 @@ public sealed class SceneObject
     {
         get
         {
+            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
             var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
             var down = parentT.Apply(LayoutMath.PivotPosition(this, parentSize));
             return new Vector3(down.X, CanvasHeight() - down.Y, 0);
         }
         set
         {
+            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
             var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
             var wantedDown = new Vector2(value.X, CanvasHeight() - value.Y);
             var local = parentT.Inverse(wantedDown);
@@ -199,11 +213,11 @@ public sealed class SceneObject
         return child;
     }
 
-    internal void RemoveChildInternal(SceneObject child)
-    {
-        children.Remove(child);
-        child.Parent = null;
-    }
+    /// <summary>Marks of the end-of-frame destruction: this object leaves its parent; this object loses children.</summary>
+    internal bool RemovalDue, LosingChildren;
+
+    /// <summary>Forgets the parent, after the parent's list has dropped this object.</summary>
+    internal void DetachFromParent() => Parent = null;
 
     internal void SetSceneRecursive(Scene? scene)
     {
@@ -269,10 +283,24 @@ public sealed class SceneObject
     internal LayoutState Layout;
 
     /// <summary>The rectangle on screen after the last layout pass, in pixels (x, y, width, height; y down).</summary>
-    public RectF ScreenRect => Layout.ScreenRect;
+    public RectF ScreenRect
+    {
+        get
+        {
+            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
+            return Layout.ScreenRect;
+        }
+    }
 
     /// <summary>The clip that applies to the object (its scroll views' viewports), after the last layout pass.</summary>
-    public RectF ClipRect => Layout.Clip;
+    public RectF ClipRect
+    {
+        get
+        {
+            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
+            return Layout.Clip;
+        }
+    }
 
     public override string ToString() => Tag == null ? Name : $"{Name} [{Tag}]";
 }
@@ -285,6 +313,8 @@ internal struct LayoutState
     public RectF Clip;
     public bool HasArranged;
     public RectF Arranged;
+    /// <summary>Set on a row out of view whose inside the last layout pass left for later (that pass's context).</summary>
+    public LayoutContext? Waiting;
 }
 
 public static class SceneObjectLayoutExtensions
