@@ -41,7 +41,7 @@ internal static class Cloner
 
     private static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map, List<Component> copies)
     {
-        var dst = new SceneObject(src.Name, src.Tag)
+        var dst = new SceneObject(src.Name, src.Tag, src.ComponentList.Count, src.ChildList.Count)
         {
             AnchorMin = src.AnchorMin,
             AnchorMax = src.AnchorMax,

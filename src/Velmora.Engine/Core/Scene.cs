@@ -375,16 +375,16 @@ public sealed class Scene
         var children = parent.ChildList;
         foreach (var child in children) child.Layout.HasArranged = false;
         bool rowsOutOfViewWait = false;
-        foreach (var c in parent.ComponentList)
-            if (c is ILayoutGroup g)
-            {
-                g.Arrange(size);
-                if (g is EvenColumn { LayOutRowsOutOfView: false }) rowsOutOfViewWait = true;
-            }
+        if ((parent.Kinds & ComponentKinds.LayoutGroup) != 0)
+            foreach (var c in parent.ComponentList)
+                if (c is ILayoutGroup g)
+                {
+                    g.Arrange(size);
+                    if (g is EvenColumn { LayOutRowsOutOfView: false }) rowsOutOfViewWait = true;
+                }
 
         var clip = parent.Layout.Clip;
-        foreach (var c in parent.ComponentList)
-            if (c is IClipper clipper) clip = clip.Intersect(parent.Layout.ScreenRect);
+        if ((parent.Kinds & ComponentKinds.Clipper) != 0) clip = clip.Intersect(parent.Layout.ScreenRect);
         // as drawing culls, only inside a scroll view's (or another clipper's) viewport
         rowsOutOfViewWait &= clip != new RectF(0, 0, ScreenWidth, ScreenHeight);
 
@@ -401,12 +401,10 @@ public sealed class Scene
             child.Layout.Transform = t;
             child.Layout.ScreenRect = t.Apply(new RectF(0, 0, csize.X, csize.Y));
             child.Layout.Clip = clip;
-            bool arranges = false;
-            foreach (var c in child.ComponentList)
-            {
-                if (c is ILayoutClient lc) lc.AfterLayout(ctx);
-                if (c is ILayoutGroup) arranges = true;
-            }
+            if ((child.Kinds & ComponentKinds.LayoutClient) != 0)
+                foreach (var c in child.ComponentList)
+                    if (c is ILayoutClient lc) lc.AfterLayout(ctx);
+            bool arranges = (child.Kinds & ComponentKinds.LayoutGroup) != 0;
             // a row wholly out of view keeps its rectangle; what lies inside it waits until it is in view again or
             // something asks for a rectangle inside it (rows that arrange their own children, and may grow, never wait)
             if (rowsOutOfViewWait && !arranges && !child.Layout.ScreenRect.Overlaps(clip))
@@ -424,8 +422,9 @@ public sealed class Scene
     private void LayoutInside(SceneObject o, LayoutContext ctx)
     {
         LayoutChildren(o, ctx);
-        foreach (var c in o.ComponentList)
-            if (c is ILayoutGroup g) g.AfterChildrenLaidOut(ctx);
+        if ((o.Kinds & ComponentKinds.LayoutGroup) != 0)
+            foreach (var c in o.ComponentList)
+                if (c is ILayoutGroup g) g.AfterChildrenLaidOut(ctx);
     }
 
     /// <summary>True once a layout pass has left the inside of a row for later (see <see cref="EvenColumn"/>).</summary>
@@ -466,28 +465,31 @@ public sealed class Scene
         bool clipped = clip != new RectF(0, 0, ctx.Scene.ScreenWidth, ctx.Scene.ScreenHeight);
         if (clipped && !rect.Overlaps(clip)) return;
         ctx.Renderer.SetClip(clip);
-        foreach (var c in o.ComponentList)
-            if (c is IDrawable d)
-            {
-                try { d.Draw(ctx, rect); }
-                catch (Exception e) { ctx.Scene.DrawFailed(c, e); }
-            }
+        if ((o.Kinds & ComponentKinds.Drawable) != 0)
+            foreach (var c in o.ComponentList)
+                if (c is IDrawable d)
+                {
+                    try { d.Draw(ctx, rect); }
+                    catch (Exception e) { ctx.Scene.DrawFailed(c, e); }
+                }
         var childClip = clip;
-        foreach (var c in o.ComponentList)
-            if (c is IClipper) childClip = clip.Intersect(rect);
+        if ((o.Kinds & ComponentKinds.Clipper) != 0) childClip = clip.Intersect(rect);
         // children hidden behind a later opaque sibling that covers the whole clip are not drawn
+        var children = o.ChildList;
         int first = 0;
-        for (int i = o.ChildList.Count - 1; i > 0; i--)
-            if (CoversOpaque(o.ChildList[i], childClip)) { first = i; break; }
-        for (int i = first; i < o.ChildList.Count; i++)
-            DrawObject(o.ChildList[i], ctx, childClip);
+        for (int i = children.Count - 1; i > 0; i--)
+            if (CoversOpaque(children[i], childClip)) { first = i; break; }
+        for (int i = first; i < children.Count; i++)
+            DrawObject(children[i], ctx, childClip);
         ctx.Renderer.SetClip(clip);
-        foreach (var c in o.ComponentList)
-            if (c is IOverlayDrawable d) d.DrawOverlay(ctx, rect);
+        if ((o.Kinds & ComponentKinds.Overlay) != 0)
+            foreach (var c in o.ComponentList)
+                if (c is IOverlayDrawable d) d.DrawOverlay(ctx, rect);
     }
 
     private static bool CoversOpaque(SceneObject o, RectF clip)
     {
+        if ((o.Kinds & ComponentKinds.Panel) == 0) return false;
         if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return false;
         var p = o.GetComponent<Ui.Panel>();
         if (p == null || p.Color.A != 255 || p.Radius > 0) return false;
@@ -509,7 +511,7 @@ public sealed class Scene
     {
         if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
         if (!o.Layout.Clip.Contains(p)) return;
-        if (o.Layout.ScreenRect.Contains(p))
+        if ((o.Kinds & ComponentKinds.RaycastTarget) != 0 && o.Layout.ScreenRect.Contains(p))
             foreach (var c in o.ComponentList)
                 if (c is IRaycastTarget { BlocksRaycast: true }) { hit = o; break; }
         // a row out of view whose inside waits is not drawn, and nothing inside it is hit (as for drawing, what
