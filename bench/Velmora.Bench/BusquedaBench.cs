@@ -30,6 +30,11 @@ public class BusquedaBench
         Console.WriteLine($"// {app.Negocios} businesses, {esperadas} rows per search");
     }
 
+    /// <summary>The rows in the list after the set-up.</summary>
+    public int Filas => app.Filas;
+
+    public int Negocios => app.Negocios;
+
     [Benchmark]
     public void BuscarConDomicilio() => app.Buscar();
 }

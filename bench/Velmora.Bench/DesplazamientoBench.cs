@@ -29,6 +29,11 @@ public class DesplazamientoBench
         Console.WriteLine($"// {app.Filas} rows listed");
     }
 
+    /// <summary>The rows in the list after the set-up.</summary>
+    public int Filas => app.Filas;
+
+    public int Negocios => app.Negocios;
+
     [Benchmark]
     public void FrameDesplazando() => app.Desplazar();
 }
