@@ -158,7 +158,6 @@ public sealed class Scene
         DestroyPending();
     }
 
-
     /// <summary>Whether the last <see cref="Frame"/> drew (and presented) a picture.</summary>
     public bool LastFrameDrawn { get; private set; }
     /// <summary>Draw the next frame even if nothing changed (screenshots).</summary>
