@@ -13,6 +13,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--cold") return Frio(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "--cold-once") return UnaVezEnFrio();
+        if (args.Length > 0 && args[0] == "--growth") return Crecimiento.Medir();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

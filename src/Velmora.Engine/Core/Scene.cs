@@ -81,11 +81,13 @@ public sealed class Scene
     public void Guard(Action operation, string what)
     {
         try { operation(); }
-        catch (Exception e)
-        {
-            Errors.Add(e);
-            Console.Error.WriteLine($"velmora: {what} failed: {e.GetType().Name}");
-        }
+        catch (Exception e) { Failed(e, what); }
+    }
+
+    private void Failed(Exception e, string what)
+    {
+        Errors.Add(e);
+        Console.Error.WriteLine($"velmora: {what} failed: {e.GetType().Name}");
     }
     public void Log(string line) => Platform.Log.Write(line);
     public void Invalidate() => NeedsRedraw = true;
@@ -136,7 +138,10 @@ public sealed class Scene
         for (int i = 0; i < updatable.Count; i++)
         {
             var c = updatable[i];
-            if (c.Started && c.IsAlive && c.Owner.ActiveInHierarchy) Guard(c.Update, $"{c.GetType().Name}.Update");
+            if (!c.Started || !c.IsAlive || !c.Owner.ActiveInHierarchy) continue;
+            // as Guard does, without making a delegate and a name for every step of every frame
+            try { c.Update(); }
+            catch (Exception e) { Failed(e, $"{c.GetType().Name}.Update"); }
         }
         RunPendingStarts();
 
@@ -169,9 +174,14 @@ public sealed class Scene
     internal void Attach(SceneObject obj)
     {
         obj.SetSceneRecursive(this);
-        foreach (var o in obj.SelfAndDescendants())
-            foreach (var c in o.Components)
-                Register(c);
+        AttachTree(obj);
+    }
+
+    private void AttachTree(SceneObject o)
+    {
+        if (o.Tag != null) IndexTag(o);
+        foreach (var c in o.ComponentList) Register(c);
+        foreach (var child in o.ChildList) AttachTree(child);
     }
 
     internal void Register(Component c)
@@ -179,9 +189,17 @@ public sealed class Scene
         if (c.Registered) return;
         c.Registered = true;
         if (!c.Started) pendingStart.Add(c);
-        var update = c.GetType().GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        if (update != null && update.DeclaringType != typeof(Component)) updatable.Add(c);
+        if (HasOwnUpdate(c.GetType())) updatable.Add(c);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ownUpdate = new();
+
+    /// <summary>Whether the component's class overrides <see cref="Component.Update"/> (looked up once per class).</summary>
+    private static bool HasOwnUpdate(Type t) => ownUpdate.GetOrAdd(t, static t =>
+    {
+        var update = t.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return update != null && update.DeclaringType != typeof(Component);
+    });
 
     internal void ActivationChanged(SceneObject obj)
     {
@@ -195,16 +213,20 @@ public sealed class Scene
         for (int guard = 0; guard < 64; guard++)
         {
             bool any = false;
+            // the ones that still wait are moved down over the ones that went, in one pass; components registered by
+            // a start step are appended at the end and reached by this same pass
+            int kept = 0;
             for (int i = 0; i < pendingStart.Count; i++)
             {
                 var c = pendingStart[i];
-                if (!c.IsAlive) { pendingStart.RemoveAt(i--); continue; }
-                if (!c.Owner.ActiveInHierarchy) continue;
-                pendingStart.RemoveAt(i--);
+                if (!c.IsAlive) continue;
+                if (!c.Owner.ActiveInHierarchy) { pendingStart[kept++] = c; continue; }
                 c.Started = true;
-                Guard(c.Start, $"{c.GetType().Name}.Start");
+                try { c.Start(); }
+                catch (Exception e) { Failed(e, $"{c.GetType().Name}.Start"); }
                 any = true;
             }
+            pendingStart.RemoveRange(kept, pendingStart.Count - kept);
             if (!any) break;
         }
     }
@@ -218,21 +240,42 @@ public sealed class Scene
         Invalidate();
     }
 
+    private readonly List<SceneObject> losingChildren = new();
+
     private void DestroyPending()
     {
         if (pendingDestroy.Count == 0) return;
+        // every parent drops its destroyed children in one pass (removing them one by one would be quadratic)
         foreach (var obj in pendingDestroy)
         {
-            obj.Parent?.RemoveChildInternal(obj);
-            foreach (var o in obj.SelfAndDescendants())
-            {
-                o.IsDestroyed = true;
-                if (Focused is Component fc && fc.Owner == o) Focused = null;
-            }
+            var parent = obj.Parent;
+            if (parent == null || obj.RemovalDue) continue;
+            obj.RemovalDue = true;
+            if (!parent.LosingChildren) { parent.LosingChildren = true; losingChildren.Add(parent); }
         }
+        foreach (var parent in losingChildren)
+        {
+            parent.LosingChildren = false;
+            parent.ChildList.RemoveAll(static c =>
+            {
+                if (!c.RemovalDue) return false;
+                c.RemovalDue = false;
+                c.DetachFromParent();
+                return true;
+            });
+        }
+        losingChildren.Clear();
+        foreach (var obj in pendingDestroy) MarkDestroyed(obj);
         pendingDestroy.Clear();
         updatable.RemoveAll(c => !c.IsAlive);
         pendingStart.RemoveAll(c => !c.IsAlive);
+    }
+
+    private void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        if (Focused is Component fc && fc.Owner == o) Focused = null;
+        foreach (var child in o.ChildList) MarkDestroyed(child);
     }
 
     /// <summary>Copies a template under a parent (as its last child). Components are new instances with the
@@ -246,11 +289,58 @@ public sealed class Scene
 
     // ---------------------------------------------------------------- lookups
 
+    // objects of the tree by tag, so that a look-up does not walk the whole tree (rows look up panels as they start)
+    private readonly Dictionary<string, List<SceneObject>> tagged = new(StringComparer.Ordinal);
+
+    internal void IndexTag(SceneObject o)
+    {
+        if (o.Tag == null || o.IndexedTag == o.Tag) return;
+        o.IndexedTag = o.Tag;
+        if (!tagged.TryGetValue(o.Tag, out var list)) tagged[o.Tag] = list = new List<SceneObject>();
+        list.Add(o);
+    }
+
     /// <summary>The first active object with the tag, in tree order; null when none.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in Root.SelfAndDescendants())
-            if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        if (!tagged.TryGetValue(tag, out var list)) return null;
+        SceneObject? found = null;
+        int active = 0, kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.Tag != tag || o.IsDestroyed || !InTree(o))
+            {
+                // it left the tree or changed its tag: dropped here (attaching it again indexes it again)
+                if (o.IndexedTag == tag) o.IndexedTag = null;
+                continue;
+            }
+            list[kept++] = o;
+            if (o.ActiveInHierarchy) { found = o; active++; }
+        }
+        list.RemoveRange(kept, list.Count - kept);
+        if (active <= 1) return found;
+        // several are active: the first in tree order
+        return FirstWithTag(Root, tag);
+    }
+
+    private bool InTree(SceneObject o)
+    {
+        var top = o;
+        while (top.Parent != null) top = top.Parent;
+        return top == Root;
+    }
+
+    private static SceneObject? FirstWithTag(SceneObject o, string tag)
+    {
+        // an inactive object hides its whole subtree, so nothing below it can be the answer
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Tag == tag) return o;
+        foreach (var child in o.ChildList)
+        {
+            var found = FirstWithTag(child, tag);
+            if (found != null) return found;
+        }
         return null;
     }
 
@@ -287,32 +377,79 @@ public sealed class Scene
     private void LayoutChildren(SceneObject parent, LayoutContext ctx)
     {
         var size = parent.Layout.Size;
-        foreach (var child in parent.Children) child.Layout.HasArranged = false;
-        foreach (var c in parent.Components)
-            if (c is ILayoutGroup g) g.Arrange(size);
+        var children = parent.ChildList;
+        foreach (var child in children) child.Layout.HasArranged = false;
+        bool rowsOutOfViewWait = false;
+        if ((parent.Kinds & ComponentKinds.LayoutGroup) != 0)
+            foreach (var c in parent.ComponentList)
+                if (c is ILayoutGroup g)
+                {
+                    g.Arrange(size);
+                    if (g is EvenColumn { LayOutRowsOutOfView: false }) rowsOutOfViewWait = true;
+                }
 
         var clip = parent.Layout.Clip;
-        foreach (var c in parent.Components)
-            if (c is IClipper clipper) clip = clip.Intersect(parent.Layout.ScreenRect);
+        if ((parent.Kinds & ComponentKinds.Clipper) != 0) clip = clip.Intersect(parent.Layout.ScreenRect);
+        // as drawing culls, only inside a scroll view's (or another clipper's) viewport
+        rowsOutOfViewWait &= clip != new RectF(0, 0, ScreenWidth, ScreenHeight);
 
-        foreach (var child in parent.Children)
+        var pt = parent.Layout.Transform;
+        foreach (var child in children)
         {
             if (!child.ActiveSelf || child.IsDestroyPending) continue;
             var csize = LayoutMath.Size(child, size);
             var pivotPos = LayoutMath.PivotPosition(child, size);
             var s = new Vector2(child.LocalScale.X, child.LocalScale.Y);
             var pivotLocal = csize * child.Pivot;
-            var pt = parent.Layout.Transform;
             var t = new Transform2(pt.Apply(pivotPos - s * pivotLocal), pt.Scale * s);
             child.Layout.Size = csize;
             child.Layout.Transform = t;
             child.Layout.ScreenRect = t.Apply(new RectF(0, 0, csize.X, csize.Y));
             child.Layout.Clip = clip;
-            foreach (var c in child.Components)
-                if (c is ILayoutClient lc) lc.AfterLayout(ctx);
-            LayoutChildren(child, ctx);
-            foreach (var c in child.Components)
+            if ((child.Kinds & ComponentKinds.LayoutClient) != 0)
+                foreach (var c in child.ComponentList)
+                    if (c is ILayoutClient lc) lc.AfterLayout(ctx);
+            bool arranges = (child.Kinds & ComponentKinds.LayoutGroup) != 0;
+            // a row wholly out of view keeps its rectangle; what lies inside it waits until it is in view again or
+            // something asks for a rectangle inside it (rows that arrange their own children, and may grow, never wait)
+            if (rowsOutOfViewWait && !arranges && !child.Layout.ScreenRect.Overlaps(clip))
+            {
+                child.Layout.Waiting = ctx;
+                DeferredLayout = true;
+                continue;
+            }
+            child.Layout.Waiting = null;
+            LayoutInside(child, ctx);
+        }
+    }
+
+    /// <summary>Lays out what lies inside an object whose own rectangle is known.</summary>
+    private void LayoutInside(SceneObject o, LayoutContext ctx)
+    {
+        LayoutChildren(o, ctx);
+        if ((o.Kinds & ComponentKinds.LayoutGroup) != 0)
+            foreach (var c in o.ComponentList)
                 if (c is ILayoutGroup g) g.AfterChildrenLaidOut(ctx);
+    }
+
+    /// <summary>True once a layout pass has left the inside of a row for later (see <see cref="EvenColumn"/>).</summary>
+    internal bool DeferredLayout { get; private set; }
+
+    /// <summary>
+    /// Before a rectangle inside a row that the last layout pass left for later is read: lays out the inside of that
+    /// row (the outermost such row above <paramref name="o"/>, then again for any inside it) as that pass would have.
+    /// </summary>
+    internal void CatchUpLayout(SceneObject o)
+    {
+        while (true)
+        {
+            SceneObject? waiting = null;
+            for (var p = o.Parent; p != null; p = p.Parent)
+                if (p.Layout.Waiting != null) waiting = p;
+            if (waiting == null) return;
+            var ctx = waiting.Layout.Waiting!;
+            waiting.Layout.Waiting = null;
+            LayoutInside(waiting, ctx);
         }
     }
 
@@ -333,28 +470,31 @@ public sealed class Scene
         bool clipped = clip != new RectF(0, 0, ctx.Scene.ScreenWidth, ctx.Scene.ScreenHeight);
         if (clipped && !rect.Overlaps(clip)) return;
         ctx.Renderer.SetClip(clip);
-        foreach (var c in o.Components)
-            if (c is IDrawable d)
-            {
-                try { d.Draw(ctx, rect); }
-                catch (Exception e) { ctx.Scene.DrawFailed(c, e); }
-            }
+        if ((o.Kinds & ComponentKinds.Drawable) != 0)
+            foreach (var c in o.ComponentList)
+                if (c is IDrawable d)
+                {
+                    try { d.Draw(ctx, rect); }
+                    catch (Exception e) { ctx.Scene.DrawFailed(c, e); }
+                }
         var childClip = clip;
-        foreach (var c in o.Components)
-            if (c is IClipper) childClip = clip.Intersect(rect);
+        if ((o.Kinds & ComponentKinds.Clipper) != 0) childClip = clip.Intersect(rect);
         // children hidden behind a later opaque sibling that covers the whole clip are not drawn
+        var children = o.ChildList;
         int first = 0;
-        for (int i = o.Children.Count - 1; i > 0; i--)
-            if (CoversOpaque(o.Children[i], childClip)) { first = i; break; }
-        for (int i = first; i < o.Children.Count; i++)
-            DrawObject(o.Children[i], ctx, childClip);
+        for (int i = children.Count - 1; i > 0; i--)
+            if (CoversOpaque(children[i], childClip)) { first = i; break; }
+        for (int i = first; i < children.Count; i++)
+            DrawObject(children[i], ctx, childClip);
         ctx.Renderer.SetClip(clip);
-        foreach (var c in o.Components)
-            if (c is IOverlayDrawable d) d.DrawOverlay(ctx, rect);
+        if ((o.Kinds & ComponentKinds.Overlay) != 0)
+            foreach (var c in o.ComponentList)
+                if (c is IOverlayDrawable d) d.DrawOverlay(ctx, rect);
     }
 
     private static bool CoversOpaque(SceneObject o, RectF clip)
     {
+        if ((o.Kinds & ComponentKinds.Panel) == 0) return false;
         if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return false;
         var p = o.GetComponent<Ui.Panel>();
         if (p == null || p.Color.A != 255 || p.Radius > 0) return false;
@@ -376,10 +516,13 @@ public sealed class Scene
     {
         if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
         if (!o.Layout.Clip.Contains(p)) return;
-        if (o.Layout.ScreenRect.Contains(p))
-            foreach (var c in o.Components)
+        if ((o.Kinds & ComponentKinds.RaycastTarget) != 0 && o.Layout.ScreenRect.Contains(p))
+            foreach (var c in o.ComponentList)
                 if (c is IRaycastTarget { BlocksRaycast: true }) { hit = o; break; }
-        foreach (var child in o.Children) HitTest(child, p, ref hit);
+        // a row out of view whose inside waits is not drawn, and nothing inside it is hit (as for drawing, what
+        // lies inside an object is taken to lie within its rectangle)
+        if (o.Layout.Waiting != null) return;
+        foreach (var child in o.ChildList) HitTest(child, p, ref hit);
     }
 
     private readonly HashSet<Component> drawFailures = new();
@@ -400,14 +543,14 @@ public sealed class Scene
         {
             if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
             list.Add(o);
-            foreach (var c in o.Children) Collect(c, list);
+            foreach (var c in o.ChildList) Collect(c, list);
         }
     }
 
     private static T? Bubble<T>(SceneObject? o) where T : class
     {
         for (; o != null; o = o.Parent)
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
                 if (c is T t) return t;
         return null;
     }
@@ -507,7 +650,7 @@ public sealed class Scene
         int n = 0;
         foreach (var o in VisibleObjects())
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
                 if (c is IFocusable { CanFocus: true } f && Reachable(o, c)) list.Add((f, o.ScreenRect, n++));
         }
         list.Sort((a, b) =>
@@ -526,13 +669,13 @@ public sealed class Scene
     /// </summary>
     private bool Reachable(SceneObject o, Component control)
     {
-        var shown = o.ScreenRect.Intersect(o.Layout.Clip);
+        var shown = o.ScreenRect.Intersect(o.ClipRect);
         if (shown.Width >= 1 && shown.Height >= 1)
             return ReferenceEquals(Bubble<IPointerHandler>(HitTest(shown.Center)), control);
         for (var p = o.Parent; p != null; p = p.Parent)
         {
             if (p.GetComponent<ScrollView>() == null) continue;
-            var view = p.ScreenRect.Intersect(p.Layout.Clip);
+            var view = p.ScreenRect.Intersect(p.ClipRect);
             if (view.Width < 1 || view.Height < 1) return false;
             for (var hit = HitTest(view.Center); hit != null; hit = hit.Parent)
                 if (hit == p) return true;

@@ -14,8 +14,10 @@ namespace Velmora.Engine;
 /// </remarks>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children = new();
-    private readonly List<Component> components = new();
+    // an object without children (most are leaves) has no list of its own until it gets one
+    private List<SceneObject>? children;
+    private readonly List<Component> components;
+    private static readonly List<SceneObject> NoChildren = new(0);
     private bool activeSelf = true;
     private Vector3 localScale = Vector3.One;
     private Vector2 sizeOffset;
@@ -24,17 +26,39 @@ public sealed class SceneObject
     public SceneObject(string name, string? tag = null)
     {
         Name = name;
-        Tag = tag;
+        this.tag = tag;
+        components = new List<Component>();
+    }
+
+    /// <summary>A copy's object, with room for exactly its template's components and children.</summary>
+    internal SceneObject(string name, string? tag, int componentCount, int childCount)
+    {
+        Name = name;
+        this.tag = tag;
+        components = new List<Component>(componentCount);
+        if (childCount > 0) children = new List<SceneObject>(childCount);
     }
 
     public string Name { get; set; }
-    public string? Tag { get; set; }
+
+    public string? Tag
+    {
+        get => tag;
+        set { if (tag != value) { tag = value; Scene?.IndexTag(this); } }
+    }
+
+    private string? tag;
+    /// <summary>The tag under which the scene's tag index holds this object (see <see cref="Engine.Scene.FindWithTag"/>).</summary>
+    internal string? IndexedTag;
     public SceneObject? Parent { get; private set; }
     public Scene? Scene { get; internal set; }
-    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<SceneObject> Children => children ?? NoChildren;
     public IReadOnlyList<Component> Components => components;
-    public int ChildCount => children.Count;
-    public SceneObject GetChild(int index) => children[index];
+    /// <summary>The same lists, for the engine's own walks (no enumerator boxed per walk).</summary>
+    internal List<SceneObject> ChildList => children ?? NoChildren;
+    internal List<Component> ComponentList => components;
+    public int ChildCount => children?.Count ?? 0;
+    public SceneObject GetChild(int index) => (children ?? NoChildren)[index];
 
     /// <summary>True once <see cref="Engine.Scene.Destroy"/> has been asked for it; it stays in the tree until the frame ends.</summary>
     public bool IsDestroyPending { get; internal set; }
@@ -79,12 +103,14 @@ public sealed class SceneObject
     {
         get
         {
+            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
             var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
             var down = parentT.Apply(LayoutMath.PivotPosition(this, parentSize));
             return new Vector3(down.X, CanvasHeight() - down.Y, 0);
         }
         set
         {
+            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
             var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
             var wantedDown = new Vector2(value.X, CanvasHeight() - value.Y);
             var local = parentT.Inverse(wantedDown);
@@ -190,30 +216,30 @@ public sealed class SceneObject
     // ---- tree ----
     public SceneObject Add(SceneObject child)
     {
-        child.Parent?.children.Remove(child);
+        child.Parent?.children?.Remove(child);
         child.Parent = this;
-        children.Add(child);
+        (children ??= new List<SceneObject>()).Add(child);
         if (Scene != null) Scene.Attach(child);
         else child.SetSceneRecursive(null);
         Scene?.Invalidate();
         return child;
     }
 
-    internal void RemoveChildInternal(SceneObject child)
-    {
-        children.Remove(child);
-        child.Parent = null;
-    }
+    /// <summary>Marks of the end-of-frame destruction: this object leaves its parent; this object loses children.</summary>
+    internal bool RemovalDue, LosingChildren;
+
+    /// <summary>Forgets the parent, after the parent's list has dropped this object.</summary>
+    internal void DetachFromParent() => Parent = null;
 
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var c in children) c.SetSceneRecursive(scene);
+        foreach (var c in ChildList) c.SetSceneRecursive(scene);
     }
 
     public SceneObject? Find(string name)
     {
-        foreach (var c in children)
+        foreach (var c in ChildList)
         {
             if (c.Name == name) return c;
             var found = c.Find(name);
@@ -225,7 +251,7 @@ public sealed class SceneObject
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
         yield return this;
-        foreach (var c in children)
+        foreach (var c in ChildList)
             foreach (var d in c.SelfAndDescendants())
                 yield return d;
     }
@@ -236,6 +262,7 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Owner = this;
         components.Add(component);
+        Kinds |= KindsOf(component);
         Scene?.Register(component);
         return component;
     }
@@ -263,18 +290,56 @@ public sealed class SceneObject
     {
         c.Owner = this;
         components.Add(c);
+        Kinds |= KindsOf(c);
+    }
+
+    /// <summary>What the components of this object take part in (components are never removed), so that the
+    /// frame's walks pass over objects with nothing to do at a glance.</summary>
+    internal ComponentKinds Kinds;
+
+    private static ComponentKinds KindsOf(Component c)
+    {
+        var k = ComponentKinds.None;
+        if (c is ILayoutClient) k |= ComponentKinds.LayoutClient;
+        if (c is ILayoutGroup) k |= ComponentKinds.LayoutGroup;
+        if (c is IClipper) k |= ComponentKinds.Clipper;
+        if (c is IDrawable) k |= ComponentKinds.Drawable;
+        if (c is IOverlayDrawable) k |= ComponentKinds.Overlay;
+        if (c is IRaycastTarget) k |= ComponentKinds.RaycastTarget;
+        if (c is Ui.Panel) k |= ComponentKinds.Panel;
+        return k;
     }
 
     // ---- layout results of the last layout pass ----
     internal LayoutState Layout;
 
     /// <summary>The rectangle on screen after the last layout pass, in pixels (x, y, width, height; y down).</summary>
-    public RectF ScreenRect => Layout.ScreenRect;
+    public RectF ScreenRect
+    {
+        get
+        {
+            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
+            return Layout.ScreenRect;
+        }
+    }
 
     /// <summary>The clip that applies to the object (its scroll views' viewports), after the last layout pass.</summary>
-    public RectF ClipRect => Layout.Clip;
+    public RectF ClipRect
+    {
+        get
+        {
+            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
+            return Layout.Clip;
+        }
+    }
 
     public override string ToString() => Tag == null ? Name : $"{Name} [{Tag}]";
+}
+
+[Flags]
+internal enum ComponentKinds : byte
+{
+    None = 0, LayoutClient = 1, LayoutGroup = 2, Clipper = 4, Drawable = 8, Overlay = 16, RaycastTarget = 32, Panel = 64,
 }
 
 internal struct LayoutState
@@ -285,6 +350,8 @@ internal struct LayoutState
     public RectF Clip;
     public bool HasArranged;
     public RectF Arranged;
+    /// <summary>Set on a row out of view whose inside the last layout pass left for later (that pass's context).</summary>
+    public LayoutContext? Waiting;
 }
 
 public static class SceneObjectLayoutExtensions
@@ -294,8 +361,7 @@ public static class SceneObjectLayoutExtensions
     public static void GrowLaidOutHeight(this SceneObject o, float height)
     {
         o.Layout.Size = new System.Numerics.Vector2(o.Layout.Size.X, height);
-        var t = o.Layout.Transform;
-        o.Layout.ScreenRect = t.Apply(new RectF(0, 0, o.Layout.Size.X, height));
+        o.Layout.ScreenRect = o.Layout.Transform.Apply(new RectF(0, 0, o.Layout.Size.X, height));
     }
 
     public static void SetArrangedRect(this SceneObject o, RectF rect)

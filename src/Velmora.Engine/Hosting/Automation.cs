@@ -112,7 +112,7 @@ public static class SceneQueries
         // visible: shown, and its centre on screen inside its clip (scrolled-away rows do not count)
         var screen = new RectF(0, 0, scene.ScreenWidth, scene.ScreenHeight);
         var visible = scene.VisibleObjects().Reverse()
-            .Where(o => o.Layout.Clip.Intersect(screen).Contains(o.ScreenRect.Center)).ToList();
+            .Where(o => o.ClipRect.Intersect(screen).Contains(o.ScreenRect.Center)).ToList();
         int slash = target.LastIndexOf('/');
         if (slash > 0 && int.TryParse(target[(slash + 1)..], out var index))
         {

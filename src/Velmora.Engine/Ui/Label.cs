@@ -15,7 +15,10 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
     private int fontSize = 16;
     private bool dirty = true;
     private float laidWidth = -1, laidHeight = -1, laidScale = -1;
-    private readonly List<Line> lines = new();
+    // no list of its own until first laid out (a row out of view may never be)
+    private List<Line>? laidLines;
+    private List<Line> lines => laidLines ?? NoLines;
+    private static readonly List<Line> NoLines = new(0);
     private float linePx;
 
     public readonly record struct Line(int Start, int Length, float Width);
@@ -93,7 +96,7 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
         else px = Math.Max(1, (int)MathF.Round(fontSize * scale));
         FontSizeUsedForBestFit = px;
         linePx = m.LineHeight(px) * LineSpacing;
-        Break(m, px, widthPx, lines);
+        Break(m, px, widthPx, laidLines ??= new List<Line>());
         if (MaxLines > 0 && lines.Count > MaxLines) Truncate(m, px, widthPx);
     }
 

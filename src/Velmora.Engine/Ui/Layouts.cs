@@ -6,19 +6,27 @@ namespace Velmora.Engine.Ui;
 /// Arranges the active children one below another in child order, each taking an equal share of this object's
 /// height (a list whose height grows by one spacing per row gives each row one spacing).
 /// </summary>
+/// <remarks>
+/// A long list inside a scroll view shows only a few of its rows. Every row gets its rectangle in every layout pass,
+/// but unless <see cref="LayOutRowsOutOfView"/> is set, what lies inside a row wholly outside the view (its texts and
+/// pictures) is laid out only once the row comes into view, or as soon as something asks for a rectangle or a world
+/// position inside it. Such a row is not drawn, as before, and nothing inside it is hit.
+/// </remarks>
 public sealed class EvenColumn : Component, ILayoutGroup
 {
     public float PaddingX { get; set; }
     public float Gap { get; set; }
+    /// <summary>Lay out the inside of every row in every pass, in view or not.</summary>
+    public bool LayOutRowsOutOfView { get; set; }
 
     public void Arrange(Vector2 size)
     {
         int n = 0;
-        foreach (var c in Owner.Children) if (c.ActiveSelf && !c.IsDestroyPending) n++;
+        foreach (var c in Owner.ChildList) if (c.ActiveSelf && !c.IsDestroyPending) n++;
         if (n == 0) return;
         float h = size.Y / n;
         int i = 0;
-        foreach (var c in Owner.Children)
+        foreach (var c in Owner.ChildList)
         {
             if (!c.ActiveSelf || c.IsDestroyPending) continue;
             c.SetArrangedRect(new RectF(PaddingX, i * h + Gap / 2, size.X - 2 * PaddingX, Math.Max(0, h - Gap)));
@@ -49,7 +57,7 @@ public sealed class Stack : Component, ILayoutGroup, ILayoutClient
         float y = PaddingTop;
         float w = size.X - 2 * PaddingX;
         bool first = true;
-        foreach (var c in Owner.Children)
+        foreach (var c in Owner.ChildList)
         {
             if (!c.ActiveSelf || c.IsDestroyPending) continue;
             if (!first) y += Gap;
@@ -79,13 +87,13 @@ public sealed class Grid : Component, ILayoutGroup
     public void Arrange(Vector2 size)
     {
         int n = 0;
-        foreach (var c in Owner.Children) if (c.ActiveSelf && !c.IsDestroyPending) n++;
+        foreach (var c in Owner.ChildList) if (c.ActiveSelf && !c.IsDestroyPending) n++;
         int rows = (n + Columns - 1) / Columns;
         float w = (size.X - 2 * Padding - (Columns - 1) * Gap) / Columns;
         float cell = CellHeight;
         if (Fill && rows > 0) cell = Math.Max(CellHeight, (size.Y - 2 * Padding - (rows - 1) * Gap) / rows);
         int i = 0;
-        foreach (var c in Owner.Children)
+        foreach (var c in Owner.ChildList)
         {
             if (!c.ActiveSelf || c.IsDestroyPending) continue;
             int row = i / Columns, col = i % Columns;
@@ -105,11 +113,11 @@ public sealed class EvenRow : Component, ILayoutGroup
     public void Arrange(Vector2 size)
     {
         int n = 0;
-        foreach (var c in Owner.Children) if (c.ActiveSelf && !c.IsDestroyPending) n++;
+        foreach (var c in Owner.ChildList) if (c.ActiveSelf && !c.IsDestroyPending) n++;
         if (n == 0) return;
         float w = (size.X - (n - 1) * Gap) / n;
         int i = 0;
-        foreach (var c in Owner.Children)
+        foreach (var c in Owner.ChildList)
         {
             if (!c.ActiveSelf || c.IsDestroyPending) continue;
             c.SetArrangedRect(new RectF(i * (w + Gap), 0, w, size.Y));

@@ -104,6 +104,60 @@ public class LifecycleTests
         Assert.True(fresh.IsAlive);
     }
 
+    // children destroyed in one frame (by index; "p" also destroys a child of child 1) → the names left, in order
+    [Theory]
+    [InlineData("0,2,4", "r1,r3,r5")]
+    [InlineData("5", "r0,r1,r2,r3,r4")]
+    [InlineData("1,p", "r0,r2,r3,r4,r5")]
+    [InlineData("3,3", "r0,r1,r2,r4,r5")]
+    [InlineData("0,1,2,3,4,5", "")]
+    public void Destroyed_children_leave_at_the_end_of_the_frame_and_the_others_keep_their_order(string destroyed, string left)
+    {
+        var (h, _) = NewHost();
+        var parent = h.Scene.Root.Add(new SceneObject("list"));
+        for (int i = 0; i < 6; i++) parent.Add(new SceneObject($"r{i}"));
+        var grandchild = parent.GetChild(1).Add(new SceneObject("inner"));
+        var field = parent.GetChild(4).AddComponent(new InputField());
+        h.Frame();
+        h.Scene.SetFocus(field);
+        var all = parent.Children.ToList();
+        foreach (var d in destroyed.Split(','))
+            h.Scene.Destroy(d == "p" ? grandchild : parent.GetChild(int.Parse(d)));
+        Assert.Equal(6, parent.ChildCount);
+        h.Frame();
+        Assert.Equal(left, string.Join(",", parent.Children.Select(c => c.Name)));
+        foreach (var c in all)
+        {
+            bool gone = !parent.Children.Contains(c);
+            Assert.Equal(gone, c.IsDestroyed);
+            Assert.Equal(gone ? null : parent, c.Parent);
+        }
+        Assert.Equal(grandchild.IsDestroyed, !left.Contains("r1") || destroyed.Contains('p'));
+        Assert.Equal(all[4].IsDestroyed ? null : field, h.Scene.Focused);
+    }
+
+    [Fact]
+    public void Start_steps_run_in_the_order_the_components_came_and_hidden_ones_wait_in_that_order()
+    {
+        var (h, j) = NewHost();
+        var hidden = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var o = h.Scene.Root.Add(new SceneObject($"o{i}"));
+            o.AddComponent(new Probe { Journal = j, Id = $"o{i}" });
+            if (i % 2 == 1) { o.SetActive(false); hidden.Add(o); }
+        }
+        // the first start shows the last hidden object: it starts in the same frame, in its place in the order
+        h.Scene.Root.GetChild(0).GetComponent<Probe>()!.OnStart = _ => hidden[2].SetActive(true);
+        h.Frame();
+        Assert.Equal(new[] { "o0.start@1", "o2.start@1", "o4.start@1", "o5.start@1" }, j.Where(e => e.Contains("start")));
+        j.Clear();
+        hidden[1].SetActive(true);
+        hidden[0].SetActive(true);
+        h.Frame();
+        Assert.Equal(new[] { "o1.start@2", "o3.start@2" }, j.Where(e => e.Contains("start")));
+    }
+
     [Fact]
     public void An_object_instantiated_during_a_start_step_starts_in_the_same_frame()
     {
@@ -172,6 +226,81 @@ public class InstantiateTests
         a.GetComponent<Button>()!.Press();
         Assert.Equal((1, 0, 0), (ha.clicks, hb.clicks, holder.clicks));
         Assert.Same(parent.GetChild(1), b);
+    }
+}
+
+public class InstantiateFieldTests
+{
+    private sealed class Target : Component
+    {
+        public int hits;
+        public void Hit() => hits++;
+    }
+
+    /// <summary>One field of each kind that a component may hold.</summary>
+    private sealed class Kinds : Component
+    {
+        public object? boxedComponent;
+        public IList<SceneObject>? listBehindInterface;
+        public SceneObject[] objects = Array.Empty<SceneObject>();
+        public Component?[] components = Array.Empty<Component>();
+        public string[] names = Array.Empty<string>();
+        public List<int> numbers = new();
+        public Picture? picture;
+        public Action? single;
+        public Action? multicast;
+        public Dictionary<string, SceneObject> byName = new();
+        public (int, string) pair;
+    }
+
+    [Fact]
+    public void Each_kind_of_field_is_remapped_copied_or_shared_as_it_should()
+    {
+        var h = new HeadlessHost(100, 100);
+        var outside = h.Scene.Root.Add(new SceneObject("outside"));
+        var outsideTarget = outside.AddComponent(new Target());
+        var t = new SceneObject("t");
+        var child = t.Add(new SceneObject("child"));
+        var inner = child.AddComponent(new Target());
+        var k = t.AddComponent(new Kinds
+        {
+            boxedComponent = inner,
+            listBehindInterface = new List<SceneObject> { child, outside },
+            objects = new[] { child, outside },
+            components = new Component?[] { inner, null, outsideTarget },
+            names = new[] { "a" },
+            numbers = new List<int> { 1, 2 },
+            picture = new Picture("p", 1, 1),
+            single = inner.Hit,
+            byName = new Dictionary<string, SceneObject> { ["child"] = child },
+            pair = (7, "siete"),
+        });
+        k.multicast = inner.Hit;
+        k.multicast += outsideTarget.Hit;
+
+        var copy = h.Scene.Instantiate(t, h.Scene.Root);
+        var c = copy.GetComponent<Kinds>()!;
+        var copyChild = copy.GetChild(0);
+        var copyInner = copyChild.GetComponent<Target>()!;
+
+        Assert.Same(copyInner, c.boxedComponent);
+        Assert.NotSame(k.listBehindInterface, c.listBehindInterface);
+        Assert.Equal(new[] { copyChild, outside }, c.listBehindInterface);
+        Assert.NotSame(k.objects, c.objects);
+        Assert.Equal(new[] { copyChild, outside }, c.objects);
+        Assert.Equal(new Component?[] { copyInner, null, outsideTarget }, c.components);
+        Assert.Same(k.names, c.names);
+        Assert.NotSame(k.numbers, c.numbers);
+        Assert.Equal(new[] { 1, 2 }, c.numbers);
+        Assert.Same(k.picture, c.picture);
+        Assert.Same(k.byName, c.byName);
+        Assert.Equal((7, "siete"), c.pair);
+        c.single!();
+        c.multicast!();
+        Assert.Equal((2, 0, 1), (copyInner.hits, inner.hits, outsideTarget.hits));
+        // the template is left as it was
+        Assert.Equal(new[] { child, outside }, k.objects);
+        Assert.Same(inner, k.boxedComponent);
     }
 }
 
