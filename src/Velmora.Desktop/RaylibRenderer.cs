@@ -142,5 +142,5 @@ public sealed class RaylibRenderer : IRenderer
 
     /// <summary>Only the glyphs within the clip (and the screen) are drawn: a long line costs its measuring, not a draw call per glyph.</summary>
     public void DrawText(ReadOnlySpan<char> s, Vector2 position, float sizePx, EColor color, bool bold) =>
-        text.Draw(s, position, sizePx, C(color), bold, Math.Max(0, clip.X), Math.Min(Raylib.GetScreenWidth(), clip.Right));
+        text.Draw(s, position, sizePx, C(color), bold, Math.Max(0, clip.X), Math.Min(TargetWidth, clip.Right));
 }
