@@ -21,7 +21,7 @@ public interface IFrameDriver
     bool Failed { get; }
 }
 
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost
 {
     private RaylibText? text;
     private Vector2 lastMouse = new(-1, -1);
@@ -209,6 +209,4 @@ public sealed class DesktopHost : IDisposable
         KeyboardKey.X => EKey.X,
         _ => EKey.None,
     };
-
-    public void Dispose() { }
 }

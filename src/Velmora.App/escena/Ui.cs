@@ -103,6 +103,8 @@ public sealed class Ui
         label.Wrap = multiLine;
         f.TextComponent = label;
         f.PlaceholderComponent = ph;
+        // a text longer than the field slides so that the caret and what is typed stay in sight
+        o.AddComponent(new SeguirCursor { campo = f });
         return f;
     }
 

@@ -124,19 +124,9 @@ public static class EscenaCorreo
         g.SizeOffset = new Vector2(0, t.P(24 + alto));
         var l = c.U.Texto(g, etiqueta + "Titulo", titulo, Tema.Pequeno, Tema.Texto, bold: true, maxLines: 1);
         l.Owner.Band(0, t.P(20));
-        var field = Campo(c, g, campo, etiqueta, ayuda, multiLinea);
+        var field = c.U.Campo(g, campo, etiqueta, ayuda, multiLinea);
         field.Owner.Band(t.P(24), t.P(alto));
         field.OnValueChanged.Add(f.textoCambio);
-        return field;
-    }
-
-    /// <summary>An input field that accepts any text (no length limit) and keeps its caret in sight.</summary>
-    private static InputField Campo(EscenaContexto c, SceneObject parent, string campo, string etiqueta, string ayuda, bool multiLinea)
-    {
-        var field = c.U.Campo(parent, campo, etiqueta, ayuda, multiLinea);
-        field.CharacterLimit = 0;
-        if (!multiLinea) field.TextComponent!.Wrap = false;
-        field.Owner.AddComponent(new SeguirCursor { campo = field });
         return field;
     }
 
@@ -213,7 +203,7 @@ public static class EscenaCorreo
             Tema.Pequeno, Tema.TextoSuave, maxLines: 4);
         intro.Owner.Band(t.P(56), t.P(70), t.P(20), t.P(20));
 
-        var campo = Campo(c, tarjeta, "comentariofield", "comentariotexto", "Escribe aquí tu comentario…", true);
+        var campo = c.U.Campo(tarjeta, "comentariofield", "comentariotexto", "Escribe aquí tu comentario…", true);
         campo.Owner.Stretch(t.P(20), t.P(132), t.P(20), t.P(16 + Tema.AltoControl + 16));
         campo.OnValueChanged.Add(correo.cambiocomentario);
         correo.comentariofield = campo;

@@ -47,8 +47,6 @@ public static class EscenaBusqueda
         cabecera.AddComponent(new Panel { Color = Tema.Tarjeta, BorderColor = Tema.Borde, BorderWidth = 1 });
         var campo = u.Campo(cabecera, "campoBusqueda", "textoBusqueda", Ayuda);
         campo.Owner.Band(t.P(14), t.P(Tema.AltoControl), t.P(Tema.Margen), t.P(Tema.Margen));
-        // a word longer than the field slides sideways, so that the caret and what is typed stay in sight
-        campo.Owner.AddComponent(new Mail.SeguirCursor { campo = campo });
         var buscar = u.Boton(cabecera, "buscarbtn", TextoBuscar);
         buscar.Owner.Band(t.P(14 + Tema.AltoControl + 10), t.P(Tema.AltoControl), t.P(Tema.Margen), t.P(Tema.Margen));
 

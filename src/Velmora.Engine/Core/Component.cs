@@ -18,7 +18,7 @@ public abstract class Component
     protected internal virtual void Update() { }
 
     /// <summary>Calls <paramref name="operation"/> once, <paramref name="delaySeconds"/> from now, on the main thread.</summary>
-    public void Invoke(Action operation, float delaySeconds) => Scene.Timers.Schedule(operation, delaySeconds, this);
+    public void Invoke(Action operation, float delaySeconds) => Scene.Timers.Schedule(operation, delaySeconds);
 
     /// <summary>Called on the copy after <see cref="Scene.Instantiate"/> has copied and remapped its fields.</summary>
     protected internal virtual void OnCloned() { }

@@ -21,7 +21,7 @@ public sealed class TimerQueue
     /// <summary>The earliest due time, or null when nothing is pending.</summary>
     public double? NextDue => entries.Count == 0 ? null : entries[0].Due;
 
-    public void Schedule(Action operation, float delaySeconds, Component? owner = null)
+    public void Schedule(Action operation, float delaySeconds)
     {
         var entry = new Entry(now() + delaySeconds, sequence++, operation, operation.Method.Name);
         int i = entries.Count;

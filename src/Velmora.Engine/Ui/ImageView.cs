@@ -40,10 +40,8 @@ public sealed class ImageView : Component, IDrawable, IRaycastTarget
             float pa = (float)picture.Width / picture.Height, ra = r.Width / r.Height;
             if (pa > ra) { float w = r.Height * pa; dest = new RectF(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
             else { float h = r.Width / pa; dest = new RectF(r.X, r.Y + (r.Height - h) / 2, r.Width, h); }
-            ctx.Renderer.SetClip(ctx.Scene.Root.ScreenRect.Intersect(r).Intersect(CurrentClip(r)));
+            ctx.Renderer.SetClip(Owner.Layout.Clip.Intersect(r));
         }
         ctx.Renderer.DrawPicture(picture, dest, Tint);
     }
-
-    private RectF CurrentClip(RectF r) => Owner.Layout.Clip;
 }

@@ -53,7 +53,6 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
     public IReadOnlyList<Line> Lines => lines;
     public float LinePixels => linePx;
     public int LayoutCount { get; private set; }
-    private bool VerticalFitIrrelevant => MaxLines == 0;
 
     private void Changed()
     {
@@ -70,7 +69,7 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
     public void AfterLayout(LayoutContext ctx)
     {
         var size = Owner.Layout.Size;
-        if (!dirty && size.X == laidWidth && ctx.Scale == laidScale && (!BestFit && VerticalFitIrrelevant || size.Y == laidHeight)) return;
+        if (!dirty && size.X == laidWidth && ctx.Scale == laidScale && (!BestFit && MaxLines == 0 || size.Y == laidHeight)) return;
         laidWidth = size.X; laidHeight = size.Y; laidScale = ctx.Scale;
         dirty = false;
         LayoutText(ctx.Scene.Measurer, size.X * ctx.Scale, size.Y * ctx.Scale, ctx.Scale);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Ui;
 
-namespace Velmora.App.Mail;
+namespace Velmora.App.Escena;
 
 /// <summary>
 /// Keeps the caret of a focused input field in sight, so that long texts can be typed and read back: a single-line
