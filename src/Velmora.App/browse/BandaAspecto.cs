@@ -47,7 +47,19 @@ public static class BandaAspecto
         return h * n / banda.Referencia;
     }
 
-    public static float Valor(Scene scene, Columna columna) => Valor(scene.ScreenWidth, scene.ScreenHeight, columna);
+    /// <summary>
+    /// h × N / R for the scene: the band from the window's shape, h the screen's height in the units the canvas lays
+    /// the scene out in. A window opened at its size has one unit per pixel; after a resize the canvas keeps its
+    /// design height and scales, and the rule in pixels would scale the value a second time.
+    /// </summary>
+    public static float Valor(Scene scene, Columna columna)
+    {
+        var banda = DeLaPantalla(scene.ScreenWidth, scene.ScreenHeight);
+        return AltoEnUnidades(scene) * Numerador(banda.Numero, columna) / banda.Referencia;
+    }
+
+    /// <summary>The canvas's height in its own units (the screen's height in pixels without a canvas).</summary>
+    public static float AltoEnUnidades(Scene scene) => scene.Canvas?.ReferenceHeight ?? scene.ScreenHeight;
 }
 
 /// <summary>Resizes four panels of the scene once, when it starts, by the screen's aspect band.</summary>
@@ -60,9 +72,8 @@ public sealed class ControlEscala : Component
 
     protected override void Start()
     {
-        int w = Scene.ScreenWidth, hpx = Scene.ScreenHeight;
-        var banda = BandaAspecto.DeLaPantalla(w, hpx);
-        float h = hpx;
+        var banda = BandaAspecto.DeLaPantalla(Scene.ScreenWidth, Scene.ScreenHeight);
+        float h = BandaAspecto.AltoEnUnidades(Scene);
         switch (banda.Numero)
         {
             case <= 4:

@@ -353,12 +353,13 @@ public sealed class Scene
     private void LayoutPass()
     {
         var canvas = Canvas;
+        // the canvas fits the screen first: text is laid out at the scale it is drawn at, from a resize's first frame
+        canvas?.Fit(ScreenWidth, ScreenHeight);
         var ctx = new LayoutContext(this, canvas?.ScaleFactor ?? 1f);
         Vector2 rootSize;
         Transform2 rootT;
         if (canvas != null)
         {
-            canvas.Fit(ScreenWidth, ScreenHeight);
             rootSize = new Vector2(canvas.ReferenceWidth, canvas.ReferenceHeight);
             rootT = new Transform2(canvas.Offset, new Vector2(canvas.ScaleFactor));
         }

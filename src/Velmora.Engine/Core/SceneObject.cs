@@ -105,14 +105,14 @@ public sealed class SceneObject
         {
             if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
             var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
-            var down = parentT.Apply(LayoutMath.PivotPosition(this, parentSize));
+            var down = CanvasTransform().Inverse(parentT.Apply(LayoutMath.PivotPosition(this, parentSize)));
             return new Vector3(down.X, CanvasHeight() - down.Y, 0);
         }
         set
         {
             if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
             var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
-            var wantedDown = new Vector2(value.X, CanvasHeight() - value.Y);
+            var wantedDown = CanvasTransform().Apply(new Vector2(value.X, CanvasHeight() - value.Y));
             var local = parentT.Inverse(wantedDown);
             var reference = LayoutMath.AnchorReference(this, parentSize);
             AnchoredPosition = local - reference;
@@ -136,6 +136,15 @@ public sealed class SceneObject
         var s = new Vector2(localScale.X, localScale.Y);
         var t = new Transform2(pt.Apply(LayoutMath.PivotPosition(this, psize) - s * size * Pivot), pt.Scale * s);
         return (t, size);
+    }
+
+    /// <summary>From canvas units (y down) to screen pixels: the canvas's scale and the offset that centres it.</summary>
+    private Transform2 CanvasTransform()
+    {
+        var root = this;
+        while (root.Parent != null) root = root.Parent;
+        var canvas = root.GetComponent<Ui.Canvas>();
+        return canvas == null ? Transform2.Identity : new Transform2(canvas.Offset, new Vector2(canvas.ScaleFactor));
     }
 
     private float CanvasHeight()

@@ -53,6 +53,23 @@ public class LayoutTests
     }
 
     [Fact]
+    public void World_position_is_in_canvas_units_when_the_canvas_is_scaled_and_centred()
+    {
+        var h = new HeadlessHost(400, 300);
+        h.Scene.Root.AddComponent(new Canvas(400, 300));
+        var o = h.Scene.Root.Add(new SceneObject("o")).Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(30, 120), new Vector2(10, 10));
+        // wider than the canvas may grow: 400 x 300 units at scale 2, 100 px from the left
+        h.Scene.Resize(1000, 600);
+        h.Frame();
+        Assert.Equal(new RectF(160, 240, 20, 20), o.ScreenRect);
+        Assert.Equal(new Vector3(30, 180, 0), o.WorldPosition);
+        o.WorldPosition = new Vector3(30, 0, 0);
+        h.Frame();
+        Assert.Equal(new RectF(160, 600, 20, 20), o.ScreenRect);
+        Assert.Equal(new Vector3(30, 0, 0), o.WorldPosition);
+    }
+
+    [Fact]
     public void An_even_column_gives_each_child_one_share_of_the_height()
     {
         var h = new HeadlessHost(400, 800);
