@@ -101,6 +101,8 @@ public sealed class Ui
         var label = Texto(clip, labelName, "", Tema.Cuerpo, Tema.Texto, valign: multiLine ? TextAlign.Start : TextAlign.Center);
         label.Owner.Stretch();
         label.Wrap = multiLine;
+        // what is being typed keeps its size; a long word breaks
+        label.ShrinkLimit = 1;
         f.TextComponent = label;
         f.PlaceholderComponent = ph;
         // a text longer than the field slides so that the caret and what is typed stay in sight

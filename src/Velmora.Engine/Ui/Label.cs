@@ -47,6 +47,11 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
     public int MinSize { get; set { field = value; Changed(); } } = 10;
     public int MaxSize { get; set { field = value; Changed(); } } = 40;
     public float LineSpacing { get; set { field = value; Changed(); } } = 1f;
+    /// <summary>
+    /// A wrapped text with a word wider than its line shrinks, down to this fraction of its font size, before the word
+    /// is broken; it is broken only when it does not fit even then (1: never shrink, as for text being edited).
+    /// </summary>
+    public float ShrinkLimit { get; set { field = value; Changed(); } } = 0.7f;
 
     /// <summary>The font size in pixels that the last layout used (the fitted one under best fit).</summary>
     public int FontSizeUsedForBestFit { get; private set; }
@@ -93,10 +98,33 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
             }
         }
         else px = Math.Max(1, (int)MathF.Round(fontSize * scale));
+        laidLines ??= new List<Line>();
+        if (!Break(m, px, widthPx, laidLines) && !BestFit && Wrap) px = Shrunk(m, px, widthPx);
         FontSizeUsedForBestFit = px;
         linePx = m.LineHeight(px) * LineSpacing;
-        Break(m, px, widthPx, laidLines ??= new List<Line>());
         if (MaxLines > 0 && lines.Count > MaxLines) Truncate(m, px, widthPx);
+    }
+
+    /// <summary>
+    /// Some word was broken at <paramref name="px"/>: the largest smaller size, down to the shrink limit, at which every
+    /// word fits its line (the smallest one when none does), with the lines broken at it.
+    /// </summary>
+    private int Shrunk(ITextMeasurer m, int px, float widthPx)
+    {
+        int lo = Math.Min(px, Math.Max(1, (int)MathF.Ceiling(px * ShrinkLimit)));
+        if (lo == px) return px;
+        int best = lo;
+        // a smaller size only makes words narrower, so the sizes that keep every word whole are the ones up to some size
+        int a = lo, b = px - 1;
+        var tmp = new List<Line>();
+        while (a <= b)
+        {
+            int mid = (a + b) / 2;
+            if (Break(m, mid, widthPx, tmp)) { best = mid; a = mid + 1; }
+            else b = mid - 1;
+        }
+        Break(m, best, widthPx, lines);
+        return best;
     }
 
     private bool Fits(ITextMeasurer m, int px, float widthPx, float heightPx)

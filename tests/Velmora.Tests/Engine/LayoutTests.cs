@@ -115,14 +115,38 @@ public class TextFitTests
         Assert.Equal(7, l.FontSizeUsedForBestFit);
     }
 
-    [Fact]
-    public void Wrapping_breaks_at_spaces_and_splits_a_word_wider_than_the_line()
+    // fixed-width measurer: text, box width, font size, shrink limit → the size used and the lines
+    [Theory]
+    // never shrinking: a word wider than the line is split
+    [InlineData("uno dos\nabcdefghijkl", 50, 10, 1f, 10, "uno dos|abcdefghij|kl")]
+    // 13 characters × 0.5 × 11 = 71.5 is too wide for 70: the largest size that keeps the word whole is 10
+    [InlineData("SUPERMERCADOS", 70, 12, 0.7f, 10, "SUPERMERCADOS")]
+    [InlineData("uno dos\nabcdefghijkl", 50, 10, 0.7f, 8, "uno dos|abcdefghijkl")]
+    // words that fit wrap at spaces at the label's own size
+    [InlineData("EXPENDIO DE CARNES", 70, 12, 0.7f, 12, "EXPENDIO DE|CARNES")]
+    // not even at the limit (ceiling of 12 × 0.7 = 9): the smallest size, and only then the word is split
+    [InlineData("EMPRENDIMIENTO", 40, 12, 0.7f, 9, "EMPRENDI|MIENTO")]
+    // the limit never grows the text
+    [InlineData("abcdefghijkl", 40, 10, 1.5f, 10, "abcdefgh|ijkl")]
+    public void Wrapping_breaks_at_spaces_and_shrinks_a_word_wider_than_the_line_before_splitting_it(string text, float w, int size, float limit, int used, string lines)
     {
         var host = new HeadlessHost(400, 400);
-        var o = host.Scene.Root.Add(new SceneObject("l")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(50, 400));
-        var l = o.AddComponent(new Label { Text = "uno dos\nabcdefghijkl", FontSize = 10 });
+        var o = host.Scene.Root.Add(new SceneObject("l")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(w, 400));
+        var l = o.AddComponent(new Label { Text = text, FontSize = size, ShrinkLimit = limit });
         host.Frame();
-        Assert.Equal(new[] { "uno dos", "abcdefghij", "kl" }, l.Lines.Select(x => l.LineText(x).ToString()));
+        Assert.Equal(used, l.FontSizeUsedForBestFit);
+        Assert.Equal(lines, string.Join("|", l.Lines.Select(x => l.LineText(x).ToString())));
+    }
+
+    [Fact]
+    public void A_text_that_is_not_wrapped_keeps_its_size()
+    {
+        var host = new HeadlessHost(400, 400);
+        var o = host.Scene.Root.Add(new SceneObject("l")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(40, 400));
+        var l = o.AddComponent(new Label { Text = "SUPERMERCADOS", FontSize = 12, Wrap = false });
+        host.Frame();
+        Assert.Equal(12, l.FontSizeUsedForBestFit);
+        Assert.Equal(new[] { "SUPERMERCADOS" }, l.Lines.Select(x => l.LineText(x).ToString()));
     }
 }
 

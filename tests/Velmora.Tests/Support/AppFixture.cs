@@ -14,6 +14,13 @@ public sealed class AppHeadless
         if (runUntil > 0) Host.RunUntil(runUntil);
     }
 
+    /// <summary>The app's scene built in a host of the caller's (another text measurer), not run yet.</summary>
+    public AppHeadless(HeadlessHost host, AjustesApp ajustes)
+    {
+        Host = host;
+        Escena = VelmoraApp.Construir(Host.Scene, ajustes);
+    }
+
     public HeadlessHost Host { get; }
     public EscenaContexto Escena { get; }
     public Velmora.Engine.Scene Scene => Host.Scene;
