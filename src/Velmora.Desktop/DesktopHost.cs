@@ -39,6 +39,10 @@ public sealed class DesktopHost
     public (int w, int h)? Offscreen { get; init; }
     /// <summary>Registers the demonstration mail client, which sends nothing.</summary>
     public bool DemoMail { get; init; }
+    /// <summary>Where the window's size and position are kept between runs (none: opened as asked, not kept).</summary>
+    public WindowGeometryStore? Geometry { get; init; }
+    /// <summary>The size was asked for (<c>--size</c>): it wins over the stored one and is not fitted to the monitor.</summary>
+    public bool SizeGiven { get; init; }
     public int Height { get; }
     public string AssetsDirectory { get; }
     public Scene? Scene { get; private set; }
@@ -53,10 +57,16 @@ public sealed class DesktopHost
         void Mark(string what) { if (trace != null) Console.Error.WriteLine($"startup {what} {trace.Elapsed.TotalMilliseconds:F0} ms (process {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms)"); }
         Mark("main");
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // hidden until it has its size and place, so that it never shows at another
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Offscreen == null ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(Width, Height, "Velmora App");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
+        if (Offscreen == null)
+        {
+            WindowGeometryStore.PlaceWindow(Geometry, Width, Height, SizeGiven);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
         if (File.Exists(icon)) { var img = Raylib.LoadImage(icon); Raylib.SetWindowIcon(img); Raylib.UnloadImage(img); }
 
@@ -117,6 +127,7 @@ public sealed class DesktopHost
             if (exitAfterFirstFrame && scene.LastFrameDrawn) break;
         }
         if (runner is { Failed: true }) exit = 1;
+        if (Offscreen == null) WindowGeometryStore.Remember(Geometry);
         text.Dispose();
         Raylib.CloseWindow();
         return exit;

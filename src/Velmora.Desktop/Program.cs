@@ -8,7 +8,8 @@ internal static partial class Program
 {
     internal const string Usage = """
         velmora [--size WxH] [--script FILE]
-          --size WxH        window (screen) size in pixels, 450x800 by default
+          --size WxH        window (screen) size in pixels; by default the size and place it had when
+                            the app last closed, or 450x800 shrunk to fit the monitor
           --script FILE     drive the window from an automation script
                             (steps: wait S, tap T, key K, type TEXT, scroll T N, shot F.png, dump F.json,
                             expect TEXT, resize WxH, minimize, restore, quit)
@@ -25,13 +26,14 @@ internal static partial class Program
         int width = 450, height = 800;
         string? script = null;
         MonkeyRunner? monkey = null;
-        bool offscreen = false, demoMail = false;
+        bool offscreen = false, demoMail = false, sizeGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--size" when i + 1 < args.Length:
                     if (!TryParseSize(args[++i], out width, out height)) return Bad($"bad size '{args[i]}' (expected WxH, for example 450x800)");
+                    sizeGiven = true;
                     break;
                 case "--script" when i + 1 < args.Length:
                     script = args[++i];
@@ -73,7 +75,7 @@ internal static partial class Program
         var assets = Environment.GetEnvironmentVariable("VELMORA_ASSETS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "assets");
         var host = offscreen
             ? new DesktopHost(Math.Min(width, 540), Math.Min(height, 960), assets) { Offscreen = (width, height), DemoMail = demoMail }
-            : new DesktopHost(width, height, assets) { DemoMail = demoMail };
+            : new DesktopHost(width, height, assets) { DemoMail = demoMail, Geometry = WindowGeometryStore.ForUser(), SizeGiven = sizeGiven };
         IFrameDriver? driver = runner;
         if (monkey != null)
         {

@@ -443,7 +443,8 @@ public class EnvolturaLargaTests
         // 50 pixels at 10 pixels a character of 5: ten characters a line
         var o = host.Scene.Root.Add(new SceneObject("l")).Place(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero,
             System.Numerics.Vector2.Zero, new System.Numerics.Vector2(50, 400));
-        var l = o.AddComponent(new Label { Text = texto, FontSize = 10 });
+        // at its own size: how a word is split, not how the text shrinks first
+        var l = o.AddComponent(new Label { Text = texto, FontSize = 10, ShrinkLimit = 1 });
         c.Caracteres = 0;
         host.Frame();
         return (l, c);

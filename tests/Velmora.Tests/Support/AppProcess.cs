@@ -15,9 +15,9 @@ public static class AppProcess
 
     public static string Program => Path.Combine(AppContext.BaseDirectory, "velmora.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90, string? screen = null)
     {
-        using var p = Start(args, env);
+        using var p = Start(args, env, screen);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -29,9 +29,10 @@ public static class AppProcess
     }
 
     /// <summary>Starts the program and returns its process (its window belongs to that process).</summary>
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    /// <remarks>With <paramref name="screen"/> (WxH) the program gets a virtual display of that size of its own.</remarks>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? screen = null)
     {
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool display = screen == null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
         {
             UseShellExecute = false,
@@ -39,13 +40,15 @@ public static class AppProcess
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x1024x24"); psi.ArgumentList.Add("dotnet"); }
+        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add($"-screen 0 {screen ?? "1280x1024"}x24"); psi.ArgumentList.Add("dotnet"); }
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LP_NUM_THREADS"] = "0";
         psi.Environment["LANG"] = "C.UTF-8";
         // the desktop has no dialler or browser here: links go to a program that only records them
         psi.Environment["VELMORA_URL_OPENER"] = "true";
+        // the window's remembered size and place go to a directory of this run's own, never the user's
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), $"velmora-state-{Guid.NewGuid():N}");
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         return Process.Start(psi)!;
     }

@@ -1,0 +1,134 @@
+using System.Globalization;
+using Raylib_cs;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Where the window opens and how large: as it was when the app last closed, when that still fits a monitor, and
+/// otherwise at the asked size shrunk into the monitor (at most 90% of its width and height, keeping the shape) and
+/// centred on it. The last geometry is kept in the user's state directory: <c>$XDG_STATE_HOME/velmora/window</c>,
+/// or <c>~/.local/state/velmora/window</c>.
+/// </summary>
+public sealed class WindowGeometryStore
+{
+    public readonly record struct Rect(int X, int Y, int Width, int Height)
+    {
+        public bool Contains(Rect r) => r.X >= X && r.Y >= Y && r.X + r.Width <= X + Width && r.Y + r.Height <= Y + Height;
+    }
+
+    /// <summary>The share of a monitor's width and height that a window opened without a stored geometry may take.</summary>
+    public const float MaxShare = 0.9f;
+    private const int MinSide = 160, MaxSide = 8192;
+
+    public WindowGeometryStore(string path) => Path = path;
+
+    public string Path { get; }
+
+    /// <summary>The store in the user's state directory, or null when there is none (no usable XDG_STATE_HOME or HOME).</summary>
+    public static WindowGeometryStore? ForUser(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        // a relative XDG_STATE_HOME is to be ignored
+        var state = env("XDG_STATE_HOME");
+        if (string.IsNullOrEmpty(state) || !System.IO.Path.IsPathRooted(state))
+        {
+            var home = env("HOME");
+            if (string.IsNullOrEmpty(home) || !System.IO.Path.IsPathRooted(home)) return null;
+            state = System.IO.Path.Combine(home, ".local", "state");
+        }
+        return new WindowGeometryStore(System.IO.Path.Combine(state, "velmora", "window"));
+    }
+
+    /// <summary>The stored geometry, or null when there is none or it cannot be read.</summary>
+    public Rect? Load()
+    {
+        try { return File.Exists(Path) ? Parse(File.ReadAllText(Path)) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Stores the geometry (written whole, then moved into place); a failure is reported and changes nothing.</summary>
+    public void Save(Rect r)
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            var tmp = Path + ".tmp";
+            File.WriteAllText(tmp, Format(r));
+            File.Move(tmp, Path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"velmora: could not store the window's size and position: {e.Message}");
+        }
+    }
+
+    public static string Format(Rect r) => string.Create(CultureInfo.InvariantCulture, $"x={r.X}\ny={r.Y}\nwidth={r.Width}\nheight={r.Height}\n");
+
+    /// <summary>A geometry as <see cref="Format"/> writes it; null when a value is missing, repeated, not a number or out of range.</summary>
+    public static Rect? Parse(string text)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0) continue;
+            int eq = line.IndexOf('=');
+            if (eq <= 0) return null;
+            var key = line[..eq].Trim();
+            if (key is not ("x" or "y" or "width" or "height") || values.ContainsKey(key)) return null;
+            if (!int.TryParse(line[(eq + 1)..].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return null;
+            values[key] = v;
+        }
+        if (values.Count != 4) return null;
+        var r = new Rect(values["x"], values["y"], values["width"], values["height"]);
+        bool sideOk(int s) => s >= MinSide && s <= MaxSide;
+        return sideOk(r.Width) && sideOk(r.Height) ? r : null;
+    }
+
+    /// <summary>
+    /// Where a window opens: the stored geometry when it lies wholly on one monitor; otherwise the asked size, shrunk
+    /// to at most 90% of the first monitor's width and height with its shape kept, centred on that monitor. Without
+    /// a monitor the asked size, unplaced (X and Y are then -1).
+    /// </summary>
+    public static Rect Place(int width, int height, Rect? stored, IReadOnlyList<Rect> monitors)
+    {
+        if (stored is { } s && monitors.Any(m => m.Contains(s))) return s;
+        if (monitors.Count == 0) return new Rect(-1, -1, width, height);
+        var m = monitors[0];
+        float scale = Math.Min(1f, Math.Min(m.Width * MaxShare / width, m.Height * MaxShare / height));
+        int w = Math.Max(MinSide, (int)MathF.Floor(width * scale)), h = Math.Max(MinSide, (int)MathF.Floor(height * scale));
+        return new Rect(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2, w, h);
+    }
+
+    // ---------------------------------------------------------------- the real window
+
+    /// <summary>
+    /// Sizes and places the freshly opened (still hidden) window: from the store, or fitted into the monitor it opened
+    /// on. A size given on the command line is kept as it is.
+    /// </summary>
+    public static void PlaceWindow(WindowGeometryStore? store, int width, int height, bool sizeGiven)
+    {
+        if (sizeGiven) return;
+        var monitors = new List<Rect>();
+        int current = Raylib.GetCurrentMonitor();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            var r = new Rect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            // the monitor the window opened on is the one to fit into
+            if (i == current) monitors.Insert(0, r); else monitors.Add(r);
+        }
+        var place = Place(width, height, store?.Load(), monitors);
+        if (place.Width != Raylib.GetScreenWidth() || place.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(place.Width, place.Height);
+        if (place.X >= 0) Raylib.SetWindowPosition(place.X, place.Y);
+    }
+
+    /// <summary>Keeps the window's size and position for the next run (not while it is minimised).</summary>
+    public static void Remember(WindowGeometryStore? store)
+    {
+        if (store == null || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        store.Save(new Rect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+    }
+}

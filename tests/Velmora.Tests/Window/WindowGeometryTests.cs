@@ -1,0 +1,112 @@
+using System.Text.Json;
+using Velmora.Desktop;
+using Velmora.Tests.Support;
+using Rect = Velmora.Desktop.WindowGeometryStore.Rect;
+
+namespace Velmora.Tests.Window;
+
+/// <summary>Where the window opens, and its size and place kept between runs.</summary>
+public class WindowGeometryTests
+{
+    public static TheoryData<string, Rect?> Stored => new()
+    {
+        { "x=10\ny=20\nwidth=450\nheight=800\n", new Rect(10, 20, 450, 800) },
+        { "height=600\nwidth = 500\n\nx=-1920\ny=0", new Rect(-1920, 0, 500, 600) },
+        { "", null },
+        { "x=10\ny=20\nwidth=450\n", null },                          // a value missing
+        { "x=10\ny=20\nwidth=450\nheight=800\nheight=900\n", null },  // repeated
+        { "x=10\ny=20\nwidth=cuatro\nheight=800\n", null },
+        { "x=10\ny=20\nwidth=450\nheight=800\ncolor=7\n", null },     // not ours
+        { "x=10\ny=20\nwidth=100\nheight=800\n", null },              // smaller than the window may be
+        { "x=10\ny=20\nwidth=450\nheight=90000\n", null },
+        { "\0\0\0garbage", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stored))]
+    public void A_stored_geometry_is_read_back_or_refused_whole(string text, Rect? expected)
+    {
+        Assert.Equal(expected, WindowGeometryStore.Parse(text));
+        if (expected is { } r) Assert.Equal(r, WindowGeometryStore.Parse(WindowGeometryStore.Format(r)));
+    }
+
+    private static readonly Rect Laptop = new(0, 0, 1366, 768);
+    private static readonly Rect Desktop = new(1366, 0, 1920, 1080);
+
+    public static TheoryData<Rect?, Rect[], Rect> Placements => new()
+    {
+        // 450 x 800 is too tall for a laptop screen: 90% of 768 high, the same shape, centred
+        { null, new[] { Laptop }, new Rect(489, 38, 388, 691) },
+        // it fits a full HD screen as it is
+        { null, new[] { Desktop, Laptop }, new Rect(2101, 140, 450, 800) },
+        // a stored geometry that lies on one of the monitors is used as it is
+        { new Rect(1500, 100, 900, 900), new[] { Laptop, Desktop }, new Rect(1500, 100, 900, 900) },
+        // one that no longer fits any monitor (the second one was unplugged, or it is larger) is ignored
+        { new Rect(1500, 100, 900, 900), new[] { Laptop }, new Rect(489, 38, 388, 691) },
+        { new Rect(0, 0, 1366, 800), new[] { Laptop }, new Rect(489, 38, 388, 691) },
+        // no monitor known: the asked size, placed by the window manager
+        { null, Array.Empty<Rect>(), new Rect(-1, -1, 450, 800) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void The_window_opens_where_it_was_or_fitted_into_the_monitor(Rect? stored, Rect[] monitors, Rect expected)
+    {
+        Assert.Equal(expected, WindowGeometryStore.Place(450, 800, stored, monitors));
+    }
+
+    [Theory]
+    [InlineData("/tmp/estado", "/home/ana", "/tmp/estado/velmora/window")]
+    [InlineData(null, "/home/ana", "/home/ana/.local/state/velmora/window")]
+    [InlineData("", "/home/ana", "/home/ana/.local/state/velmora/window")]
+    [InlineData("estado", "/home/ana", "/home/ana/.local/state/velmora/window")]   // a relative one is ignored
+    [InlineData(null, null, null)]
+    public void The_geometry_is_kept_in_the_users_state_directory(string? stateHome, string? home, string? expected)
+    {
+        var store = WindowGeometryStore.ForUser(k => k == "XDG_STATE_HOME" ? stateHome : k == "HOME" ? home : null);
+        Assert.Equal(expected, store?.Path);
+    }
+
+    [Fact]
+    public void On_a_laptop_screen_the_window_opens_fitted_and_then_as_it_was_left()
+    {
+        var state = Path.Combine(Path.GetTempPath(), $"velmora-state-{Guid.NewGuid():N}");
+        var file = Path.Combine(state, "velmora", "window");
+        var env = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = state };
+        try
+        {
+            // first run: nothing stored, 450 x 800 shrunk into the 1366 x 768 screen
+            Assert.Equal((388, 691), Opened(env));
+            Assert.Equal(new Rect(489, 38, 388, 691), WindowGeometryStore.Parse(File.ReadAllText(file)));
+
+            // resized by the user: the next run opens at that size and place
+            Assert.Equal((388, 691), Opened(env, "resize 500x600\nwait 0.5\n"));
+            Assert.Equal((500, 600), Opened(env));
+
+            // a geometry from another monitor that is gone: fitted again
+            File.WriteAllText(file, WindowGeometryStore.Format(new Rect(2000, 100, 900, 900)));
+            Assert.Equal((388, 691), Opened(env));
+
+            // a size on the command line wins
+            Assert.Equal((450, 800), Opened(env, "", "--size", "450x800"));
+        }
+        finally { if (Directory.Exists(state)) Directory.Delete(state, true); }
+    }
+
+    /// <summary>Runs the program on a 1366 x 768 screen and returns the size its scene was built at.</summary>
+    private static (int w, int h) Opened(Dictionary<string, string?> env, string steps = "", params string[] args)
+    {
+        var dump = AppProcess.TempFile(".json");
+        var script = AppProcess.TempFile(".txt");
+        File.WriteAllText(script, $"wait 0.3\ndump {dump}\n{steps}quit\n");
+        try
+        {
+            var r = AppProcess.Run(args.Concat(new[] { "--script", script }), env, screen: "1366x768");
+            Assert.True(r.ExitCode == 0, r.ToString());
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            var rect = doc.RootElement.GetProperty("rect");
+            return ((int)rect[2].GetDouble(), (int)rect[3].GetDouble());
+        }
+        finally { File.Delete(script); File.Delete(dump); }
+    }
+}
