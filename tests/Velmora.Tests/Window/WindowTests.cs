@@ -156,6 +156,39 @@ public class RealInputTests
         }
     }
 
+    [Fact]
+    public void A_resize_by_the_window_manager_is_drawn_at_once_as_a_later_redraw_draws_it()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs the X display that ./run-tests provides");
+        var home = AppProcess.TempFile(".json");
+        var script = AppProcess.TempFile(".txt");
+        File.WriteAllText(script, $"wait 4.5\ndump {home}\nwait 30\nquit\n");
+        using var app = AppProcess.Start(new[] { "--script", script });
+        try
+        {
+            string window = WaitForWindow(app.Id);
+            WaitForFile(home);
+            // wholly on the screen, so that what it shows can be read back
+            Xdotool("windowmove", "--sync", window, "0", "0");
+            Xdotool("windowsize", "--sync", window, "700", "900");
+            Thread.Sleep(1000);
+            var resized = XCaptura.Leer(window);
+            Assert.Equal((700, 900), (resized.width, resized.height));
+            // the pointer moving over the window draws it again, from the same layout
+            Xdotool("mousemove", "--window", window, "3", "3");
+            Thread.Sleep(700);
+            var redrawn = XCaptura.Leer(window);
+            int differ = 0;
+            for (int i = 0; i < resized.pixels.Length; i++) if (resized.pixels[i] != redrawn.pixels[i]) differ++;
+            Assert.True(differ == 0, $"{differ} bytes of the first picture after the resize differ from a later one");
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(true);
+            foreach (var f in new[] { home, script }) File.Delete(f);
+        }
+    }
+
     private static void WaitForFile(string path)
     {
         var sw = Stopwatch.StartNew();
