@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// Where the window opens and how large: as it was when the app last closed, when that still fits a monitor, and
-/// otherwise at the asked size shrunk into the monitor (at most 90% of its width and height, keeping the shape) and
-/// centred on it. The last geometry is kept in the user's state directory: <c>$XDG_STATE_HOME/velmora/window</c>,
+/// Where the window opens and how large: as it was when the app last closed, when that still fits a monitor's work
+/// area, and otherwise at the asked size shrunk into the work area (at most 90% of its width and height, keeping the
+/// shape) and centred in it. The last geometry is kept in the user's state directory: <c>$XDG_STATE_HOME/velmora/window</c>,
 /// or <c>~/.local/state/velmora/window</c>.
 /// </summary>
 public sealed class WindowGeometryStore
@@ -14,6 +14,12 @@ public sealed class WindowGeometryStore
     public readonly record struct Rect(int X, int Y, int Width, int Height)
     {
         public bool Contains(Rect r) => r.X >= X && r.Y >= Y && r.X + r.Width <= X + Width && r.Y + r.Height <= Y + Height;
+
+        public Rect Intersect(Rect r)
+        {
+            int x = Math.Max(X, r.X), y = Math.Max(Y, r.Y);
+            return new Rect(x, y, Math.Max(0, Math.Min(X + Width, r.X + r.Width) - x), Math.Max(0, Math.Min(Y + Height, r.Y + r.Height) - y));
+        }
     }
 
     /// <summary>The share of a monitor's width and height that a window opened without a stored geometry may take.</summary>
@@ -86,18 +92,33 @@ public sealed class WindowGeometryStore
     }
 
     /// <summary>
-    /// Where a window opens: the stored geometry when it lies wholly on one monitor; otherwise the asked size, shrunk
-    /// to at most 90% of the first monitor's width and height with its shape kept, centred on that monitor. Without
-    /// a monitor the asked size, unplaced (X and Y are then -1).
+    /// Where a window opens, given the work areas of the monitors (the one it opens on first): the stored geometry when
+    /// it lies wholly in one of them; otherwise the asked size, shrunk to at most 90% of the first one's width and
+    /// height with its shape kept, centred in it. Without a monitor the asked size, unplaced (X and Y are then -1).
     /// </summary>
-    public static Rect Place(int width, int height, Rect? stored, IReadOnlyList<Rect> monitors)
+    public static Rect Place(int width, int height, Rect? stored, IReadOnlyList<Rect> areas)
     {
-        if (stored is { } s && monitors.Any(m => m.Contains(s))) return s;
-        if (monitors.Count == 0) return new Rect(-1, -1, width, height);
-        var m = monitors[0];
+        if (stored is { } s && areas.Any(a => a.Contains(s))) return s;
+        if (areas.Count == 0) return new Rect(-1, -1, width, height);
+        var m = areas[0];
         float scale = Math.Min(1f, Math.Min(m.Width * MaxShare / width, m.Height * MaxShare / height));
         int w = Math.Max(MinSide, (int)MathF.Floor(width * scale)), h = Math.Max(MinSide, (int)MathF.Floor(height * scale));
         return new Rect(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2, w, h);
+    }
+
+    /// <summary>
+    /// Each monitor less the panels and docks: its part of the desktop's work area (which spans every monitor), or the
+    /// whole monitor when the work area is unknown or leaves nothing of it.
+    /// </summary>
+    public static List<Rect> WorkAreas(IReadOnlyList<Rect> monitors, Rect? workArea)
+    {
+        var list = new List<Rect>(monitors.Count);
+        foreach (var m in monitors)
+        {
+            var part = workArea is { } w ? m.Intersect(w) : m;
+            list.Add(part.Width >= MinSide && part.Height >= MinSide ? part : m);
+        }
+        return list;
     }
 
     // ---------------------------------------------------------------- the real window
@@ -119,7 +140,7 @@ public sealed class WindowGeometryStore
             // the monitor the window opened on is the one to fit into
             if (i == current) monitors.Insert(0, r); else monitors.Add(r);
         }
-        var place = Place(width, height, store?.Load(), monitors);
+        var place = Place(width, height, store?.Load(), WorkAreas(monitors, X11WorkArea.Read()));
         if (place.Width != Raylib.GetScreenWidth() || place.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(place.Width, place.Height);
         if (place.X >= 0) Raylib.SetWindowPosition(place.X, place.Y);
     }

@@ -32,7 +32,8 @@ public static class AppProcess
     /// <remarks>With <paramref name="screen"/> (WxH) the program gets a virtual display of that size of its own.</remarks>
     public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? screen = null)
     {
-        bool display = screen == null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var given = env != null && env.TryGetValue("DISPLAY", out var d) ? d : Environment.GetEnvironmentVariable("DISPLAY");
+        bool display = screen == null && !string.IsNullOrEmpty(given);
         var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
         {
             UseShellExecute = false,

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Velmora.Desktop;
 using Velmora.Tests.Support;
@@ -55,6 +56,19 @@ public class WindowGeometryTests
         Assert.Equal(expected, WindowGeometryStore.Place(450, 800, stored, monitors));
     }
 
+    [Fact]
+    public void Each_monitor_takes_its_part_of_the_work_area()
+    {
+        // a top panel of 27 pixels across both monitors and a dock of 60 at the right of the second
+        var area = new Rect(0, 27, 3286 - 60, 1053);
+        Assert.Equal(new[] { new Rect(0, 27, 1366, 741), new Rect(1366, 27, 1860, 1053) }, WindowGeometryStore.WorkAreas(new[] { Laptop, Desktop }, area));
+        // unknown, or leaving nothing of a monitor: the whole monitor
+        Assert.Equal(new[] { Laptop, Desktop }, WindowGeometryStore.WorkAreas(new[] { Laptop, Desktop }, null));
+        Assert.Equal(new[] { Laptop }, WindowGeometryStore.WorkAreas(new[] { Laptop }, new Rect(1366, 0, 1920, 1080)));
+        // the laptop's work area: 90% of 741 high, centred in it
+        Assert.Equal(new Rect(495, 64, 375, 666), WindowGeometryStore.Place(450, 800, null, WindowGeometryStore.WorkAreas(new[] { Laptop }, area)));
+    }
+
     [Theory]
     [InlineData("/tmp/estado", "/home/ana", "/tmp/estado/velmora/window")]
     [InlineData(null, "/home/ana", "/home/ana/.local/state/velmora/window")]
@@ -91,6 +105,37 @@ public class WindowGeometryTests
             Assert.Equal((450, 800), Opened(env, "", "--size", "450x800"));
         }
         finally { if (Directory.Exists(state)) Directory.Delete(state, true); }
+    }
+
+    [Fact]
+    public void The_window_opens_within_the_work_area_that_the_window_manager_announces()
+    {
+        // a display of this test's own, kept as it is between clients, with a top panel of 27 pixels announced on it
+        int n = Enumerable.Range(140, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { $":{n}", "-screen", "0", "1366x768x24", "-noreset", "-nolisten", "tcp" }, RedirectStandardError = true })!;
+        var state = Path.Combine(Path.GetTempPath(), $"velmora-state-{Guid.NewGuid():N}");
+        var script = AppProcess.TempFile(".txt");
+        try
+        {
+            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
+            var xprop = new ProcessStartInfo("xprop") { ArgumentList = { "-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", "0, 27, 1366, 741" } };
+            xprop.Environment["DISPLAY"] = $":{n}";
+            using (var p = Process.Start(xprop)!) { p.WaitForExit(); Assert.Equal(0, p.ExitCode); }
+
+            File.WriteAllText(script, "wait 0.3\nquit\n");
+            var r = AppProcess.Run(new[] { "--script", script }, new Dictionary<string, string?> { ["DISPLAY"] = $":{n}", ["XDG_STATE_HOME"] = state });
+            Assert.True(r.ExitCode == 0, r.ToString());
+            // 90% of the 741 pixels below the panel, the same shape, centred below the panel
+            Assert.Equal(new Rect(495, 64, 375, 666), WindowGeometryStore.Parse(File.ReadAllText(Path.Combine(state, "velmora", "window"))));
+        }
+        finally
+        {
+            // asked to end, so that it removes its socket and lock file
+            if (!xvfb.HasExited) using (var k = Process.Start("kill", new[] { "-TERM", xvfb.Id.ToString() })) k.WaitForExit();
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+            File.Delete(script);
+            if (Directory.Exists(state)) Directory.Delete(state, true);
+        }
     }
 
     /// <summary>Runs the program on a 1366 x 768 screen and returns the size its scene was built at.</summary>
