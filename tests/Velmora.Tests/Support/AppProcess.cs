@@ -17,16 +17,29 @@ public static class AppProcess
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90, string? screen = null)
     {
-        using var p = Start(args, env, screen);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        // a state directory of this run's own, removed afterwards (unless the caller gave one)
+        string? state = null;
+        if (env == null || !env.ContainsKey("XDG_STATE_HOME"))
         {
-            try { p.Kill(true); } catch (InvalidOperationException) { }
-            return new Result(-1, stdout.Result, stderr.Result + "\n(timed out)");
+            state = StateDirectory();
+            env = new Dictionary<string, string?>(env ?? new Dictionary<string, string?>()) { ["XDG_STATE_HOME"] = state };
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        try
+        {
+            using var p = Start(args, env, screen);
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                try { p.Kill(true); } catch (InvalidOperationException) { }
+                return new Result(-1, stdout.Result, stderr.Result + "\n(timed out)");
+            }
+            return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        }
+        finally { if (state != null && Directory.Exists(state)) Directory.Delete(state, true); }
     }
+
+    private static string StateDirectory() => Path.Combine(Path.GetTempPath(), $"velmora-state-{Guid.NewGuid():N}");
 
     /// <summary>Starts the program and returns its process (its window belongs to that process).</summary>
     /// <remarks>With <paramref name="screen"/> (WxH) the program gets a virtual display of that size of its own.</remarks>
@@ -49,7 +62,7 @@ public static class AppProcess
         // the desktop has no dialler or browser here: links go to a program that only records them
         psi.Environment["VELMORA_URL_OPENER"] = "true";
         // the window's remembered size and place go to a directory of this run's own, never the user's
-        psi.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), $"velmora-state-{Guid.NewGuid():N}");
+        psi.Environment["XDG_STATE_HOME"] = StateDirectory();
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         return Process.Start(psi)!;
     }
