@@ -96,7 +96,7 @@ public interface IScrollContainer
 }
 
 /// <summary>The root's canvas: how canvas units map to screen pixels, and the colour behind everything.</summary>
-public interface ICanvasScale
+public interface IScreenFit
 {
     /// <summary>Pixels per canvas unit.</summary>
     float ScaleFactor { get; }

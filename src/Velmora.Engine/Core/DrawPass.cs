@@ -15,7 +15,7 @@ internal sealed class DrawPass
 
     public void Run(IRenderer r)
     {
-        var canvas = scene.Root.GetComponent<ICanvasScale>();
+        var canvas = scene.Root.GetComponent<IScreenFit>();
         r.Clear(canvas?.Background ?? Color.Black);
         var ctx = new DrawContext(r, scene, canvas?.ScaleFactor ?? 1f);
         DrawObject(scene.Root, ctx, new RectF(0, 0, scene.ScreenWidth, scene.ScreenHeight));

@@ -148,6 +148,21 @@ public sealed class InputRouter
         foreach (var child in o.ChildList) HitTest(child, p, ref hit);
     }
 
+    /// <summary>Every shown object in drawing order (back to front).</summary>
+    public List<SceneObject> ShownObjects()
+    {
+        var list = new List<SceneObject>();
+        Collect(scene.Root, list);
+        return list;
+
+        static void Collect(SceneObject o, List<SceneObject> list)
+        {
+            if (!o.ShownSelf) return;
+            list.Add(o);
+            foreach (var c in o.ChildList) Collect(c, list);
+        }
+    }
+
     private static T? Bubble<T>(SceneObject? o) where T : class
     {
         for (; o != null; o = o.Parent)
@@ -185,7 +200,7 @@ public sealed class InputRouter
     {
         var list = new List<(IFocusable f, RectF r, int order)>();
         int n = 0;
-        foreach (var o in scene.VisibleObjects())
+        foreach (var o in ShownObjects())
         {
             foreach (var c in o.ComponentList)
                 if (c is IFocusable { CanFocus: true } f && Reachable(o, c)) list.Add((f, o.ScreenRect, n++));

@@ -22,7 +22,7 @@ internal sealed class LayoutPass
     public void Run()
     {
         var root = scene.Root;
-        var canvas = root.GetComponent<ICanvasScale>();
+        var canvas = root.GetComponent<IScreenFit>();
         var ctx = new LayoutContext(scene, canvas?.ScaleFactor ?? 1f);
         Vector2 rootSize;
         Transform2 rootT;

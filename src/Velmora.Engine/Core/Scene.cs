@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<Component> updatable = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly DrawPass drawPass;
+    private readonly TagIndex tags;
 
     public Scene(PlatformServices platform, ITextMeasurer measurer, int screenWidth, int screenHeight)
     {
@@ -26,6 +27,7 @@ public sealed class Scene
         Input = new InputRouter(this);
         LayoutPass = new LayoutPass(this);
         drawPass = new DrawPass(this);
+        tags = new TagIndex(this);
         Root = new SceneObject("Root");
         Root.SetSceneRecursive(this);
         Root.AnchorMin = Vector2.Zero;
@@ -292,60 +294,10 @@ public sealed class Scene
 
     // ---------------------------------------------------------------- lookups
 
-    // objects of the tree by tag, so that a look-up does not walk the whole tree (rows look up panels as they start)
-    private readonly Dictionary<string, List<SceneObject>> tagged = new(StringComparer.Ordinal);
-
-    internal void IndexTag(SceneObject o)
-    {
-        if (o.Tag == null || o.IndexedTag == o.Tag) return;
-        o.IndexedTag = o.Tag;
-        if (!tagged.TryGetValue(o.Tag, out var list)) tagged[o.Tag] = list = new List<SceneObject>();
-        list.Add(o);
-    }
-
     /// <summary>The first active object with the tag, in tree order; null when none.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        if (!tagged.TryGetValue(tag, out var list)) return null;
-        SceneObject? found = null;
-        int active = 0, kept = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var o = list[i];
-            if (o.Tag != tag || o.IsDestroyed || !InTree(o))
-            {
-                // it left the tree or changed its tag: dropped here (attaching it again indexes it again)
-                if (o.IndexedTag == tag) o.IndexedTag = null;
-                continue;
-            }
-            list[kept++] = o;
-            if (o.ActiveInHierarchy) { found = o; active++; }
-        }
-        list.RemoveRange(kept, list.Count - kept);
-        if (active <= 1) return found;
-        // several are active: the first in tree order
-        return FirstWithTag(Root, tag);
-    }
+    public SceneObject? FindWithTag(string tag) => tags.Find(tag);
 
-    private bool InTree(SceneObject o)
-    {
-        var top = o;
-        while (top.Parent != null) top = top.Parent;
-        return top == Root;
-    }
-
-    private static SceneObject? FirstWithTag(SceneObject o, string tag)
-    {
-        // an inactive object hides its whole subtree, so nothing below it can be the answer
-        if (!o.ActiveSelf || o.IsDestroyed) return null;
-        if (o.Tag == tag) return o;
-        foreach (var child in o.ChildList)
-        {
-            var found = FirstWithTag(child, tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    internal void IndexTag(SceneObject o) => tags.Add(o);
 
     public SceneObject? FindByName(string name) => Root.Name == name ? Root : Root.Find(name);
 
@@ -355,19 +307,7 @@ public sealed class Scene
     public SceneObject? HitTest(Vector2 p) => Input.HitTest(p);
 
     /// <summary>Every shown object in drawing order (back to front).</summary>
-    public IEnumerable<SceneObject> VisibleObjects()
-    {
-        var list = new List<SceneObject>();
-        Collect(Root, list);
-        return list;
-
-        static void Collect(SceneObject o, List<SceneObject> list)
-        {
-            if (!o.ShownSelf) return;
-            list.Add(o);
-            foreach (var c in o.ChildList) Collect(c, list);
-        }
-    }
+    public IEnumerable<SceneObject> VisibleObjects() => Input.ShownObjects();
 
     public void SetFocus(IFocusable? f) => Input.SetFocus(f);
 

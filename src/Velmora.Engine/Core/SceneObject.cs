@@ -106,13 +106,13 @@ public sealed class SceneObject
             CatchUpLayout();
             var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
             var down = parentT.Apply(LayoutMath.PivotPosition(this, parentSize));
-            return new Vector3(down.X, CanvasHeight() - down.Y, 0);
+            return new Vector3(down.X, RootHeightUnits() - down.Y, 0);
         }
         set
         {
             CatchUpLayout();
             var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
-            var wantedDown = new Vector2(value.X, CanvasHeight() - value.Y);
+            var wantedDown = new Vector2(value.X, RootHeightUnits() - value.Y);
             var local = parentT.Inverse(wantedDown);
             var reference = LayoutMath.AnchorReference(this, parentSize);
             AnchoredPosition = local - reference;
@@ -127,7 +127,7 @@ public sealed class SceneObject
     {
         if (Parent == null)
         {
-            var canvas = GetComponent<ICanvasScale>();
+            var canvas = GetComponent<IScreenFit>();
             if (canvas != null) return (new Transform2(canvas.Offset, new Vector2(canvas.ScaleFactor)), canvas.ReferenceSize);
             return (Layout.Transform.Scale == Vector2.Zero ? Transform2.Identity : Layout.Transform, Layout.Size);
         }
@@ -138,11 +138,11 @@ public sealed class SceneObject
         return (t, size);
     }
 
-    private float CanvasHeight()
+    private float RootHeightUnits()
     {
         var root = this;
         while (root.Parent != null) root = root.Parent;
-        var canvas = root.GetComponent<ICanvasScale>();
+        var canvas = root.GetComponent<IScreenFit>();
         return canvas?.ReferenceSize.Y ?? root.Layout.Size.Y;
     }
 

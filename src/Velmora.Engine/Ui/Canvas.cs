@@ -7,7 +7,7 @@ namespace Velmora.Engine.Ui;
 /// (scale factor 1, one canvas unit per pixel). When the window changes size, the canvas keeps its design height,
 /// follows the new aspect ratio within portrait-to-square bounds and scales to fit, centred.
 /// </summary>
-public sealed class Canvas : Component, ICanvasScale
+public sealed class Canvas : Component, IScreenFit
 {
     public Canvas(float designWidth, float designHeight)
     {
