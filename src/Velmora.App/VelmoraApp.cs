@@ -9,16 +9,6 @@ namespace Velmora.App;
 /// <summary>Builds the app's one scene, in code. Objects that a controller's field refers to carry the field's name.</summary>
 public static class VelmoraApp
 {
-    public static readonly string[] NombresCategorias =
-    {
-        "RESTAURANTES", "COMIDAS RÁPIDAS", "HELADERÍAS", "SUPERMERCADOS", "EXPENDIO DE CARNES", "DROGUERÍAS",
-        "PAPELERÍAS Y VARIEDADES", "TALLERES Y VEHÍCULOS", "TECNOLOGÍA Y VIDEOJUEGOS", "GRANJA Y MASCOTAS",
-        "EMPRENDIMIENTO", "BANCOS Y SERVICIOS", "CAFETERÍA Y PANADERÍA", "PRODUCTOS DEL CAMPO",
-        "SERVICIOS DE TRANSPORTE", "HOTELES Y TURISMO", "CUIDADO PERSONAL", "PRODUCTOS PARA BEBÉ",
-        "PRODUCTOS LÁCTEOS", "ACTIVIDAD FÍSICA", "DULCERÍA Y DETALLES", "FERRETERÍAS Y CONSTRUCCIÓN", "LICORERÍAS",
-        "ROPA Y ACCESORIOS",
-    };
-
     /// <summary>
     /// The composition of the scene. Each part's builder returns what it made; the crossings between parts are
     /// written here, after the builders, and the drawing order is the order of the calls.

@@ -126,7 +126,7 @@ public static class EscenaNavegacion
             img.Owner.Pivot = new Vector2(0.5f, 0);
             img.Owner.SizeOffset = new Vector2(t.P(64), 0);
             img.Owner.AnchoredPosition = Vector2.Zero;
-            var l = u.Texto(b, $"categoria{i + 1}Texto", VelmoraApp.NombresCategorias[i], Tema.Leyenda, Tema.Texto, bold: true, align: TextAlign.Center, valign: TextAlign.Center, maxLines: 3);
+            var l = u.Texto(b, $"categoria{i + 1}Texto", Catalog.Almacen.NombresCategorias[i], Tema.Leyenda, Tema.Texto, bold: true, align: TextAlign.Center, valign: TextAlign.Center, maxLines: 3);
             l.Owner.AnchorMin = new Vector2(0, 0.62f);
             l.Owner.AnchorMax = new Vector2(1, 1);
             l.Owner.Pivot = new Vector2(0.5f, 0);

@@ -73,14 +73,14 @@ public static class EscenaBusqueda
         todas.Owner.SizeOffset = new Vector2(0, t.P(AltoCasilla));
 
         var rejilla = u.Objeto(contenido, "togglestipos");
-        int n = VelmoraApp.NombresCategorias.Length;
+        int n = Catalog.Almacen.NombresCategorias.Length;
         int filas = (n + 1) / 2;
         rejilla.SizeOffset = new Vector2(0, t.P(filas * AltoCasilla + (filas - 1) * Separacion));
         rejilla.AddComponent(new Grid { Columns = 2, CellHeight = t.P(AltoCasilla), Gap = t.P(Separacion), Padding = 0 });
         var tipos = new Toggle[n];
         for (int i = 0; i < n; i++)
         {
-            var nombre = VelmoraApp.NombresCategorias[i];
+            var nombre = Catalog.Almacen.NombresCategorias[i];
             var toggle = Ficha(c, rejilla, $"toggletipo{i + 1}", nombre, Tema.Pequeno);
             var te = toggle.Owner.AddComponent(new ToggleElemento { nombretipo = nombre, controlbusqueda = control });
             toggle.OnValueChanged.Add(te.metodo1);
