@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Ui;
 
 namespace Velmora.Tests.Engine;
 
@@ -135,6 +136,34 @@ public class InputRouterTests
         var (h, _, _) = Build();
         Feed(h, events);
         Assert.Equal(shown, h.Scene.FocusVisible);
+    }
+
+    [Theory]
+    [InlineData("down 50,50; up 50,50", 1)]
+    [InlineData("down 50,50; up 150,50", 0)]   // released beside the button
+    [InlineData("down 50,50; up 250,50", 0)]   // released over another button
+    [InlineData("down 250,50; up 50,50", 0)]   // pressed on the other one
+    public void A_button_runs_its_handlers_only_for_a_press_and_a_release_on_it(string events, int clicks)
+    {
+        var h = new HeadlessHost(400, 400);
+        int ran = 0, other = 0;
+        SceneObject Box(string name, float x) => h.Scene.Root.Add(new SceneObject(name)).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 0), new Vector2(100, 100));
+        Box("b1", 0).AddComponent(new Button()).OnClick.Add(() => ran++);
+        Box("b2", 200).AddComponent(new Button()).OnClick.Add(() => other++);
+        h.Frame();
+        Feed(h, events);
+        Assert.Equal((clicks, 0), (ran, other));
+    }
+
+    [Fact]
+    public void An_object_waiting_for_its_destruction_is_no_longer_shown_nor_reachable()
+    {
+        var (h, log, a) = Build();
+        h.Scene.Destroy(a.Owner);
+        Assert.False(a.Owner.Visible);
+        Assert.Null(h.Scene.HitTest(new Vector2(50, 50)));
+        Assert.DoesNotContain(a, h.Scene.FocusOrder());
+        Assert.Empty(log);
     }
 
     [Fact]
