@@ -22,58 +22,26 @@ HEADER = [
     "ubicacion", "instagram",
 ]
 
-# position: (display name, entries, domicilio, whatsapp, ubicacion, redes,
-#            instagram, keywords, typical keywords)
-CATEGORIES = [
-    ("RESTAURANTES", 26, 26, 21, 7, 13, 2, 213,
-     ["restaurante", "restaurantes", "almuerzo", "almuerzos"]),
-    ("COMIDAS RÁPIDAS", 19, 19, 18, 13, 10, 3, 164,
-     ["comida rápida", "comidas rápidas", "hamburguesa", "pizza"]),
-    ("HELADERÍAS", 5, 4, 4, 1, 1, 0, 43,
-     ["helado", "helados", "heladería", "ensalada de frutas"]),
-    ("SUPERMERCADOS", 11, 8, 5, 8, 1, 0, 74,
-     ["supermercado", "supermercados", "mercado", "frutas y verduras"]),
-    ("EXPENDIO DE CARNES", 13, 11, 12, 2, 2, 0, 75,
-     ["carne", "expendio de carnes", "carne de res", "pollo"]),
-    ("DROGUERÍAS", 3, 1, 1, 1, 0, 0, 16,
-     ["droguería", "droguerías", "medicamentos"]),
-    ("PAPELERÍAS Y VARIEDADES", 5, 3, 4, 1, 2, 1, 57,
-     ["papelería", "papelerías", "papelerías y variedades", "fotocopias"]),
-    ("TALLERES Y VEHÍCULOS", 10, 7, 10, 3, 7, 0, 66,
-     ["taller", "talleres", "carros", "vehículos", "vehiculos"]),
-    ("TECNOLOGÍA Y VIDEOJUEGOS", 6, 5, 6, 2, 4, 0, 51,
-     ["tecnología y videojuegos", "celulares", "computadores"]),
-    ("GRANJA Y MASCOTAS", 4, 3, 4, 0, 1, 1, 24,
-     ["granja", "mascota", "mascotas", "veterinario"]),
-    ("EMPRENDIMIENTO", 16, 12, 15, 0, 6, 6, 87,
-     ["emprendimiento"]),
-    ("BANCOS Y SERVICIOS", 7, 0, 0, 7, 0, 0, 30,
-     ["banco", "bancos"]),
-    ("CAFETERÍA Y PANADERÍA", 7, 6, 7, 1, 2, 1, 64,
-     ["cafetería y panadería", "panadería", "torta", "tortas"]),
-    ("PRODUCTOS DEL CAMPO", 5, 5, 5, 0, 0, 2, 30,
-     ["productos del campo", "campo", "huevos"]),
-    ("SERVICIOS DE TRANSPORTE", 12, 0, 11, 0, 0, 0, 59,
-     ["transporte", "taxi", "taxis", "servicio de transporte"]),
-    ("HOTELES Y TURISMO", 3, 0, 3, 1, 1, 0, 11,
-     ["hoteles y turismo", "hostal"]),
-    ("CUIDADO PERSONAL", 2, 0, 2, 0, 0, 0, 6,
-     ["peluquería", "spa"]),
-    ("PRODUCTOS PARA BEBÉ", 5, 2, 4, 0, 3, 0, 29,
-     ["productos para bebé", "bebé", "bebés", "piñatas"]),
-    ("PRODUCTOS LÁCTEOS", 8, 8, 8, 1, 4, 0, 91,
-     ["lácteo", "lácteos", "productos lácteos", "yogures"]),
-    ("ACTIVIDAD FÍSICA", 4, 1, 4, 3, 3, 0, 24,
-     ["deporte", "deportes", "artículos deportivos"]),
-    ("DULCERÍA Y DETALLES", 22, 22, 22, 0, 11, 8, 121,
-     ["detalles", "desayunos sorpresa", "dulcería y detalles"]),
-    ("FERRETERÍAS Y CONSTRUCCIÓN", 5, 4, 4, 2, 1, 0, 23,
-     ["ferretería", "ferreterías", "construcción"]),
-    ("LICORERÍAS", 4, 4, 4, 1, 1, 0, 29,
-     ["licorería", "licorerías", "licorera", "licores"]),
-    ("ROPA Y ACCESORIOS", 14, 11, 13, 3, 6, 3, 74,
-     ["ropa", "ropa y accesorios", "ropa para mujer", "ropa para hombre"]),
-]
+
+
+def read_categories():
+    """The per-category figures: (display name, entries, domicilio, whatsapp, ubicacion, redes, instagram,
+    keywords, typical keywords), by position, from catalog_figures.tsv beside this script (the tests read it too)."""
+    path = os.path.join(os.path.dirname(os.path.abspath(__file__)), "catalog_figures.tsv")
+    rows = []
+    with open(path, encoding="utf-8") as f:
+        for line in f:
+            line = line.rstrip("\n")
+            if not line or line.startswith("#"):
+                continue
+            cells = line.split("\t")
+            if int(cells[0]) != len(rows):
+                raise ValueError("catalog_figures.tsv: positions out of order at %r" % line)
+            rows.append((cells[1], *(int(c) for c in cells[2:9]), cells[9].split("|")))
+    return rows
+
+
+CATEGORIES = read_categories()
 
 FLAGS = ["domicilio", "whatsapp", "ubicacion", "redes", "instagram"]
 

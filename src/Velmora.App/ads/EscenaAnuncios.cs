@@ -5,6 +5,9 @@ using Velmora.Engine.Ui;
 
 namespace Velmora.App.Ads;
 
+/// <summary>What the advertising builder made.</summary>
+public sealed record AnunciosConstruidos(Anuncio Anuncio, Cerrarbanner Cerrar, SceneObject Consejo);
+
 public static class EscenaAnuncios
 {
     /// <summary>
@@ -12,11 +15,11 @@ public static class EscenaAnuncios
     /// the platform (the house advertisements when it has none) showing its banner in the band below the bottom
     /// bar; and <see cref="Cerrarbanner"/>, whose close control dismisses the tip card at the top of the category menu.
     /// </summary>
-    public static void Construir(EscenaContexto c)
+    public static AnunciosConstruidos Construir(EscenaContexto c)
     {
         var sdk = c.Scene.Platform.TryGet<ISdkAnuncios>() ?? new AnunciosCasa();
         if (sdk is AnunciosCasa casa) casa.Colocar(c.ZonaBanner, c.T.P);
-        c.U.Objeto(c.Codigos, "anuncio").AddComponent(new Anuncio
+        var anuncio = c.U.Objeto(c.Codigos, "anuncio").AddComponent(new Anuncio
         {
             idAplicacion = c.Ajustes.AnuncioAplicacion,
             idBanner = c.Ajustes.AnuncioBanner,
@@ -25,6 +28,7 @@ public static class EscenaAnuncios
 
         var cerrar = c.U.Objeto(c.Codigos, "cerrarbanner").AddComponent(new Cerrarbanner());
         cerrar.adesaparecer = ConstruirConsejo(c, cerrar);
+        return new AnunciosConstruidos(anuncio, cerrar, cerrar.adesaparecer);
     }
 
     /// <summary>
@@ -35,7 +39,7 @@ public static class EscenaAnuncios
     {
         var t = c.T;
         var u = c.U;
-        var menu = c.Botones.panelbotones ?? c.Pantallas;
+        var menu = c.MenuCategorias;
         var tarjeta = u.Objeto(menu, "adesaparecer").Band(t.P(12), t.P(56), t.P(12), t.P(12));
         menu.AddComponent(new ColumnaConConsejo { consejo = tarjeta, margen = t.P(12) });
         tarjeta.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(Tema.Radio), BorderColor = Tema.Borde, BorderWidth = 1, Shadow = t.P(3) });

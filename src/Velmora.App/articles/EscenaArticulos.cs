@@ -9,6 +9,10 @@ namespace Velmora.App.Articles;
 /// The town articles' part of the scene: the article list screen with its row template and list controller, the
 /// full-screen reading panel wired to <see cref="LecturaGrafico"/>, and the tourism list sizer.
 /// </summary>
+/// <summary>What the articles builder made: the list screen (under the screens area) and the reading panel (on
+/// the app's root, over the bottom bar).</summary>
+public sealed record ArticulosConstruidos(SceneObject PanelLista, SceneObject PanelLectura, AdminAticulos Admin);
+
 public static class EscenaArticulos
 {
     /// <summary>The initial text of the reading panel's section title: the first opening sizes the body from it.</summary>
@@ -22,7 +26,7 @@ public static class EscenaArticulos
     public const int NumeroImagenes = 5;
 
     /// <summary>Builds the article list panel and the reading panel; wires the reading panel's controller.</summary>
-    public static (SceneObject panelTurismo, SceneObject panelturismo2) Construir(EscenaContexto c)
+    public static ArticulosConstruidos Construir(EscenaContexto c)
     {
         var panelTurismo = ConstruirLista(c, out var contenedor);
         var panelturismo2 = ConstruirLectura(c, panelTurismo);
@@ -30,7 +34,7 @@ public static class EscenaArticulos
         var u = c.U;
         var imagenes = new Picture[NumeroImagenes];
         for (int i = 0; i < imagenes.Length; i++) imagenes[i] = u.Imagen($"articulo{i}");
-        u.Objeto(c.Codigos, "adminarticulos").AddComponent(new AdminAticulos
+        var admin = u.Objeto(c.Codigos, "adminarticulos").AddComponent(new AdminAticulos
         {
             imagenesArticulos = imagenes,
             contenedor = contenedor,
@@ -45,7 +49,7 @@ public static class EscenaArticulos
         contenedorTurismo.Pivot = Vector2.Zero;
         turismo.AddComponent(new ControlTurismo { contenedor = contenedorTurismo });
 
-        return (panelTurismo, panelturismo2);
+        return new ArticulosConstruidos(panelTurismo, panelturismo2, admin);
     }
 
     /// <summary>The article list screen: a header and a scrollable column whose rows the list controller builds.</summary>

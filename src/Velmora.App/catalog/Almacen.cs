@@ -9,6 +9,17 @@ namespace Velmora.App.Catalog;
 /// </summary>
 public sealed class Almacen : Component
 {
+    /// <summary>The display names of the 24 categories, by position: the menu, the search chips and the store use these.</summary>
+    public static readonly string[] NombresCategorias =
+    {
+        "RESTAURANTES", "COMIDAS RÁPIDAS", "HELADERÍAS", "SUPERMERCADOS", "EXPENDIO DE CARNES", "DROGUERÍAS",
+        "PAPELERÍAS Y VARIEDADES", "TALLERES Y VEHÍCULOS", "TECNOLOGÍA Y VIDEOJUEGOS", "GRANJA Y MASCOTAS",
+        "EMPRENDIMIENTO", "BANCOS Y SERVICIOS", "CAFETERÍA Y PANADERÍA", "PRODUCTOS DEL CAMPO",
+        "SERVICIOS DE TRANSPORTE", "HOTELES Y TURISMO", "CUIDADO PERSONAL", "PRODUCTOS PARA BEBÉ",
+        "PRODUCTOS LÁCTEOS", "ACTIVIDAD FÍSICA", "DULCERÍA Y DETALLES", "FERRETERÍAS Y CONSTRUCCIÓN", "LICORERÍAS",
+        "ROPA Y ACCESORIOS",
+    };
+
     public List<ClaseElemento> listaClases = null!;
     public Picture item1 = Picture.Empty("item1");
     public Picture item2 = Picture.Empty("item2");
@@ -90,38 +101,38 @@ public sealed class Almacen : Component
         return null;
     }
 
-    public void agregarClaseRestaurantes() => agregarClase(0, "RESTAURANTES", item1);
-    public void agregarClaseComidasRapidas() => agregarClase(1, "COMIDAS RÁPIDAS", item2);
-    public void agregarClaseHeladerias() => agregarClase(2, "HELADERÍAS", item3);
-    public void agregarClaseSupermercados() => agregarClase(3, "SUPERMERCADOS", item4);
-    public void agregarClaseExpendioDeCarnes() => agregarClase(4, "EXPENDIO DE CARNES", item5);
-    public void agregarClaseDrogerias() => agregarClase(5, "DROGUERÍAS", item6);
-    public void agregarClasePapelerias() => agregarClase(6, "PAPELERÍAS Y VARIEDADES", item7);
-    public void agregarClaseTalleres() => agregarClase(7, "TALLERES Y VEHÍCULOS", item8);
-    public void agregarClaseTecnologia() => agregarClase(8, "TECNOLOGÍA Y VIDEOJUEGOS", item9);
-    public void agregarClaseGranja() => agregarClase(9, "GRANJA Y MASCOTAS", item10);
-    public void agregarClaseEmprendimiento() => agregarClase(10, "EMPRENDIMIENTO", item11);
-    public void agregarClaseBancos() => agregarClase(11, "BANCOS Y SERVICIOS", item12);
-    public void agregarClaseCafeteria() => agregarClase(12, "CAFETERÍA Y PANADERÍA", item13);
-    public void agregarClaseCampo() => agregarClase(13, "PRODUCTOS DEL CAMPO", item14);
-    public void agregarClaseTransporte() => agregarClase(14, "SERVICIOS DE TRANSPORTE", item15);
-    public void agregarClaseHoteles() => agregarClase(15, "HOTELES Y TURISMO", item16);
-    public void agregarClaseCuidadoPersonal() => agregarClase(16, "CUIDADO PERSONAL", item17);
-    public void agregarClaseBebes() => agregarClase(17, "PRODUCTOS PARA BEBÉ", item18);
-    public void agregarClaseLacteos() => agregarClase(18, "PRODUCTOS LÁCTEOS", item19);
-    public void agregarClaseDeportes() => agregarClase(19, "ACTIVIDAD FÍSICA", item20);
-    public void agregarClaseDulceria() => agregarClase(20, "DULCERÍA Y DETALLES", item21);
-    public void agregarClaseFerreterias() => agregarClase(21, "FERRETERÍAS Y CONSTRUCCIÓN", item22);
-    public void agregarClaseLicolerias() => agregarClase(22, "LICORERÍAS", item23);
-    public void agregarClaseRopa() => agregarClase(23, "ROPA Y ACCESORIOS", item24);
+    public void agregarClaseRestaurantes() => agregarClase(0, item1);
+    public void agregarClaseComidasRapidas() => agregarClase(1, item2);
+    public void agregarClaseHeladerias() => agregarClase(2, item3);
+    public void agregarClaseSupermercados() => agregarClase(3, item4);
+    public void agregarClaseExpendioDeCarnes() => agregarClase(4, item5);
+    public void agregarClaseDrogerias() => agregarClase(5, item6);
+    public void agregarClasePapelerias() => agregarClase(6, item7);
+    public void agregarClaseTalleres() => agregarClase(7, item8);
+    public void agregarClaseTecnologia() => agregarClase(8, item9);
+    public void agregarClaseGranja() => agregarClase(9, item10);
+    public void agregarClaseEmprendimiento() => agregarClase(10, item11);
+    public void agregarClaseBancos() => agregarClase(11, item12);
+    public void agregarClaseCafeteria() => agregarClase(12, item13);
+    public void agregarClaseCampo() => agregarClase(13, item14);
+    public void agregarClaseTransporte() => agregarClase(14, item15);
+    public void agregarClaseHoteles() => agregarClase(15, item16);
+    public void agregarClaseCuidadoPersonal() => agregarClase(16, item17);
+    public void agregarClaseBebes() => agregarClase(17, item18);
+    public void agregarClaseLacteos() => agregarClase(18, item19);
+    public void agregarClaseDeportes() => agregarClase(19, item20);
+    public void agregarClaseDulceria() => agregarClase(20, item21);
+    public void agregarClaseFerreterias() => agregarClase(21, item22);
+    public void agregarClaseLicolerias() => agregarClase(22, item23);
+    public void agregarClaseRopa() => agregarClase(23, item24);
 
     /// <summary>A category "Otros" with no entries. Nothing calls it: the catalog has 24 categories.</summary>
     public void agregarClaseOtros() => listaClases.Add(new ClaseElemento("Otros", item1));
 
     /// <summary>One builder: the category, then its entries in content order, each appended right after it is made.</summary>
-    private void agregarClase(int posicion, string nombre, Picture item)
+    private void agregarClase(int posicion, Picture item)
     {
-        var clase = new ClaseElemento(nombre, item);
+        var clase = new ClaseElemento(NombresCategorias[posicion], item);
         var filas = ContenidoCatalogo.DeCategoria(posicion);
         var listas = ContenidoCatalogo.ListasDePalabras(filas);
         for (int i = 0; i < filas.Count; i++)

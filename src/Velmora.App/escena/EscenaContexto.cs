@@ -33,4 +33,6 @@ public sealed class EscenaContexto
     public required LecturaGrafico Lectura { get; init; }
     public required Aviso Aviso { get; init; }
     public required SceneObject PanelListaInicio { get; init; }
+    /// <summary>The home screen's category menu, where the tip card goes.</summary>
+    public required SceneObject MenuCategorias { get; init; }
 }

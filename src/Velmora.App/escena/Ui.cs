@@ -106,7 +106,7 @@ public sealed class Ui
         f.TextComponent = label;
         f.PlaceholderComponent = ph;
         // a text longer than the field slides so that the caret and what is typed stay in sight
-        o.AddComponent(new SeguirCursor { campo = f });
+        o.AddComponent(new CaretFollower { Field = f });
         return f;
     }
 

@@ -10,6 +10,10 @@ namespace Velmora.App.Search;
 /// the delivery switch, the all-categories chip and one chip per category in two columns. Also the result list's
 /// notice row, which offers close keywords after a search that found nothing.
 /// </summary>
+/// <summary>What the search builder made: its panel (hidden), the panel's scrolling part, its controller and the
+/// result list's notice row template.</summary>
+public sealed record BusquedaConstruida(SceneObject Panel, SceneObject Contenido, ControlBusqueda Control, SceneObject PlantillaAviso);
+
 public static class EscenaBusqueda
 {
     public const string Ayuda = "Escribe una palabra, por ejemplo: pizza";
@@ -25,8 +29,8 @@ public static class EscenaBusqueda
     /// <summary>The outline of an unticked chip: 3.5 : 1 against its white fill.</summary>
     private static readonly Color BordeFicha = Color.Hex("#7D8A8F");
 
-    /// <summary>Builds the search panel under the screens area and returns it (hidden).</summary>
-    public static SceneObject Construir(EscenaContexto c)
+    /// <summary>Builds the search panel under the screens area (hidden) and the result list's notice row.</summary>
+    public static BusquedaConstruida Construir(EscenaContexto c)
     {
         var t = c.T;
         var u = c.U;
@@ -59,7 +63,6 @@ public static class EscenaBusqueda
         {
             Gap = t.P(Tema.Espacio), PaddingTop = t.P(14), PaddingBottom = t.P(24), PaddingX = t.P(Tema.Margen), GrowToFit = true,
         });
-        c.Escala.panelbusqueda = contenido;
         _ = vista;
 
         var domicilios = Interruptor(c, contenido, "toggledomicilios", TextoDomicilios, "Negocios que llevan tu pedido a casa");
@@ -70,14 +73,14 @@ public static class EscenaBusqueda
         todas.Owner.SizeOffset = new Vector2(0, t.P(AltoCasilla));
 
         var rejilla = u.Objeto(contenido, "togglestipos");
-        int n = VelmoraApp.NombresCategorias.Length;
+        int n = Catalog.Almacen.NombresCategorias.Length;
         int filas = (n + 1) / 2;
         rejilla.SizeOffset = new Vector2(0, t.P(filas * AltoCasilla + (filas - 1) * Separacion));
         rejilla.AddComponent(new Grid { Columns = 2, CellHeight = t.P(AltoCasilla), Gap = t.P(Separacion), Padding = 0 });
         var tipos = new Toggle[n];
         for (int i = 0; i < n; i++)
         {
-            var nombre = VelmoraApp.NombresCategorias[i];
+            var nombre = Catalog.Almacen.NombresCategorias[i];
             var toggle = Ficha(c, rejilla, $"toggletipo{i + 1}", nombre, Tema.Pequeno);
             var te = toggle.Owner.AddComponent(new ToggleElemento { nombretipo = nombre, controlbusqueda = control });
             toggle.OnValueChanged.Add(te.metodo1);
@@ -102,10 +105,8 @@ public static class EscenaBusqueda
         domicilios.SetIsOnWithoutNotify(false);
         buscar.Interactable = false;
 
-        c.Lista.lineaaviso = PlantillaAviso(c, control, campo);
-
         panel.SetActive(false);
-        return panel;
+        return new BusquedaConstruida(panel, contenido, control, PlantillaAviso(c, control, campo));
     }
 
     /// <summary>A chip toggle with a centred caption that turns white on the filled chip.</summary>

@@ -7,7 +7,8 @@ namespace Velmora.Engine;
 /// <summary>
 /// Deep copy of an object subtree. Each component becomes a new instance with the template's field values;
 /// fields (and lists, arrays and delegates) that refer to objects or components inside the template are remapped
-/// to their copies, and everything else is shared. Every list is the copy's own, as the template's lists are the
+/// to their copies, and everything else is shared. A delegate is remapped when it is bound to a component of the
+/// template or is a lambda that captured something of the template (its closure is copied). Every list is the copy's own, as the template's lists are the
 /// template's own.
 /// </summary>
 /// <remarks>
@@ -150,8 +151,7 @@ internal static class Cloner
     private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
     {
         if (!d.HasSingleTarget) return RemapMulticast(d, map);
-        if (d.Target != null && map.TryGetValue(d.Target, out var nt)) return Delegate.CreateDelegate(d.GetType(), nt, d.Method);
-        return d;
+        return RemapSingle(d, map);
     }
 
     private static Delegate RemapMulticast(Delegate d, Dictionary<object, object> map)
@@ -161,14 +161,66 @@ internal static class Cloner
         var outParts = new Delegate[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
-            var p = parts[i];
-            if (p.Target != null && map.TryGetValue(p.Target, out var nt))
-            {
-                outParts[i] = Delegate.CreateDelegate(p.GetType(), nt, p.Method);
-                changed = true;
-            }
-            else outParts[i] = p;
+            outParts[i] = RemapSingle(parts[i], map);
+            changed |= !ReferenceEquals(outParts[i], parts[i]);
         }
         return changed ? Delegate.Combine(outParts)! : d;
     }
+
+    /// <summary>A delegate bound to something inside the template (a component, or a closure that captured one) is
+    /// bound to its copy; any other stays as it is.</summary>
+    private static Delegate RemapSingle(Delegate d, Dictionary<object, object> map)
+    {
+        if (d.Target == null) return d;
+        var nt = RemapTarget(d.Target, map);
+        return ReferenceEquals(nt, d.Target) ? d : Delegate.CreateDelegate(d.GetType(), nt, d.Method);
+    }
+
+    /// <summary>
+    /// A lambda's closure is copied like a component when what it captured leads into the template (an object, a
+    /// component, a list of them, or an enclosing closure that does): the copy's lambda then acts on the copy. A
+    /// closure that captured nothing of the template is shared, as any other value, and so is a captured list with
+    /// nothing of the template in it.
+    /// </summary>
+    private static object RemapTarget(object target, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(target, out var mapped)) return mapped;
+        var fields = ClosureFields(target.GetType());
+        if (fields == null) return target;
+        var copy = CloneClosure(target);
+        // two lambdas of the template that share a closure share its copy
+        map[target] = copy;
+        bool changed = false;
+        foreach (var f in fields)
+        {
+            var v = f.GetValue(target);
+            if (v == null) continue;
+            var nv = ClosureFields(v.GetType()) != null ? RemapTarget(v, map) : RemapValue(v, map);
+            // a captured list or array is the caller's: shared unless something in it was remapped
+            if (ReferenceEquals(nv, v) || (v is IList before && SameElements(before, (IList)nv))) continue;
+            f.SetValue(copy, nv);
+            changed = true;
+        }
+        if (changed) return copy;
+        map.Remove(target);
+        return target;
+    }
+
+    private static bool SameElements(IList a, IList b)
+    {
+        for (int i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]?> Closures = new();
+
+    /// <summary>For a class that the compiler made to hold a lambda's captured variables, its fields; null otherwise.</summary>
+    private static FieldInfo[]? ClosureFields(Type t) => Closures.GetOrAdd(t, static t =>
+        t.IsClass && t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+            ? t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            : null);
+
+    private static readonly Func<object, object> CloneClosure =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
 }

@@ -77,6 +77,38 @@ public interface ILayoutGroup
     void AfterChildrenLaidOut(LayoutContext ctx) { }
 }
 
+/// <summary>
+/// A layout group whose rows may wait: inside a clipping viewport, what lies inside a row wholly out of view is laid
+/// out only once the row comes into view or something asks for a rectangle inside it (a long list's rows).
+/// </summary>
+public interface IDeferringLayoutGroup : ILayoutGroup { bool DefersRowsOutOfView { get; } }
+
+/// <summary>Something that may fill its object's whole rectangle with an opaque colour: siblings before it that it
+/// covers completely are not drawn.</summary>
+public interface IOpaqueCover { bool Opaque { get; } }
+
+/// <summary>A viewport that scrolls its content (a scroll view): focus moves and reachability look for these.</summary>
+public interface IScrollContainer
+{
+    /// <summary>Scrolls so that <paramref name="target"/> (inside the content) lies inside the viewport; false when
+    /// this container has no content to scroll (the next one up is asked).</summary>
+    bool ScrollToShow(SceneObject target);
+}
+
+/// <summary>The root's canvas: how canvas units map to screen pixels, and the colour behind everything.</summary>
+public interface IScreenFit
+{
+    /// <summary>Pixels per canvas unit.</summary>
+    float ScaleFactor { get; }
+    /// <summary>Where the canvas's top-left corner lies on screen, in pixels.</summary>
+    Vector2 Offset { get; }
+    /// <summary>The canvas's size in canvas units.</summary>
+    Vector2 ReferenceSize { get; }
+    Color Background { get; }
+    /// <summary>Adapts to the screen's size; runs at the start of every layout pass.</summary>
+    void Fit(int screenWidth, int screenHeight);
+}
+
 /// <summary>Runs in the layout pass once its object's rectangle is known.</summary>
 public interface ILayoutClient { void AfterLayout(LayoutContext ctx); }
 

@@ -1,21 +1,21 @@
 using System.Numerics;
 using Velmora.Engine.Platform;
-using Velmora.Engine.Ui;
 
 namespace Velmora.Engine;
 
 /// <summary>
 /// The scene: the object tree, its clock, timers and the frame. <see cref="Frame"/> is the only place where the
-/// order of a frame is written down.
+/// order of a frame is written down. The scene keeps the lifecycle (start steps, per-frame steps, destruction) and
+/// the tag index itself, and owns three parts that the frame calls: the <see cref="InputRouter"/> (raw events into
+/// taps, drags, scrolls, keys and focus moves), the <see cref="Engine.LayoutPass"/> and the <see cref="DrawPass"/>.
 /// </summary>
 public sealed class Scene
 {
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> updatable = new();
     private readonly List<SceneObject> pendingDestroy = new();
-    private readonly Queue<InputEvent> input = new();
-    private bool inputPhaseBack;
-    private PointerState pointer;
+    private readonly DrawPass drawPass;
+    private readonly TagIndex tags;
 
     public Scene(PlatformServices platform, ITextMeasurer measurer, int screenWidth, int screenHeight)
     {
@@ -24,6 +24,10 @@ public sealed class Scene
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         Timers = new TimerQueue(() => Time, Guard);
+        Input = new InputRouter(this);
+        LayoutPass = new LayoutPass(this);
+        drawPass = new DrawPass(this);
+        tags = new TagIndex(this);
         Root = new SceneObject("Root");
         Root.SetSceneRecursive(this);
         Root.AnchorMin = Vector2.Zero;
@@ -35,6 +39,9 @@ public sealed class Scene
     public PlatformServices Platform { get; }
     public ITextMeasurer Measurer { get; }
     public TimerQueue Timers { get; }
+    /// <summary>Where the input events go: pointer, keys, text, wheel and the focus.</summary>
+    public InputRouter Input { get; }
+    internal LayoutPass LayoutPass { get; }
 
     /// <summary>Seconds since the scene began, advanced by <see cref="Frame"/> only.</summary>
     public double Time { get; private set; }
@@ -47,16 +54,16 @@ public sealed class Scene
     public bool QuitRequested { get; private set; }
 
     /// <summary>True during the frame in which the back key went down (Escape on the desktop).</summary>
-    public bool BackKeyDown => inputPhaseBack;
+    public bool BackKeyDown => Input.BackKeyDown;
 
-    public IFocusable? Focused { get; private set; }
+    public IFocusable? Focused => Input.Focused;
 
     /// <summary>Asked in turn when the back key goes down; one that returns true has handled it, and the frame's
     /// <see cref="BackKeyDown"/> stays false.</summary>
-    public List<Func<bool>> BackInterceptors { get; } = new();
+    public List<Func<bool>> BackInterceptors => Input.BackInterceptors;
 
     /// <summary>Whether the focus is shown: after the keyboard moved it, not after a tap.</summary>
-    public bool FocusVisible { get; private set; }
+    public bool FocusVisible => Input.FocusVisible;
 
     /// <summary>Set by anything that changes what is on screen; the host clears it after drawing.</summary>
     public bool NeedsRedraw { get; set; } = true;
@@ -84,6 +91,8 @@ public sealed class Scene
         catch (Exception e) { Failed(e, what); }
     }
 
+    internal void Report(Exception e, string what) => Failed(e, what);
+
     private void Failed(Exception e, string what)
     {
         Errors.Add(e);
@@ -102,11 +111,11 @@ public sealed class Scene
 
     public void Enqueue(InputEvent e)
     {
-        input.Enqueue(e);
+        Input.Enqueue(e);
         Invalidate();
     }
 
-    public bool HasPendingInput => input.Count > 0;
+    public bool HasPendingInput => Input.HasPending;
 
     // ---------------------------------------------------------------- frame
 
@@ -121,16 +130,15 @@ public sealed class Scene
     {
         Time += deltaSeconds;
         FrameCount++;
-        inputPhaseBack = false;
+        Input.BeginFrame();
         bool wasAnimating = Animating;
         Animating = false;
         if (Time >= redrawAt) { redrawAt = double.PositiveInfinity; NeedsRedraw = true; }
 
         RunPendingStarts();
-        while (input.Count > 0)
+        while (Input.TryTake(out var e))
         {
-            var e = input.Dequeue();
-            Guard(() => Dispatch(e), "input");
+            Guard(() => Input.Dispatch(e), "input");
             RunPendingStarts();
         }
         RunPendingStarts();
@@ -151,13 +159,13 @@ public sealed class Scene
         // what changes during layout (a list growing to fit) asks for the next frame to be drawn too
         bool draw = renderer != null && (NeedsRedraw || Animating || wasAnimating || ForceDraw);
         if (draw) NeedsRedraw = false;
-        LayoutPass();
+        LayoutPass.Run();
         LastFrameDrawn = false;
         if (draw)
         {
             ForceDraw = false;
-            renderer.Begin();
-            DrawPass(renderer);
+            renderer!.Begin();
+            drawPass.Run(renderer);
             renderer.End();
             LastFrameDrawn = true;
         }
@@ -201,10 +209,7 @@ public sealed class Scene
         return update != null && update.DeclaringType != typeof(Component);
     });
 
-    internal void ActivationChanged(SceneObject obj)
-    {
-        if (Focused is Component fc && !fc.Owner.Visible) SetFocus(null);
-    }
+    internal void ActivationChanged(SceneObject obj) => Input.ShownChanged();
 
     private void RunPendingStarts()
     {
@@ -274,7 +279,7 @@ public sealed class Scene
     private void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
-        if (Focused is Component fc && fc.Owner == o) Focused = null;
+        Input.Destroyed(o);
         foreach (var child in o.ChildList) MarkDestroyed(child);
     }
 
@@ -289,410 +294,25 @@ public sealed class Scene
 
     // ---------------------------------------------------------------- lookups
 
-    // objects of the tree by tag, so that a look-up does not walk the whole tree (rows look up panels as they start)
-    private readonly Dictionary<string, List<SceneObject>> tagged = new(StringComparer.Ordinal);
-
-    internal void IndexTag(SceneObject o)
-    {
-        if (o.Tag == null || o.IndexedTag == o.Tag) return;
-        o.IndexedTag = o.Tag;
-        if (!tagged.TryGetValue(o.Tag, out var list)) tagged[o.Tag] = list = new List<SceneObject>();
-        list.Add(o);
-    }
-
     /// <summary>The first active object with the tag, in tree order; null when none.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        if (!tagged.TryGetValue(tag, out var list)) return null;
-        SceneObject? found = null;
-        int active = 0, kept = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var o = list[i];
-            if (o.Tag != tag || o.IsDestroyed || !InTree(o))
-            {
-                // it left the tree or changed its tag: dropped here (attaching it again indexes it again)
-                if (o.IndexedTag == tag) o.IndexedTag = null;
-                continue;
-            }
-            list[kept++] = o;
-            if (o.ActiveInHierarchy) { found = o; active++; }
-        }
-        list.RemoveRange(kept, list.Count - kept);
-        if (active <= 1) return found;
-        // several are active: the first in tree order
-        return FirstWithTag(Root, tag);
-    }
+    public SceneObject? FindWithTag(string tag) => tags.Find(tag);
 
-    private bool InTree(SceneObject o)
-    {
-        var top = o;
-        while (top.Parent != null) top = top.Parent;
-        return top == Root;
-    }
-
-    private static SceneObject? FirstWithTag(SceneObject o, string tag)
-    {
-        // an inactive object hides its whole subtree, so nothing below it can be the answer
-        if (!o.ActiveSelf || o.IsDestroyed) return null;
-        if (o.Tag == tag) return o;
-        foreach (var child in o.ChildList)
-        {
-            var found = FirstWithTag(child, tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    internal void IndexTag(SceneObject o) => tags.Add(o);
 
     public SceneObject? FindByName(string name) => Root.Name == name ? Root : Root.Find(name);
 
-    // ---------------------------------------------------------------- layout
+    // ---------------------------------------------------------------- queries (the input router answers them)
 
-    public Canvas? Canvas => Root.GetComponent<Canvas>();
+    /// <summary>The topmost shown object at a screen point that takes part in hit-testing, or null.</summary>
+    public SceneObject? HitTest(Vector2 p) => Input.HitTest(p);
 
-    private void LayoutPass()
-    {
-        var canvas = Canvas;
-        // the canvas fits the screen first: text is laid out at the scale it is drawn at, from a resize's first frame
-        canvas?.Fit(ScreenWidth, ScreenHeight);
-        var ctx = new LayoutContext(this, canvas?.ScaleFactor ?? 1f);
-        Vector2 rootSize;
-        Transform2 rootT;
-        if (canvas != null)
-        {
-            rootSize = new Vector2(canvas.ReferenceWidth, canvas.ReferenceHeight);
-            rootT = new Transform2(canvas.Offset, new Vector2(canvas.ScaleFactor));
-        }
-        else
-        {
-            rootSize = new Vector2(ScreenWidth, ScreenHeight);
-            rootT = Transform2.Identity;
-        }
-        Root.Layout.Size = rootSize;
-        Root.Layout.Transform = rootT;
-        Root.Layout.ScreenRect = rootT.Apply(new RectF(0, 0, rootSize.X, rootSize.Y));
-        Root.Layout.Clip = new RectF(0, 0, ScreenWidth, ScreenHeight);
-        LayoutChildren(Root, ctx);
-    }
+    /// <summary>Every shown object in drawing order (back to front).</summary>
+    public IEnumerable<SceneObject> VisibleObjects() => Input.ShownObjects();
 
-    private void LayoutChildren(SceneObject parent, LayoutContext ctx)
-    {
-        var size = parent.Layout.Size;
-        var children = parent.ChildList;
-        foreach (var child in children) child.Layout.HasArranged = false;
-        bool rowsOutOfViewWait = false;
-        if ((parent.Kinds & ComponentKinds.LayoutGroup) != 0)
-            foreach (var c in parent.ComponentList)
-                if (c is ILayoutGroup g)
-                {
-                    g.Arrange(size);
-                    if (g is EvenColumn { LayOutRowsOutOfView: false }) rowsOutOfViewWait = true;
-                }
-
-        var clip = parent.Layout.Clip;
-        if ((parent.Kinds & ComponentKinds.Clipper) != 0) clip = clip.Intersect(parent.Layout.ScreenRect);
-        // as drawing culls, only inside a scroll view's (or another clipper's) viewport
-        rowsOutOfViewWait &= clip != new RectF(0, 0, ScreenWidth, ScreenHeight);
-
-        var pt = parent.Layout.Transform;
-        foreach (var child in children)
-        {
-            if (!child.ActiveSelf || child.IsDestroyPending) continue;
-            var csize = LayoutMath.Size(child, size);
-            var pivotPos = LayoutMath.PivotPosition(child, size);
-            var s = new Vector2(child.LocalScale.X, child.LocalScale.Y);
-            var pivotLocal = csize * child.Pivot;
-            var t = new Transform2(pt.Apply(pivotPos - s * pivotLocal), pt.Scale * s);
-            child.Layout.Size = csize;
-            child.Layout.Transform = t;
-            child.Layout.ScreenRect = t.Apply(new RectF(0, 0, csize.X, csize.Y));
-            child.Layout.Clip = clip;
-            if ((child.Kinds & ComponentKinds.LayoutClient) != 0)
-                foreach (var c in child.ComponentList)
-                    if (c is ILayoutClient lc) lc.AfterLayout(ctx);
-            bool arranges = (child.Kinds & ComponentKinds.LayoutGroup) != 0;
-            // a row wholly out of view keeps its rectangle; what lies inside it waits until it is in view again or
-            // something asks for a rectangle inside it (rows that arrange their own children, and may grow, never wait)
-            if (rowsOutOfViewWait && !arranges && !child.Layout.ScreenRect.Overlaps(clip))
-            {
-                child.Layout.Waiting = ctx;
-                DeferredLayout = true;
-                continue;
-            }
-            child.Layout.Waiting = null;
-            LayoutInside(child, ctx);
-        }
-    }
-
-    /// <summary>Lays out what lies inside an object whose own rectangle is known.</summary>
-    private void LayoutInside(SceneObject o, LayoutContext ctx)
-    {
-        LayoutChildren(o, ctx);
-        if ((o.Kinds & ComponentKinds.LayoutGroup) != 0)
-            foreach (var c in o.ComponentList)
-                if (c is ILayoutGroup g) g.AfterChildrenLaidOut(ctx);
-    }
-
-    /// <summary>True once a layout pass has left the inside of a row for later (see <see cref="EvenColumn"/>).</summary>
-    internal bool DeferredLayout { get; private set; }
-
-    /// <summary>
-    /// Before a rectangle inside a row that the last layout pass left for later is read: lays out the inside of that
-    /// row (the outermost such row above <paramref name="o"/>, then again for any inside it) as that pass would have.
-    /// </summary>
-    internal void CatchUpLayout(SceneObject o)
-    {
-        while (true)
-        {
-            SceneObject? waiting = null;
-            for (var p = o.Parent; p != null; p = p.Parent)
-                if (p.Layout.Waiting != null) waiting = p;
-            if (waiting == null) return;
-            var ctx = waiting.Layout.Waiting!;
-            waiting.Layout.Waiting = null;
-            LayoutInside(waiting, ctx);
-        }
-    }
-
-    // ---------------------------------------------------------------- drawing
-
-    private void DrawPass(IRenderer r)
-    {
-        var canvas = Canvas;
-        r.Clear(canvas?.Background ?? Color.Black);
-        var ctx = new DrawContext(r, this, canvas?.ScaleFactor ?? 1f);
-        DrawObject(Root, ctx, new RectF(0, 0, ScreenWidth, ScreenHeight));
-    }
-
-    private static void DrawObject(SceneObject o, DrawContext ctx, RectF clip)
-    {
-        if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
-        var rect = o.Layout.ScreenRect;
-        bool clipped = clip != new RectF(0, 0, ctx.Scene.ScreenWidth, ctx.Scene.ScreenHeight);
-        if (clipped && !rect.Overlaps(clip)) return;
-        ctx.Renderer.SetClip(clip);
-        if ((o.Kinds & ComponentKinds.Drawable) != 0)
-            foreach (var c in o.ComponentList)
-                if (c is IDrawable d)
-                {
-                    try { d.Draw(ctx, rect); }
-                    catch (Exception e) { ctx.Scene.DrawFailed(c, e); }
-                }
-        var childClip = clip;
-        if ((o.Kinds & ComponentKinds.Clipper) != 0) childClip = clip.Intersect(rect);
-        // children hidden behind a later opaque sibling that covers the whole clip are not drawn
-        var children = o.ChildList;
-        int first = 0;
-        for (int i = children.Count - 1; i > 0; i--)
-            if (CoversOpaque(children[i], childClip)) { first = i; break; }
-        for (int i = first; i < children.Count; i++)
-            DrawObject(children[i], ctx, childClip);
-        ctx.Renderer.SetClip(clip);
-        if ((o.Kinds & ComponentKinds.Overlay) != 0)
-            foreach (var c in o.ComponentList)
-                if (c is IOverlayDrawable d) d.DrawOverlay(ctx, rect);
-    }
-
-    private static bool CoversOpaque(SceneObject o, RectF clip)
-    {
-        if ((o.Kinds & ComponentKinds.Panel) == 0) return false;
-        if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return false;
-        var p = o.GetComponent<Ui.Panel>();
-        if (p == null || p.Color.A != 255 || p.Radius > 0) return false;
-        var r = o.Layout.ScreenRect;
-        return r.X <= clip.X && r.Y <= clip.Y && r.Right >= clip.Right && r.Bottom >= clip.Bottom;
-    }
-
-    // ---------------------------------------------------------------- hit testing and input
-
-    /// <summary>The topmost visible object at a screen point that takes part in hit-testing, or null.</summary>
-    public SceneObject? HitTest(Vector2 p)
-    {
-        SceneObject? hit = null;
-        HitTest(Root, p, ref hit);
-        return hit;
-    }
-
-    private static void HitTest(SceneObject o, Vector2 p, ref SceneObject? hit)
-    {
-        if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
-        if (!o.Layout.Clip.Contains(p)) return;
-        if ((o.Kinds & ComponentKinds.RaycastTarget) != 0 && o.Layout.ScreenRect.Contains(p))
-            foreach (var c in o.ComponentList)
-                if (c is IRaycastTarget { BlocksRaycast: true }) { hit = o; break; }
-        // a row out of view whose inside waits is not drawn, and nothing inside it is hit (as for drawing, what
-        // lies inside an object is taken to lie within its rectangle)
-        if (o.Layout.Waiting != null) return;
-        foreach (var child in o.ChildList) HitTest(child, p, ref hit);
-    }
-
-    private readonly HashSet<Component> drawFailures = new();
-
-    internal void DrawFailed(Component c, Exception e)
-    {
-        if (drawFailures.Add(c)) { Errors.Add(e); Console.Error.WriteLine($"velmora: drawing {c.Owner.Name} failed: {e.GetType().Name}"); }
-    }
-
-    /// <summary>Every visible object in drawing order (back to front).</summary>
-    public IEnumerable<SceneObject> VisibleObjects()
-    {
-        var list = new List<SceneObject>();
-        Collect(Root, list);
-        return list;
-
-        static void Collect(SceneObject o, List<SceneObject> list)
-        {
-            if (!o.ActiveSelf || o.IsDestroyPending || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
-            list.Add(o);
-            foreach (var c in o.ChildList) Collect(c, list);
-        }
-    }
-
-    private static T? Bubble<T>(SceneObject? o) where T : class
-    {
-        for (; o != null; o = o.Parent)
-            foreach (var c in o.ComponentList)
-                if (c is T t) return t;
-        return null;
-    }
-
-    private struct PointerState
-    {
-        public bool Down;
-        public Vector2 DownAt;
-        public Vector2 Last;
-        public IPointerHandler? Pressed;
-        public IDragHandler? DragTarget;
-        public bool Dragging;
-    }
-
-    private const float DragThreshold = 8f;
-
-    private void Dispatch(InputEvent e)
-    {
-        switch (e)
-        {
-            case PointerDown d:
-            {
-                var hit = HitTest(d.Position);
-                var handler = Bubble<IPointerHandler>(hit);
-                if (handler is { AcceptsPointer: false }) handler = null;
-                pointer = new PointerState { Down = true, DownAt = d.Position, Last = d.Position, Pressed = handler, DragTarget = Bubble<IDragHandler>(hit) };
-                FocusVisible = false;
-                if (handler is IFocusable f && f.CanFocus) SetFocus(f);
-                else if (handler == null || handler is not IFocusable) SetFocus(null);
-                handler?.PointerPressed(d.Position);
-                break;
-            }
-            case PointerMove m:
-            {
-                if (pointer.Down && pointer.DragTarget != null)
-                {
-                    if (!pointer.Dragging && Vector2.Distance(m.Position, pointer.DownAt) > DragThreshold)
-                    {
-                        pointer.Dragging = true;
-                        pointer.Pressed?.PointerReleased();
-                        pointer.Pressed = null;
-                        pointer.DragTarget.BeginDrag(pointer.DownAt);
-                    }
-                    if (pointer.Dragging) pointer.DragTarget.Drag(m.Position, m.Position - pointer.Last);
-                }
-                pointer.Last = m.Position;
-                break;
-            }
-            case PointerUp u:
-            {
-                if (!pointer.Down) break;
-                pointer.Pressed?.PointerReleased();
-                if (pointer.Dragging) pointer.DragTarget?.EndDrag(u.Position);
-                else if (pointer.Pressed != null)
-                {
-                    var handler = Bubble<IPointerHandler>(HitTest(u.Position));
-                    if (ReferenceEquals(handler, pointer.Pressed) && handler.AcceptsPointer) handler.Click(u.Position);
-                }
-                pointer = default;
-                break;
-            }
-            case Wheel w:
-                Bubble<IDragHandler>(HitTest(w.Position))?.WheelScroll(w.Notches);
-                break;
-            case KeyDown k:
-                if (k.Key == Key.Escape)
-                {
-                    // the app's own overlays may close on the back key before the screens see it
-                    foreach (var intercept in BackInterceptors.ToArray())
-                        if (intercept()) return;
-                    inputPhaseBack = true;
-                    break;
-                }
-                if (Focused != null && Focused.KeyPressed(k.Key, k.Mods)) break;
-                if (k.Key == Key.Tab) MoveFocus((k.Mods & KeyMods.Shift) != 0 ? -1 : 1);
-                break;
-            case TextInput t:
-                Focused?.TextTyped(t.Text);
-                break;
-        }
-    }
-
-    public void SetFocus(IFocusable? f)
-    {
-        if (ReferenceEquals(Focused, f)) return;
-        var old = Focused;
-        Focused = f;
-        old?.FocusChanged(false);
-        f?.FocusChanged(true);
-        Invalidate();
-    }
+    public void SetFocus(IFocusable? f) => Input.SetFocus(f);
 
     /// <summary>The focusable controls that can be reached now, in reading order (top to bottom, then left to right).</summary>
-    public List<IFocusable> FocusOrder()
-    {
-        var list = new List<(IFocusable f, RectF r, int order)>();
-        int n = 0;
-        foreach (var o in VisibleObjects())
-        {
-            foreach (var c in o.ComponentList)
-                if (c is IFocusable { CanFocus: true } f && Reachable(o, c)) list.Add((f, o.ScreenRect, n++));
-        }
-        list.Sort((a, b) =>
-        {
-            float ay = MathF.Round(a.r.Y / 4), by = MathF.Round(b.r.Y / 4);
-            if (ay != by) return ay.CompareTo(by);
-            if (a.r.X != b.r.X) return a.r.X.CompareTo(b.r.X);
-            return a.order.CompareTo(b.order);
-        });
-        return list.Select(x => x.f).ToList();
-    }
+    public List<IFocusable> FocusOrder() => Input.FocusOrder();
 
-    /// <summary>
-    /// Whether a tap could reach the control: what the pointer hits at its centre leads to it. A control scrolled out
-    /// of its view counts when its scroll view can be reached. Controls under a modal panel cannot be reached.
-    /// </summary>
-    private bool Reachable(SceneObject o, Component control)
-    {
-        var shown = o.ScreenRect.Intersect(o.ClipRect);
-        if (shown.Width >= 1 && shown.Height >= 1)
-            return ReferenceEquals(Bubble<IPointerHandler>(HitTest(shown.Center)), control);
-        for (var p = o.Parent; p != null; p = p.Parent)
-        {
-            if (p.GetComponent<ScrollView>() == null) continue;
-            var view = p.ScreenRect.Intersect(p.ClipRect);
-            if (view.Width < 1 || view.Height < 1) return false;
-            for (var hit = HitTest(view.Center); hit != null; hit = hit.Parent)
-                if (hit == p) return true;
-            return false;
-        }
-        return false;
-    }
-
-    public void MoveFocus(int direction)
-    {
-        var order = FocusOrder();
-        if (order.Count == 0) return;
-        int i = Focused == null ? -1 : order.IndexOf(Focused);
-        int next = i < 0 ? (direction > 0 ? 0 : order.Count - 1) : (i + direction + order.Count) % order.Count;
-        FocusVisible = true;
-        SetFocus(order[next]);
-        if (order[next] is Component c) ScrollView.BringIntoView(c.Owner);
-    }
+    public void MoveFocus(int direction) => Input.MoveFocus(direction);
 }

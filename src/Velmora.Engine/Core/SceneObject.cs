@@ -103,16 +103,16 @@ public sealed class SceneObject
     {
         get
         {
-            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
+            CatchUpLayout();
             var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
             var down = CanvasTransform().Inverse(parentT.Apply(LayoutMath.PivotPosition(this, parentSize)));
-            return new Vector3(down.X, CanvasHeight() - down.Y, 0);
+            return new Vector3(down.X, RootHeightUnits() - down.Y, 0);
         }
         set
         {
-            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
+            CatchUpLayout();
             var (parentT, parentSize) = Parent == null ? (Transform2.Identity, Vector2.Zero) : Parent.CurrentFrame();
-            var wantedDown = CanvasTransform().Apply(new Vector2(value.X, CanvasHeight() - value.Y));
+            var wantedDown = CanvasTransform().Apply(new Vector2(value.X, RootHeightUnits() - value.Y));
             var local = parentT.Inverse(wantedDown);
             var reference = LayoutMath.AnchorReference(this, parentSize);
             AnchoredPosition = local - reference;
@@ -127,8 +127,8 @@ public sealed class SceneObject
     {
         if (Parent == null)
         {
-            var canvas = GetComponent<Ui.Canvas>();
-            if (canvas != null) return (new Transform2(canvas.Offset, new Vector2(canvas.ScaleFactor)), new Vector2(canvas.ReferenceWidth, canvas.ReferenceHeight));
+            var canvas = GetComponent<IScreenFit>();
+            if (canvas != null) return (new Transform2(canvas.Offset, new Vector2(canvas.ScaleFactor)), canvas.ReferenceSize);
             return (Layout.Transform.Scale == Vector2.Zero ? Transform2.Identity : Layout.Transform, Layout.Size);
         }
         var (pt, psize) = Parent.CurrentFrame();
@@ -143,16 +143,22 @@ public sealed class SceneObject
     {
         var root = this;
         while (root.Parent != null) root = root.Parent;
-        var canvas = root.GetComponent<Ui.Canvas>();
+        var canvas = root.GetComponent<IScreenFit>();
         return canvas == null ? Transform2.Identity : new Transform2(canvas.Offset, new Vector2(canvas.ScaleFactor));
     }
 
-    private float CanvasHeight()
+    private float RootHeightUnits()
     {
         var root = this;
         while (root.Parent != null) root = root.Parent;
-        var canvas = root.GetComponent<Ui.Canvas>();
-        return canvas?.ReferenceHeight ?? root.Layout.Size.Y;
+        var canvas = root.GetComponent<IScreenFit>();
+        return canvas?.ReferenceSize.Y ?? root.Layout.Size.Y;
+    }
+
+    /// <summary>Before a rectangle is read: lays out a waiting row above this object (see <see cref="IDeferringLayoutGroup"/>).</summary>
+    private void CatchUpLayout()
+    {
+        if (Scene is { } scene && scene.LayoutPass.Deferred) scene.LayoutPass.CatchUp(this);
     }
 
     /// <summary>Stretch to the parent on both axes with the given insets (left, top, right, bottom).</summary>
@@ -211,16 +217,26 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Active in the hierarchy and no zero scale on the way up: what a person can see and touch.</summary>
+    /// <summary>
+    /// Whether this object itself lets itself be seen and touched: active, not destroyed nor waiting for destruction,
+    /// and no zero scale. The one definition that drawing, hit-testing, focus and <see cref="Visible"/> use.
+    /// </summary>
+    public bool ShownSelf => activeSelf && !IsDestroyPending && !IsDestroyed && localScale.X != 0 && localScale.Y != 0;
+
+    /// <summary>Shown itself and every ancestor shown: what a person can see and touch.</summary>
     public bool Visible
     {
         get
         {
             for (var o = this; o != null; o = o.Parent)
-                if (!o.activeSelf || o.IsDestroyed || o.localScale.X == 0 || o.localScale.Y == 0) return false;
+                if (!o.ShownSelf) return false;
             return true;
         }
     }
+
+    /// <summary>Whether layout places this object (and layout groups count it): active and not waiting for
+    /// destruction. A zero scale hides an object but keeps its place.</summary>
+    public bool InLayout => activeSelf && !IsDestroyPending;
 
     // ---- tree ----
     public SceneObject Add(SceneObject child)
@@ -315,7 +331,7 @@ public sealed class SceneObject
         if (c is IDrawable) k |= ComponentKinds.Drawable;
         if (c is IOverlayDrawable) k |= ComponentKinds.Overlay;
         if (c is IRaycastTarget) k |= ComponentKinds.RaycastTarget;
-        if (c is Ui.Panel) k |= ComponentKinds.Panel;
+        if (c is IOpaqueCover) k |= ComponentKinds.Cover;
         return k;
     }
 
@@ -327,7 +343,7 @@ public sealed class SceneObject
     {
         get
         {
-            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
+            CatchUpLayout();
             return Layout.ScreenRect;
         }
     }
@@ -337,7 +353,7 @@ public sealed class SceneObject
     {
         get
         {
-            if (Scene is { DeferredLayout: true } scene) scene.CatchUpLayout(this);
+            CatchUpLayout();
             return Layout.Clip;
         }
     }
@@ -348,7 +364,7 @@ public sealed class SceneObject
 [Flags]
 internal enum ComponentKinds : byte
 {
-    None = 0, LayoutClient = 1, LayoutGroup = 2, Clipper = 4, Drawable = 8, Overlay = 16, RaycastTarget = 32, Panel = 64,
+    None = 0, LayoutClient = 1, LayoutGroup = 2, Clipper = 4, Drawable = 8, Overlay = 16, RaycastTarget = 32, Cover = 64,
 }
 
 internal struct LayoutState

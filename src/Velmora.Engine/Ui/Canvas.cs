@@ -7,7 +7,7 @@ namespace Velmora.Engine.Ui;
 /// (scale factor 1, one canvas unit per pixel). When the window changes size, the canvas keeps its design height,
 /// follows the new aspect ratio within portrait-to-square bounds and scales to fit, centred.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IScreenFit
 {
     public Canvas(float designWidth, float designHeight)
     {
@@ -28,7 +28,9 @@ public sealed class Canvas : Component
     /// <summary>When false the scale factor is left as set (tests use this to try other factors).</summary>
     public bool FollowScreen { get; set; } = true;
 
-    internal void Fit(int screenW, int screenH)
+    public Vector2 ReferenceSize => new(ReferenceWidth, ReferenceHeight);
+
+    public void Fit(int screenW, int screenH)
     {
         if (!FollowScreen) return;
         if (screenW <= 0 || screenH <= 0) return;
@@ -44,5 +46,14 @@ public sealed class Canvas : Component
         ReferenceWidth = DesignHeight * Math.Clamp(aspect, lo, hi);
         ScaleFactor = Math.Min(screenW / ReferenceWidth, screenH / ReferenceHeight);
         Offset = new Vector2((screenW - ReferenceWidth * ScaleFactor) / 2, (screenH - ReferenceHeight * ScaleFactor) / 2);
+    }
+}
+
+public static class SceneCanvasExtensions
+{
+    extension(Scene scene)
+    {
+        /// <summary>The canvas on the scene's root, if it has one.</summary>
+        public Canvas? Canvas => scene.Root.GetComponent<Canvas>();
     }
 }

@@ -12,23 +12,24 @@ namespace Velmora.Engine.Ui;
 /// pictures) is laid out only once the row comes into view, or as soon as something asks for a rectangle or a world
 /// position inside it. Such a row is not drawn, as before, and nothing inside it is hit.
 /// </remarks>
-public sealed class EvenColumn : Component, ILayoutGroup
+public sealed class EvenColumn : Component, IDeferringLayoutGroup
 {
     public float PaddingX { get; set; }
     public float Gap { get; set; }
     /// <summary>Lay out the inside of every row in every pass, in view or not.</summary>
     public bool LayOutRowsOutOfView { get; set; }
+    public bool DefersRowsOutOfView => !LayOutRowsOutOfView;
 
     public void Arrange(Vector2 size)
     {
         int n = 0;
-        foreach (var c in Owner.ChildList) if (c.ActiveSelf && !c.IsDestroyPending) n++;
+        foreach (var c in Owner.ChildList) if (c.InLayout) n++;
         if (n == 0) return;
         float h = size.Y / n;
         int i = 0;
         foreach (var c in Owner.ChildList)
         {
-            if (!c.ActiveSelf || c.IsDestroyPending) continue;
+            if (!c.InLayout) continue;
             c.SetArrangedRect(new RectF(PaddingX, i * h + Gap / 2, size.X - 2 * PaddingX, Math.Max(0, h - Gap)));
             i++;
         }
@@ -59,7 +60,7 @@ public sealed class Stack : Component, ILayoutGroup, ILayoutClient
         bool first = true;
         foreach (var c in Owner.ChildList)
         {
-            if (!c.ActiveSelf || c.IsDestroyPending) continue;
+            if (!c.InLayout) continue;
             if (!first) y += Gap;
             first = false;
             var el = c.GetComponent<ILayoutElement>();
@@ -87,7 +88,7 @@ public sealed class Grid : Component, ILayoutGroup
     public void Arrange(Vector2 size)
     {
         int n = 0;
-        foreach (var c in Owner.ChildList) if (c.ActiveSelf && !c.IsDestroyPending) n++;
+        foreach (var c in Owner.ChildList) if (c.InLayout) n++;
         int rows = (n + Columns - 1) / Columns;
         float w = (size.X - 2 * Padding - (Columns - 1) * Gap) / Columns;
         float cell = CellHeight;
@@ -95,7 +96,7 @@ public sealed class Grid : Component, ILayoutGroup
         int i = 0;
         foreach (var c in Owner.ChildList)
         {
-            if (!c.ActiveSelf || c.IsDestroyPending) continue;
+            if (!c.InLayout) continue;
             int row = i / Columns, col = i % Columns;
             c.SetArrangedRect(new RectF(Padding + col * (w + Gap), Padding + row * (cell + Gap), w, cell));
             i++;
@@ -113,13 +114,13 @@ public sealed class EvenRow : Component, ILayoutGroup
     public void Arrange(Vector2 size)
     {
         int n = 0;
-        foreach (var c in Owner.ChildList) if (c.ActiveSelf && !c.IsDestroyPending) n++;
+        foreach (var c in Owner.ChildList) if (c.InLayout) n++;
         if (n == 0) return;
         float w = (size.X - (n - 1) * Gap) / n;
         int i = 0;
         foreach (var c in Owner.ChildList)
         {
-            if (!c.ActiveSelf || c.IsDestroyPending) continue;
+            if (!c.InLayout) continue;
             c.SetArrangedRect(new RectF(i * (w + Gap), 0, w, size.Y));
             i++;
         }

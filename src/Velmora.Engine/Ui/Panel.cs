@@ -2,7 +2,7 @@ namespace Velmora.Engine.Ui;
 
 /// <summary>A filled, optionally rounded and bordered rectangle. It catches the pointer unless told otherwise, so
 /// taps do not fall through a panel to what lies below it.</summary>
-public sealed class Panel : Component, IDrawable, IRaycastTarget
+public sealed class Panel : Component, IDrawable, IRaycastTarget, IOpaqueCover
 {
     public Color Color { get; set; } = Color.White;
     public float Radius { get; set; }
@@ -11,6 +11,8 @@ public sealed class Panel : Component, IDrawable, IRaycastTarget
     /// <summary>A soft shadow below the panel, in canvas units (0 for none).</summary>
     public float Shadow { get; set; }
     public bool BlocksRaycast { get; set; } = true;
+    /// <summary>Square and fully opaque: it hides whatever lies wholly behind it.</summary>
+    public bool Opaque => Color.A == 255 && Radius <= 0;
 
     public void Draw(DrawContext ctx, RectF r)
     {

@@ -10,7 +10,7 @@ public enum MovementType { Elastic, Clamped }
 /// bounds and springs back; clamped: it always stays within them. The content's own position is the scroll state,
 /// so code that moves the content is followed on the next frame.
 /// </summary>
-public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandler, IOverlayDrawable
+public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandler, IOverlayDrawable, IScrollContainer
 {
     private bool dragging;
     private float velocity;
@@ -89,19 +89,17 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandl
     }
 
     /// <summary>Scrolls the nearest scroll view around <paramref name="target"/> so that it is inside the viewport.</summary>
-    public static void BringIntoView(SceneObject target)
+    public static void BringIntoView(SceneObject target) => InputRouter.BringIntoView(target);
+
+    public bool ScrollToShow(SceneObject target)
     {
-        for (var p = target.Parent; p != null; p = p.Parent)
-        {
-            var sv = p.GetComponent<ScrollView>();
-            if (sv?.Content == null) continue;
-            var view = p.ScreenRect;
-            var r = target.ScreenRect;
-            float k = Math.Max(0.0001f, p.Layout.Transform.Scale.Y);
-            if (r.Y < view.Y) sv.ScrollPosition = Math.Max(0, sv.ScrollPosition - (view.Y - r.Y) / k - 8);
-            else if (r.Bottom > view.Bottom) sv.ScrollPosition = Math.Min(sv.MaxScroll, sv.ScrollPosition + (r.Bottom - view.Bottom) / k + 8);
-            return;
-        }
+        if (Content == null) return false;
+        var view = Owner.ScreenRect;
+        var r = target.ScreenRect;
+        float k = Math.Max(0.0001f, Owner.Layout.Transform.Scale.Y);
+        if (r.Y < view.Y) ScrollPosition = Math.Max(0, ScrollPosition - (view.Y - r.Y) / k - 8);
+        else if (r.Bottom > view.Bottom) ScrollPosition = Math.Min(MaxScroll, ScrollPosition + (r.Bottom - view.Bottom) / k + 8);
+        return true;
     }
 
     public void DrawOverlay(DrawContext ctx, RectF r)

@@ -9,19 +9,29 @@ public class NavigationTests
 {
     private static AppHeadless App() => new(720, 1280, runUntil: 4);
 
-    // event, state before, state after (-1: the app quits)
+    private static readonly string[] Eventos = { "categoria", "fila", "barra", "info", "mas", "atras" };
+
+    // the state machine: a state before, then the state after each event, in the order of Eventos (-1: the app quits;
+    // 7 and -2 stand for states outside the machine, which only a category tap and the bar leave)
+    private static readonly int[][] Maquina =
+    {
+        //        categoria fila barra info mas atras
+        new[] {  0,   1,     0,   0,    0,   0,  -1 },
+        new[] {  1,   1,     2,   0,    1,   1,   0 },
+        new[] {  2,   1,     2,   0,    2,   2,   1 },
+        new[] {  3,   1,     4,   0,    3,   3,   0 },
+        new[] {  4,   1,     4,   0,    4,   4,   3 },
+        new[] {  5,   1,     5,   0,    5,   5,   0 },
+        new[] {  7,   1,     7,   0,    7,   7,   7 },
+        new[] { -2,   1,    -2,   0,   -2,  -2,  -2 },
+    };
+
+    // event, state before, state after
     public static TheoryData<string, int, int> Transitions()
     {
         var d = new TheoryData<string, int, int>();
-        foreach (int s in new[] { 0, 1, 2, 3, 4, 5, 7, -2 })
-        {
-            d.Add("categoria", s, 1);
-            d.Add("fila", s, s == 1 ? 2 : s == 3 ? 4 : s);
-            d.Add("barra", s, 0);
-            d.Add("info", s, s);
-            d.Add("mas", s, s);
-            d.Add("atras", s, s switch { 0 => -1, 1 => 0, 2 => 1, 3 => 0, 4 => 3, 5 => 0, _ => s });
-        }
+        foreach (var fila in Maquina)
+            for (int e = 0; e < Eventos.Length; e++) d.Add(Eventos[e], fila[0], fila[e + 1]);
         return d;
     }
 

@@ -115,6 +115,44 @@ public class TextFitTests
         Assert.Equal(7, l.FontSizeUsedForBestFit);
     }
 
+    // "uno dos tres" in a box 60 wide and 100 high, sizes 5 to 40: every character is half its size wide
+    [Theory]
+    [InlineData(0, 26, new[] { "uno", "dos", "tres" })]   // three lines of 32.5 fit the height up to 26
+    [InlineData(2, 17, new[] { "uno dos", "tres" })]      // "uno dos" is 7 × 8.5 = 59.5 wide
+    [InlineData(1, 10, new[] { "uno dos tres" })]         // one line of 12 × 5 = 60
+    public void Best_fit_honours_the_maximum_line_count(int maxLines, int expected, string[] lines)
+    {
+        var host = new HeadlessHost(400, 400);
+        var o = host.Scene.Root.Add(new SceneObject("l")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(60, 100));
+        var l = o.AddComponent(new Label { Text = "uno dos tres", BestFit = true, MinSize = 5, MaxSize = 40, MaxLines = maxLines });
+        host.Frame();
+        Assert.Equal(expected, l.FontSizeUsedForBestFit);
+        Assert.Equal(lines, l.Lines.Select(x => l.LineText(x).ToString()));
+    }
+
+    private sealed class Clip : Component, IClipper { }
+
+    [Fact]
+    public void A_line_that_starts_left_of_its_clip_is_cut_anew_when_the_same_line_gets_shorter()
+    {
+        // a label starting 100 px left of its clip: what lies wholly left of the clip is not handed to the renderer
+        var renderer = new CountingRenderer();
+        var host = new HeadlessHost(400, 200) { Renderer = renderer };
+        var clip = host.Scene.Root.Add(new SceneObject("clip")).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 0), new Vector2(300, 200));
+        clip.AddComponent(new Clip());
+        var o = clip.Add(new SceneObject("l")).Place(Vector2.Zero, Vector2.Zero, new Vector2(-100, 0), new Vector2(200, 100));
+        o.AddComponent(new Label { Text = "aaaaaaaaaaaaaaa bbbbbbbbbbbbbbb", FontSize = 10 });
+        host.Frame();
+        // one line of 31 characters, 5 px each: the first 17 are left of the clip (less one character of margin)
+        Assert.Equal(new[] { "bbbbbbbbbbbbbb" }, renderer.Texts.Select(t => t.text));
+
+        // narrower: the same first line, now 15 characters, and the second: both wholly left of the clip
+        o.SizeOffset = new Vector2(110, 100);
+        host.Frame();
+        Assert.Empty(host.Scene.Errors);
+        Assert.Equal(new[] { "", "" }, renderer.Texts.Select(t => t.text));
+    }
+
     // fixed-width measurer: text, box width, font size, shrink limit → the size used and the lines
     [Theory]
     // never shrinking: a word wider than the line is split

@@ -229,6 +229,41 @@ public class InstantiateTests
     }
 }
 
+public class InstantiateClosureTests
+{
+    private sealed class Counter : Component { public int taps; }
+
+    [Fact]
+    public void A_lambda_bound_in_a_template_acts_on_the_copy_it_was_copied_into()
+    {
+        var h = new HeadlessHost(200, 200);
+        var outside = new List<string>();
+        var t = new SceneObject("row").Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 40));
+        var counter = t.AddComponent(new Counter());
+        var name = t.Add(new SceneObject("name")).AddComponent(new Label { Text = "plantilla" });
+        var button = t.AddComponent(new Button());
+        // a lambda that captured a component and a label of the template, and a list outside it
+        button.OnClick.Add(() => { counter.taps++; outside.Add(name.Text); });
+        // a second lambda over the same captured variables, and one that calls a captured lambda
+        button.OnClick.Add(() => name.Text += "!");
+        Action<int> add = n => counter.taps += n;
+        button.OnClick.Add(() => add(10));
+
+        var a = h.Scene.Instantiate(t, h.Scene.Root);
+        a.GetChild(0).GetComponent<Label>()!.Text = "copia";
+        h.Frame();
+        h.Tap(a);
+
+        var copyCounter = a.GetComponent<Counter>()!;
+        Assert.Equal((11, 0), (copyCounter.taps, counter.taps));
+        Assert.Equal(new[] { "copia" }, outside);
+        Assert.Equal(("copia!", "plantilla"), (a.GetChild(0).GetComponent<Label>()!.Text, name.Text));
+        // the template's own lambdas still act on the template
+        button.Press();
+        Assert.Equal((11, 11), (copyCounter.taps, counter.taps));
+    }
+}
+
 public class InstantiateFieldTests
 {
     private sealed class Target : Component

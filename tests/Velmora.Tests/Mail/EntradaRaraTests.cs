@@ -366,6 +366,7 @@ public class EntradaRaraTests
         var parte = Assert.IsType<TextPart>(m.Body);
         Assert.Equal("utf-8", parte.ContentType.Charset, ignoreCase: true);
         using var bytes = new MemoryStream();
+        Assert.NotNull(parte.Content);
         parte.Content.DecodeTo(bytes);
         // line breaks travel as CR LF, as mail has them
         var texto = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes.ToArray()).Replace("\r\n", "\n");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.App.Escena;
+using Velmora.Desktop;
 using Velmora.Engine;
 using Velmora.Engine.Hosting;
 using Velmora.Tests.Support;

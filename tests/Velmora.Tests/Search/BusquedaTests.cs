@@ -7,38 +7,50 @@ namespace Velmora.Tests.Search;
 /// <summary>Searches run through the panel as a person would: what the result list shows and in what order.</summary>
 public class BusquedaTests
 {
-    public static TheoryData<string, string, string, bool> Busquedas => new()
+    // "…" stands for the results between the first three and the last three
+    public static TheoryData<string, string, string, bool, int, string> Busquedas => new()
     {
-        // name of the case                       categories ticked, in order        word              delivery only
-        { "every category, keyword in any case",  "",                                "RESTAURANTE",    false },
-        { "the ticks' order, not the catalog's",  "PRODUCTOS LÁCTEOS|COMIDAS RÁPIDAS", "helados",       false },
-        { "delivery with a word",                 "",                                "postres",        true },
-        { "delivery and no word: all of them",    "",                                "",               true },
-        { "delivery and a blank word",            "",                                "   ",            true },
-        { "delivery within the ticks",            "DULCERÍA Y DETALLES|RESTAURANTES", "",               true },
-        { "a leading space is kept",              "",                                " vegetariano",   false },
-        { "the word without that space",          "",                                "vegetariano",    false },
-        { "a trailing space is kept",             "",                                "piqueteadero ",  false },
+        // name of the case, categories ticked in order, word, delivery only; then how many results and which
+        { "every category, keyword in any case", "", "RESTAURANTE", false, 26,
+            "Asadero El Fogón de Doña Rosa|Restaurante La Cazuela|Sazón Paisa|…|Restaurante El Buen Sabor|Corrientazo El Paisa|Restaurante Casa Vieja" },
+        { "the ticks' order, not the catalog's", "PRODUCTOS LÁCTEOS|COMIDAS RÁPIDAS", "helados", false, 2,
+            "Lácteos San Fernando|Crepería Dulce Crepa" },
+        { "delivery with a word", "", "postres", true, 11,
+            "Restaurante El Mirador|Restaurante Casa Vieja|Crepería Dulce Crepa|Heladería Polo Norte|Heladería Frutos del Valle|Fresas con Crema Delicias|"
+            + "Postres de la Abuela|Pastelería Dulce Hogar|Arequipe La Abuelita|Postres de la Abuela|Tortas y Cupcakes Dulce Amor" },
+        { "delivery and no word: all of them", "", "", true, 162,
+            "Asadero El Fogón de Doña Rosa|Restaurante La Cazuela|Sazón Paisa|…|Confecciones Doña Carmen|Almacén El Niño Feliz|Ropa Americana La Percha" },
+        { "delivery and a blank word", "", "   ", true, 162,
+            "Asadero El Fogón de Doña Rosa|Restaurante La Cazuela|Sazón Paisa|…|Confecciones Doña Carmen|Almacén El Niño Feliz|Ropa Americana La Percha" },
+        { "delivery within the ticks", "DULCERÍA Y DETALLES|RESTAURANTES", "", true, 48,
+            "Detalles y Sorpresas Mily|Desayunos Sorpresa Amanecer|Postres de la Abuela|…|Restaurante El Buen Sabor|Corrientazo El Paisa|Restaurante Casa Vieja" },
+        { "a leading space is kept", "", " vegetariano", false, 1, "Vegetariano Hoja Verde" },
+        { "the word without that space", "", "vegetariano", false, 0, "" },
+        { "a trailing space is kept", "", "piqueteadero ", false, 1, "Piqueteadero Los Compadres" },
     };
 
     [Theory]
     [MemberData(nameof(Busquedas))]
-    public void A_search_lists_the_matching_businesses_in_the_order_of_its_source(string caso, string tipos, string palabra, bool domicilio)
+    public void A_search_lists_the_matching_businesses_in_the_order_of_its_source(string caso, string tipos, string palabra, bool domicilio, int cuantos, string cuales)
     {
         _ = caso;
         var p = new PanelBusqueda();
-        var marcadas = tipos.Split('|', StringSplitOptions.RemoveEmptyEntries);
-        foreach (var t in marcadas) p.TocarTipo(t);
+        foreach (var t in tipos.Split('|', StringSplitOptions.RemoveEmptyEntries)) p.TocarTipo(t);
         if (domicilio) p.Tocar(p.Domicilios);
         if (palabra.Length > 0) p.Escribir(palabra);
         p.Buscar();
 
-        var fuente = marcadas.Length == 0 ? p.Catalogo : marcadas.Select(p.Clase).ToList();
-        var esperado = PanelBusqueda.Esperado(fuente, palabra, domicilio);
-        var mostrado = p.Resultados;
-        Assert.Equal(esperado.Count, mostrado.Count);
-        for (int i = 0; i < esperado.Count; i++) Assert.Same(esperado[i], mostrado[i]);
-        if (esperado.Count == 0) Assert.Equal("lineaaviso", Assert.Single(p.Filas).Name);
+        var mostrado = p.Resultados.Select(e => e.nombre).ToList();
+        Assert.Equal(cuantos, mostrado.Count);
+        var esperados = cuales.Split('|', StringSplitOptions.RemoveEmptyEntries);
+        int corte = Array.IndexOf(esperados, "…");
+        if (corte < 0) Assert.Equal(esperados, mostrado);
+        else
+        {
+            Assert.Equal(esperados[..corte], mostrado.Take(corte));
+            Assert.Equal(esperados[(corte + 1)..], mostrado.TakeLast(esperados.Length - corte - 1));
+        }
+        if (cuantos == 0) Assert.Equal("lineaaviso", Assert.Single(p.Filas).Name);
         Assert.Equal(3, p.Botones.estado);
         Assert.False(p.Panel.ActiveSelf);
         Assert.True(p.PanelLista.ActiveSelf);
@@ -69,11 +81,8 @@ public class BusquedaTests
         doble.IsOn = true;
         p.Escribir("helados");
         p.Buscar();
-        var h = p.Clase("HELADERÍAS");
-        var r = p.Clase("COMIDAS RÁPIDAS");
-        var esperado = PanelBusqueda.Esperado(new[] { r, h, h }, "helados", false);
-        Assert.Equal(esperado, p.Resultados);
-        Assert.True(p.Resultados.Count(e => e.clase == "HELADERÍAS") >= 2);
+        var heladerias = new[] { "Heladería Polo Norte", "Heladería Frutos del Valle", "Helados La Vaquita", "Fresas con Crema Delicias", "Heladería Copo de Nieve" };
+        Assert.Equal(new[] { "Crepería Dulce Crepa" }.Concat(heladerias).Concat(heladerias), p.Resultados.Select(e => e.nombre));
         p.SinErrores();
     }
 

@@ -86,18 +86,6 @@ internal sealed class PanelBusqueda
     public List<string> TiposEncendidos =>
         Control.togglestipos.Where(t => t.IsOn).Select(t => t.Owner.GetComponent<ToggleElemento>()!.nombretipo).ToList();
 
-    /// <summary>What a search for the word would list, walked here from the records themselves.</summary>
-    public static List<Elemento> Esperado(IEnumerable<ClaseElemento> fuente, string palabra, bool domicilio)
-    {
-        bool enBlanco = string.IsNullOrWhiteSpace(palabra);
-        if (!domicilio && enBlanco) return new List<Elemento>();
-        var buscada = palabra.ToLowerInvariant();
-        return fuente.SelectMany(c => c.elementos)
-            .Where(e => !domicilio || e.domicilio)
-            .Where(e => enBlanco || e.palabrasclave.Any(k => k.ToLowerInvariant() == buscada))
-            .ToList();
-    }
-
     /// <summary>The notice row, when the list shows it.</summary>
     public SceneObject? Aviso => Filas.FirstOrDefault(f => f.Name == "lineaaviso");
 

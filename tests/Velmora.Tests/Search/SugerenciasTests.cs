@@ -104,9 +104,8 @@ public class SugerenciasTests
         p.Host.RunFor(0.5);
         Assert.Equal("heladería", p.Campo.Text);
         Assert.Equal(new[] { "heladería", TextosBusqueda.FuenteTodas + " (24)" }, p.Log.Skip(desde));
-        var esperado = PanelBusqueda.Esperado(p.Catalogo, "heladería", false);
-        Assert.NotEmpty(esperado);
-        Assert.Equal(esperado, p.Resultados);
+        Assert.Equal(new[] { "Heladería Polo Norte", "Heladería Frutos del Valle", "Helados La Vaquita", "Fresas con Crema Delicias", "Heladería Copo de Nieve" },
+            p.Resultados.Select(e => e.nombre));
         Assert.Equal(3, p.Botones.estado);
 
         // back to the panel, which shows the word that the suggestion put there
@@ -133,10 +132,11 @@ public class SugerenciasTests
         p.Escribir("drogeria");
         p.Tocar(p.Domicilios);
         p.Buscar();
-        var ofrecidas = p.SugerenciasMostradas;
-        Assert.NotEmpty(ofrecidas);
-        foreach (var k in ofrecidas)
-            Assert.NotEmpty(PanelBusqueda.Esperado(new[] { p.Clase("DROGUERÍAS") }, k, true));
+        // of the pharmacies' keywords close to the word, the one that the only pharmacy with delivery carries
+        Assert.Equal(new[] { "droguería" }, p.SugerenciasMostradas);
+        p.App.Tap("droguería");
+        p.Host.RunFor(0.5);
+        Assert.Equal("DROGUERÍAS", Assert.Single(p.Resultados).clase);
         p.SinErrores();
     }
 

@@ -9,9 +9,8 @@ public class VentanaTests
     [Fact]
     public void A_person_ticks_two_categories_searches_opens_a_result_and_walks_back_with_Escape()
     {
-        // the result that the window must show first, from the same catalog
-        var p = new PanelBusqueda();
-        var primero = PanelBusqueda.Esperado(new[] { p.Clase("HELADERÍAS"), p.Clase("COMIDAS RÁPIDAS") }, "helados", false)[0];
+        // the result that the window must show first: the first ice-cream parlour with the keyword
+        var primero = (nombre: "Heladería Polo Norte", clase: "HELADERÍAS");
         var dump = AppProcess.TempFile(".json");
         var script = $"""
             wait 4

@@ -118,11 +118,10 @@ public class EntradaReal { }
 [Collection("Entrada real")]
 public class RealInputTests
 {
-    [Fact]
-    public void Real_X_input_reaches_the_app_a_click_opens_a_category_and_Escape_goes_back()
+    [FactNeedingDisplay]
+    public async Task Real_X_input_reaches_the_app_a_click_opens_a_category_and_Escape_goes_back()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return; // needs the test run's display to send X input to (the test command provides one)
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display to send real input to");
         var home = AppProcess.TempFile(".json");
         var before = AppProcess.TempFile(".json");
         var after = AppProcess.TempFile(".json");
@@ -144,7 +143,7 @@ public class RealInputTests
             WaitForFile(before);
             Xdotool("key", "--window", window, "Escape");
             Assert.True(app.WaitForExit(30_000), "the app did not finish its script");
-            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {stderr.Result}");
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {await stderr}");
             Assert.True(Visible(before, "panellistainicio"), "the click opened the category's list");
             Assert.False(Visible(after, "panellistainicio"), "Escape closed the list");
             Assert.True(Visible(after, "panelbotones"));

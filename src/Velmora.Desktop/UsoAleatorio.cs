@@ -1,9 +1,10 @@
 using System.Numerics;
+using Velmora.App.Escena;
 using Velmora.App.Search;
 using Velmora.Engine;
 using Velmora.Engine.Ui;
 
-namespace Velmora.App.Escena;
+namespace Velmora.Desktop;
 
 /// <summary>How random use reaches the app: a headless host or the real window's input queue.</summary>
 public interface IActuador
@@ -23,7 +24,8 @@ public sealed record FalloUso(int Semilla, int Paso, string Accion, string Invar
 }
 
 /// <summary>
-/// Long random use with a fixed seed: taps on visible pressable controls, the back key, typing, scrolling; after
+/// Long random use with a fixed seed (test machinery, run by <c>--monkey</c> in the real window and by the tests
+/// through the headless host): taps on visible pressable controls, the back key, typing, scrolling; after
 /// every action it checks what must always hold (no error, the navigation state and the screens agree, the result
 /// list's rows and height agree, the search selection follows the ticks, one top-level screen).
 /// </summary>
@@ -139,9 +141,9 @@ public sealed class UsoAleatorio
             0 when superiores != 1 => $"state 0 with {superiores} top-level screens shown",
             1 when !lista || detalle || b.panelbotones!.ActiveSelf => "state 1 but the category's list is not what is shown",
             2 when !detalle || lista => "state 2 but the business is not shown over the list",
-            3 when !lista || detalle || b.panelBusqueda.ActiveSelf => "state 3 but the results are not what is shown",
+            3 when !lista || detalle || b.panelBusqueda!.ActiveSelf => "state 3 but the results are not what is shown",
             4 when !detalle || lista => "state 4 but the business is not shown over the results",
-            5 when !lectura || b.panelTurismo.ActiveSelf => "state 5 but the article is not shown",
+            5 when !lectura || b.panelTurismo!.ActiveSelf => "state 5 but the article is not shown",
             1 or 2 when superiores != 1 => $"state {b.estado} with {superiores} top-level screens",
             3 or 4 or 5 when superiores != 0 => $"state {b.estado} with {superiores} top-level screens still shown",
             _ => null,
@@ -150,7 +152,7 @@ public sealed class UsoAleatorio
 
         var cont = c.Lista.contenedor!;
         int filas = cont.Children.Count(x => !x.IsDestroyPending);
-        float espacio = Browse.BandaAspecto.Valor(scene, Browse.BandaAspecto.Columna.ListaPrincipal);
+        float espacio = Velmora.App.Browse.BandaAspecto.Valor(scene, Velmora.App.Browse.BandaAspecto.Columna.ListaPrincipal);
         if (Math.Abs(cont.SizeOffset.Y - filas * espacio) > 0.01f * Math.Max(1, filas))
             return $"the result list holds {filas} rows but is {cont.SizeOffset.Y} high (spacing {espacio})";
 

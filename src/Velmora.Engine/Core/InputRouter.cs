@@ -1,0 +1,257 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// The one place where raw input events (pointer down, move and up, wheel notches, keys, typed text) become what the
+/// controls receive: presses, taps, drags, scrolls, key presses and focus moves. The scene owns it and hands it the
+/// queued events in arrival order from <see cref="Scene.Frame"/>.
+/// </summary>
+/// <remarks>
+/// Pointer: a press goes to the nearest pointer handler above the topmost hit object (and focuses it when it can
+/// take the focus, or clears the focus otherwise); a release over that same handler, without a drag in between, is
+/// a tap. Moving further than <see cref="DragThreshold"/> pixels from the press turns it into a drag of the nearest
+/// drag handler (the press is released, no tap follows). The wheel scrolls the drag handler under the pointer.
+/// Keys: the back key (Escape) is offered to <see cref="BackInterceptors"/> first, then raises
+/// <see cref="BackKeyDown"/> for the frame; other keys go to the focused control, and Tab / Shift+Tab that it leaves
+/// move the focus through <see cref="FocusOrder"/>. Typed text goes to the focused control.
+/// </remarks>
+public sealed class InputRouter
+{
+    /// <summary>Pixels the pointer may move from its press before the press becomes a drag.</summary>
+    public const float DragThreshold = 8f;
+
+    private readonly Scene scene;
+    private readonly Queue<InputEvent> queue = new();
+    private PointerState pointer;
+
+    internal InputRouter(Scene scene) { this.scene = scene; }
+
+    private struct PointerState
+    {
+        public bool Down;
+        public Vector2 DownAt;
+        public Vector2 Last;
+        public IPointerHandler? Pressed;
+        public IDragHandler? DragTarget;
+        public bool Dragging;
+    }
+
+    public IFocusable? Focused { get; private set; }
+
+    /// <summary>Whether the focus is shown: after the keyboard moved it, not after a tap.</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>True during the frame in which the back key went down (and no interceptor handled it).</summary>
+    public bool BackKeyDown { get; private set; }
+
+    /// <summary>Asked in turn when the back key goes down; one that returns true has handled it.</summary>
+    public List<Func<bool>> BackInterceptors { get; } = new();
+
+    public bool HasPending => queue.Count > 0;
+
+    internal void Enqueue(InputEvent e) => queue.Enqueue(e);
+
+    internal bool TryTake(out InputEvent e) => queue.TryDequeue(out e!);
+
+    internal void BeginFrame() => BackKeyDown = false;
+
+    /// <summary>Routes one raw event.</summary>
+    public void Dispatch(InputEvent e)
+    {
+        switch (e)
+        {
+            case PointerDown d: Press(d.Position); break;
+            case PointerMove m: Move(m.Position); break;
+            case PointerUp u: Release(u.Position); break;
+            case Wheel w: Bubble<IDragHandler>(HitTest(w.Position))?.WheelScroll(w.Notches); break;
+            case KeyDown k: Key(k.Key, k.Mods); break;
+            case TextInput t: Focused?.TextTyped(t.Text); break;
+        }
+    }
+
+    private void Press(Vector2 at)
+    {
+        var hit = HitTest(at);
+        var handler = Bubble<IPointerHandler>(hit);
+        if (handler is { AcceptsPointer: false }) handler = null;
+        pointer = new PointerState { Down = true, DownAt = at, Last = at, Pressed = handler, DragTarget = Bubble<IDragHandler>(hit) };
+        FocusVisible = false;
+        if (handler is IFocusable f && f.CanFocus) SetFocus(f);
+        else if (handler == null || handler is not IFocusable) SetFocus(null);
+        handler?.PointerPressed(at);
+    }
+
+    private void Move(Vector2 at)
+    {
+        if (pointer.Down && pointer.DragTarget != null)
+        {
+            if (!pointer.Dragging && Vector2.Distance(at, pointer.DownAt) > DragThreshold)
+            {
+                pointer.Dragging = true;
+                pointer.Pressed?.PointerReleased();
+                pointer.Pressed = null;
+                pointer.DragTarget.BeginDrag(pointer.DownAt);
+            }
+            if (pointer.Dragging) pointer.DragTarget.Drag(at, at - pointer.Last);
+        }
+        pointer.Last = at;
+    }
+
+    private void Release(Vector2 at)
+    {
+        if (!pointer.Down) return;
+        pointer.Pressed?.PointerReleased();
+        if (pointer.Dragging) pointer.DragTarget?.EndDrag(at);
+        else if (pointer.Pressed != null)
+        {
+            var handler = Bubble<IPointerHandler>(HitTest(at));
+            if (ReferenceEquals(handler, pointer.Pressed) && handler.AcceptsPointer) handler.Click(at);
+        }
+        pointer = default;
+    }
+
+    private void Key(Key key, KeyMods mods)
+    {
+        if (key == Engine.Key.Escape)
+        {
+            // the app's own overlays may close on the back key before the screens see it
+            foreach (var intercept in BackInterceptors.ToArray())
+                if (intercept()) return;
+            BackKeyDown = true;
+            return;
+        }
+        if (Focused != null && Focused.KeyPressed(key, mods)) return;
+        if (key == Engine.Key.Tab) MoveFocus((mods & KeyMods.Shift) != 0 ? -1 : 1);
+    }
+
+    // ---------------------------------------------------------------- hit testing
+
+    /// <summary>The topmost shown object at a screen point that takes part in hit-testing, or null.</summary>
+    public SceneObject? HitTest(Vector2 p)
+    {
+        SceneObject? hit = null;
+        HitTest(scene.Root, p, ref hit);
+        return hit;
+    }
+
+    private static void HitTest(SceneObject o, Vector2 p, ref SceneObject? hit)
+    {
+        if (!o.ShownSelf) return;
+        if (!o.Layout.Clip.Contains(p)) return;
+        if ((o.Kinds & ComponentKinds.RaycastTarget) != 0 && o.Layout.ScreenRect.Contains(p))
+            foreach (var c in o.ComponentList)
+                if (c is IRaycastTarget { BlocksRaycast: true }) { hit = o; break; }
+        // a row out of view whose inside waits is not drawn, and nothing inside it is hit (as for drawing, what
+        // lies inside an object is taken to lie within its rectangle)
+        if (o.Layout.Waiting != null) return;
+        foreach (var child in o.ChildList) HitTest(child, p, ref hit);
+    }
+
+    /// <summary>Every shown object in drawing order (back to front).</summary>
+    public List<SceneObject> ShownObjects()
+    {
+        var list = new List<SceneObject>();
+        Collect(scene.Root, list);
+        return list;
+
+        static void Collect(SceneObject o, List<SceneObject> list)
+        {
+            if (!o.ShownSelf) return;
+            list.Add(o);
+            foreach (var c in o.ChildList) Collect(c, list);
+        }
+    }
+
+    private static T? Bubble<T>(SceneObject? o) where T : class
+    {
+        for (; o != null; o = o.Parent)
+            foreach (var c in o.ComponentList)
+                if (c is T t) return t;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- focus
+
+    public void SetFocus(IFocusable? f)
+    {
+        if (ReferenceEquals(Focused, f)) return;
+        var old = Focused;
+        Focused = f;
+        old?.FocusChanged(false);
+        f?.FocusChanged(true);
+        scene.Invalidate();
+    }
+
+    /// <summary>After an object was hidden or shown: a focused control that can no longer be seen loses the focus.</summary>
+    internal void ShownChanged()
+    {
+        if (Focused is Component fc && !fc.Owner.Visible) SetFocus(null);
+    }
+
+    /// <summary>After an object was destroyed: forgets the focus when it was on it, without telling the control.</summary>
+    internal void Destroyed(SceneObject o)
+    {
+        if (Focused is Component fc && fc.Owner == o) Focused = null;
+    }
+
+    /// <summary>The focusable controls that can be reached now, in reading order (top to bottom, then left to right).</summary>
+    public List<IFocusable> FocusOrder()
+    {
+        var list = new List<(IFocusable f, RectF r, int order)>();
+        int n = 0;
+        foreach (var o in ShownObjects())
+        {
+            foreach (var c in o.ComponentList)
+                if (c is IFocusable { CanFocus: true } f && Reachable(o, c)) list.Add((f, o.ScreenRect, n++));
+        }
+        list.Sort((a, b) =>
+        {
+            float ay = MathF.Round(a.r.Y / 4), by = MathF.Round(b.r.Y / 4);
+            if (ay != by) return ay.CompareTo(by);
+            if (a.r.X != b.r.X) return a.r.X.CompareTo(b.r.X);
+            return a.order.CompareTo(b.order);
+        });
+        return list.Select(x => x.f).ToList();
+    }
+
+    /// <summary>
+    /// Whether a tap could reach the control: what the pointer hits at its centre leads to it. A control scrolled out
+    /// of its view counts when its scroll container can be reached. Controls under a modal panel cannot be reached.
+    /// </summary>
+    private bool Reachable(SceneObject o, Component control)
+    {
+        var shown = o.ScreenRect.Intersect(o.ClipRect);
+        if (shown.Width >= 1 && shown.Height >= 1)
+            return ReferenceEquals(Bubble<IPointerHandler>(HitTest(shown.Center)), control);
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<IScrollContainer>() == null) continue;
+            var view = p.ScreenRect.Intersect(p.ClipRect);
+            if (view.Width < 1 || view.Height < 1) return false;
+            for (var hit = HitTest(view.Center); hit != null; hit = hit.Parent)
+                if (hit == p) return true;
+            return false;
+        }
+        return false;
+    }
+
+    /// <summary>Moves the focus to the next (+1) or previous (-1) reachable control, wrapping, and shows it.</summary>
+    public void MoveFocus(int direction)
+    {
+        var order = FocusOrder();
+        if (order.Count == 0) return;
+        int i = Focused == null ? -1 : order.IndexOf(Focused);
+        int next = i < 0 ? (direction > 0 ? 0 : order.Count - 1) : (i + direction + order.Count) % order.Count;
+        FocusVisible = true;
+        SetFocus(order[next]);
+        if (order[next] is Component c) BringIntoView(c.Owner);
+    }
+
+    /// <summary>Scrolls the nearest scroll container around <paramref name="target"/> so that it is inside the viewport.</summary>
+    public static void BringIntoView(SceneObject target)
+    {
+        for (var p = target.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<IScrollContainer>() is { } sc && sc.ScrollToShow(target)) return;
+    }
+}

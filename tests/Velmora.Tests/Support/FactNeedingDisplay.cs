@@ -1,0 +1,14 @@
+namespace Velmora.Tests.Support;
+
+/// <summary>
+/// A fact that needs an X display to send real input to. Without one (no DISPLAY) it is reported as skipped with
+/// the reason, never as passed; under CI (CI set), where a display is always there, it runs and fails instead.
+/// </summary>
+public sealed class FactNeedingDisplayAttribute : FactAttribute
+{
+    public FactNeedingDisplayAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Skip = "needs an X display for real input (./run-tests provides one under Xvfb)";
+    }
+}
