@@ -15,9 +15,13 @@ public static class AppProcess
 
     public static string Program => Path.Combine(AppContext.BaseDirectory, "velmora.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90) =>
+        Run(Program, args, env, timeoutSeconds);
+
+    /// <summary>Runs the given build of the program: a .dll through dotnet, anything else as a native program.</summary>
+    public static Result Run(string program, IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
-        using var p = Start(args, env);
+        using var p = Start(program, args, env);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -29,18 +33,22 @@ public static class AppProcess
     }
 
     /// <summary>Starts the program and returns its process (its window belongs to that process).</summary>
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null) => Start(Program, args, env);
+
+    public static Process Start(string program, IEnumerable<string> args, IDictionary<string, string?>? env = null)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
+        bool managed = program.EndsWith(".dll", StringComparison.Ordinal);
+        var first = managed ? "dotnet" : program;
+        var psi = new ProcessStartInfo(display ? first : "xvfb-run")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x1024x24"); psi.ArgumentList.Add("dotnet"); }
-        psi.ArgumentList.Add(Program);
+        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add("-screen 0 1280x1024x24"); psi.ArgumentList.Add(first); }
+        if (managed) psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LP_NUM_THREADS"] = "0";
         psi.Environment["LANG"] = "C.UTF-8";
@@ -51,11 +59,13 @@ public static class AppProcess
     }
 
     /// <summary>Writes a script to a temporary file and runs the program with it (and any extra arguments).</summary>
-    public static Result RunScript(string script, params string[] extraArgs)
+    public static Result RunScript(string script, params string[] extraArgs) => RunScript(Program, script, extraArgs);
+
+    public static Result RunScript(string program, string script, params string[] extraArgs)
     {
         var file = Path.Combine(Path.GetTempPath(), $"velmora-script-{Guid.NewGuid():N}.txt");
         File.WriteAllText(file, script);
-        try { return Run(extraArgs.Concat(new[] { "--script", file })); }
+        try { return Run(program, extraArgs.Concat(new[] { "--script", file })); }
         finally { File.Delete(file); }
     }
 
