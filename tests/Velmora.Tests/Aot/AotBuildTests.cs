@@ -82,7 +82,7 @@ public class AotBuildTests
     {
         var program = AotBuild.Program;
         // a copied row shows its own business and taps reach it: under a trimmed copier every row was the template
-        var flow = AppProcess.RunScript(program, """
+        var flow = AppProcess.RunScriptOn(program, """
             wait 4
             expect RESTAURANTES
             tap categoria1

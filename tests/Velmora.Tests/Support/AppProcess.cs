@@ -59,9 +59,9 @@ public static class AppProcess
     }
 
     /// <summary>Writes a script to a temporary file and runs the program with it (and any extra arguments).</summary>
-    public static Result RunScript(string script, params string[] extraArgs) => RunScript(Program, script, extraArgs);
+    public static Result RunScript(string script, params string[] extraArgs) => RunScriptOn(Program, script, extraArgs);
 
-    public static Result RunScript(string program, string script, params string[] extraArgs)
+    public static Result RunScriptOn(string program, string script, params string[] extraArgs)
     {
         var file = Path.Combine(Path.GetTempPath(), $"velmora-script-{Guid.NewGuid():N}.txt");
         File.WriteAllText(file, script);
