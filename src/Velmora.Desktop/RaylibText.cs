@@ -62,7 +62,7 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     {
         var path = bold ? boldPath : regularPath;
         if (path == null) return Raylib.GetFontDefault();
-        var f = Raylib.LoadFontEx(path, px, codepoints, codepoints.Length);
+        var f = LoadFont(path, px);
         if (f.GlyphCount == 0 || f.Texture.Id == 0)
         {
             Console.Error.WriteLine($"velmora: could not load the font {path}; using the built-in font instead.");
@@ -70,6 +70,35 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
+    }
+
+    /// <summary>
+    /// One size of a font as an atlas and nothing else: glyphs drawn at whole pixels at their own size need one pixel of
+    /// padding (not four), packed tightly, and no copy of each glyph's picture is kept beside the atlas.
+    /// </summary>
+    private Font LoadFont(string path, int px)
+    {
+        const int Padding = 1, Skyline = 1;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (IOException) { return default; }
+        var font = new Font { BaseSize = px, GlyphPadding = Padding };
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, px, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        font.GlyphCount = codepoints.Length;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, px, Padding, Skyline);
+        font.Recs = recs;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        return font;
     }
 
     private void ReadAdvances(bool bold)

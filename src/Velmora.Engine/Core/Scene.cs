@@ -203,11 +203,12 @@ public sealed class Scene
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ownUpdate = new();
 
     /// <summary>Whether the component's class overrides <see cref="Component.Update"/> (looked up once per class).</summary>
-    private static bool HasOwnUpdate(Type t) => ownUpdate.GetOrAdd(t, static t =>
+    private static bool HasOwnUpdate([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.All)] Type t)
     {
+        if (ownUpdate.TryGetValue(t, out var own)) return own;
         var update = t.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return update != null && update.DeclaringType != typeof(Component);
-    });
+        return ownUpdate[t] = update != null && update.DeclaringType != typeof(Component);
+    }
 
     internal void ActivationChanged(SceneObject obj) => Input.ShownChanged();
 
