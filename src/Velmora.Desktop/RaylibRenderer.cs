@@ -15,20 +15,35 @@ public sealed class RaylibRenderer : IRenderer
 
     public RaylibRenderer(RaylibText text) => this.text = text;
 
+    // what the scene draws goes into a picture that stays from frame to frame (so that a frame may draw only a
+    // rectangle of it again) and is then copied to the window: the window's own buffers do not keep their pixels
     private RenderTexture2D? target;
     private int targetW, targetH;
+    private bool offscreen, hasPicture;
+    private RectF? part;
 
     /// <summary>Draws into an offscreen picture of this size instead of the window (the window shows it scaled).</summary>
     public void RenderOffscreen(int width, int height)
     {
-        target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(target.Value.Texture, TextureFilter.Bilinear);
-        targetW = width;
-        targetH = height;
+        offscreen = true;
+        Target(width, height);
+        Raylib.SetTextureFilter(target!.Value.Texture, TextureFilter.Bilinear);
     }
 
-    private int TargetWidth => target != null ? targetW : Raylib.GetScreenWidth();
-    private int TargetHeight => target != null ? targetH : Raylib.GetScreenHeight();
+    private void Target(int width, int height)
+    {
+        if (target is { } old) Raylib.UnloadRenderTexture(old);
+        target = Raylib.LoadRenderTexture(width, height);
+        targetW = width;
+        targetH = height;
+        hasPicture = false;
+    }
+
+    private int TargetWidth => targetW;
+    private int TargetHeight => targetH;
+
+    /// <summary>True while the picture holds the last frame at the window's size.</summary>
+    public bool KeepsPicture => hasPicture && (offscreen || targetW == Raylib.GetScreenWidth() && targetH == Raylib.GetScreenHeight());
 
     /// <summary>When set, the next drawn frame is also written to this PNG file.</summary>
     public string? PendingShot { get; set; }
@@ -37,56 +52,80 @@ public sealed class RaylibRenderer : IRenderer
     private static RColor C(EColor c) => new(c.R, c.G, c.B, c.A);
     private static Rectangle R(RectF r) => new(r.X, r.Y, r.Width, r.Height);
 
-    public void Begin()
+    public void Begin() => Begin(null);
+
+    public void BeginPart(RectF damage) => Begin(damage);
+
+    private void Begin(RectF? damage)
     {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!offscreen && (target == null || targetW != w || targetH != h)) Target(w, h);
+        part = damage;
         Raylib.BeginDrawing();
-        if (target != null) Raylib.BeginTextureMode(target.Value);
+        Raylib.BeginTextureMode(target!.Value);
         clip = RectF.Infinite;
         scissor = false;
+        if (damage is { } d) SetClip(d);
     }
 
     public void End()
     {
         if (scissor) { Raylib.EndScissorMode(); scissor = false; }
-        if (PendingShot != null)
+        Raylib.EndTextureMode();
+        hasPicture = true;
+        part = null;
+        if (offscreen) Shoot(fromPicture: true);
+        // the picture is copied as it is, its alpha included: blending it would mix its translucent pixels twice
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var source = new Rectangle(0, 0, targetW, -targetH);
+        if (offscreen)
         {
-            var path = PendingShot;
-            PendingShot = null;
-            LastShotError = null;
-            try
-            {
-                Rlgl.DrawRenderBatchActive();
-                Image img;
-                if (target != null)
-                {
-                    img = Raylib.LoadImageFromTexture(target.Value.Texture);
-                    Raylib.ImageFlipVertical(ref img);
-                }
-                else img = Raylib.LoadImageFromScreen();
-                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!Raylib.ExportImage(img, Path.GetFullPath(path))) LastShotError = $"could not write {path}";
-                Raylib.UnloadImage(img);
-            }
-            catch (Exception e) { LastShotError = e.Message; }
-        }
-        if (target != null)
-        {
-            Raylib.EndTextureMode();
             // the window shows the offscreen picture, fitted
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             float k = Math.Min((float)w / targetW, (float)h / targetH);
             var dest = new Rectangle((w - targetW * k) / 2, (h - targetH * k) / 2, targetW * k, targetH * k);
             Raylib.ClearBackground(new RColor(40, 40, 40, 255));
-            Raylib.DrawTexturePro(target.Value.Texture, new Rectangle(0, 0, targetW, -targetH), dest, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+            Raylib.DrawTexturePro(target!.Value.Texture, source, dest, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         }
+        else Raylib.DrawTextureRec(target!.Value.Texture, source, Vector2.Zero, new RColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (!offscreen) Shoot(fromPicture: false);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the pending screenshot: from the offscreen picture, or from the window as it is shown.</summary>
+    private void Shoot(bool fromPicture)
+    {
+        if (PendingShot == null) return;
+        var path = PendingShot;
+        PendingShot = null;
+        LastShotError = null;
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            Image img;
+            if (fromPicture)
+            {
+                img = Raylib.LoadImageFromTexture(target!.Value.Texture);
+                Raylib.ImageFlipVertical(ref img);
+            }
+            else img = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, Path.GetFullPath(path))) LastShotError = $"could not write {path}";
+            Raylib.UnloadImage(img);
+        }
+        catch (Exception e) { LastShotError = e.Message; }
     }
 
     public void Clear(EColor color) => Raylib.ClearBackground(C(color));
 
     public void SetClip(RectF c)
     {
+        // a frame that draws only a rectangle never draws outside it
+        if (part is { } d) c = c.Intersect(d);
         if (c == clip) return;
         clip = c;
         if (scissor) Raylib.EndScissorMode();

@@ -30,6 +30,15 @@ public interface IRenderer
 {
     /// <summary>Called before a frame is drawn (the scene draws only when something changed).</summary>
     void Begin() { }
+    /// <summary>Whether the picture of the last frame drawn is still there to be drawn over, so that a frame may draw
+    /// only part of it (<see cref="BeginPart"/>).</summary>
+    bool KeepsPicture => false;
+    /// <summary>
+    /// Called instead of <see cref="Begin"/> before a frame that draws only <paramref name="damage"/> (whole pixels)
+    /// again: the rest of the last picture stays as it was, and nothing outside the rectangle may change, whatever
+    /// clip is set later. <see cref="Clear"/> then clears only the rectangle.
+    /// </summary>
+    void BeginPart(RectF damage) => Begin();
     /// <summary>Called after a frame was drawn: presents it.</summary>
     void End() { }
     void Clear(Color color);

@@ -13,12 +13,22 @@ internal sealed class DrawPass
 
     public DrawPass(Scene scene) { this.scene = scene; }
 
-    public void Run(IRenderer r)
+    // a frame that draws only part of the picture: that rectangle (else the whole screen)
+    private RectF area;
+    private bool part;
+
+    /// <summary>Draws the whole picture, or only what lies in <paramref name="damage"/> when given (the renderer keeps
+    /// the rest): every object that may draw in it, in the same order, clipped to it.</summary>
+    public void Run(IRenderer r, RectF? damage)
     {
+        var screen = new RectF(0, 0, scene.ScreenWidth, scene.ScreenHeight);
+        part = damage != null;
+        area = damage ?? screen;
         var canvas = scene.Root.GetComponent<IScreenFit>();
+        if (part) r.SetClip(area);
         r.Clear(canvas?.Background ?? Color.Black);
         var ctx = new DrawContext(r, scene, canvas?.ScaleFactor ?? 1f);
-        DrawObject(scene.Root, ctx, new RectF(0, 0, scene.ScreenWidth, scene.ScreenHeight));
+        DrawObject(scene.Root, ctx, screen);
     }
 
     private void DrawObject(SceneObject o, DrawContext ctx, RectF clip)
@@ -27,8 +37,12 @@ internal sealed class DrawPass
         var rect = o.Layout.ScreenRect;
         bool clipped = clip != new RectF(0, 0, scene.ScreenWidth, scene.ScreenHeight);
         if (clipped && !rect.Overlaps(clip)) return;
-        ctx.Renderer.SetClip(clip);
-        if ((o.Kinds & ComponentKinds.Drawable) != 0)
+        if (part && clip.Intersect(area).IsEmpty) return;
+        // in a partial frame an object away from the rectangle draws nothing itself, but what lies inside it may
+        // reach into the rectangle; the margin is for what draws a little beyond its rectangle (shadows, rings)
+        bool drawSelf = !part || Grown(rect, ctx.Scale).Overlaps(area);
+        ctx.Renderer.SetClip(Clip(clip));
+        if (drawSelf && (o.Kinds & ComponentKinds.Drawable) != 0)
             foreach (var c in o.ComponentList)
                 if (c is IDrawable d)
                 {
@@ -40,14 +54,23 @@ internal sealed class DrawPass
         // children hidden behind a later opaque sibling that covers the whole clip are not drawn
         var children = o.ChildList;
         int first = 0;
+        var covered = Clip(childClip);
         for (int i = children.Count - 1; i > 0; i--)
-            if (CoversOpaque(children[i], childClip)) { first = i; break; }
+            if (CoversOpaque(children[i], covered)) { first = i; break; }
         for (int i = first; i < children.Count; i++)
             DrawObject(children[i], ctx, childClip);
-        ctx.Renderer.SetClip(clip);
-        if ((o.Kinds & ComponentKinds.Overlay) != 0)
+        ctx.Renderer.SetClip(Clip(clip));
+        if (drawSelf && (o.Kinds & ComponentKinds.Overlay) != 0)
             foreach (var c in o.ComponentList)
                 if (c is IOverlayDrawable d) d.DrawOverlay(ctx, rect);
+    }
+
+    private RectF Clip(RectF clip) => part ? clip.Intersect(area) : clip;
+
+    private static RectF Grown(RectF r, float scale)
+    {
+        float m = 12 * Math.Max(1, scale);
+        return new RectF(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
     }
 
     private static bool CoversOpaque(SceneObject o, RectF clip)

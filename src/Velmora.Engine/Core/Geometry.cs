@@ -17,6 +17,20 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
         return new RectF(x, y, Math.Max(0, r - x), Math.Max(0, b - y));
     }
 
+    /// <summary>The smallest rectangle that holds both.</summary>
+    public RectF Union(RectF o)
+    {
+        float x = Math.Min(X, o.X), y = Math.Min(Y, o.Y);
+        return new RectF(x, y, Math.Max(Right, o.Right) - x, Math.Max(Bottom, o.Bottom) - y);
+    }
+
+    /// <summary>The smallest rectangle of whole pixels that holds this one.</summary>
+    public RectF ToWholePixels()
+    {
+        float x = MathF.Floor(X), y = MathF.Floor(Y);
+        return new RectF(x, y, MathF.Ceiling(Right) - x, MathF.Ceiling(Bottom) - y);
+    }
+
     public bool Overlaps(RectF o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
     public RectF Inset(float d) => new(X + d, Y + d, Width - 2 * d, Height - 2 * d);
     public static readonly RectF Infinite = new(-1e9f, -1e9f, 2e9f, 2e9f);

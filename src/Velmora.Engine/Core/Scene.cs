@@ -75,8 +75,28 @@ public sealed class Scene
 
     private double redrawAt = double.PositiveInfinity;
 
-    /// <summary>Asks for a frame to be drawn once the clock reaches <paramref name="time"/> (a caret's next blink).</summary>
+    /// <summary>Asks for a frame to be drawn once the clock reaches <paramref name="time"/>.</summary>
     public void RedrawAt(double time) { if (time < redrawAt) redrawAt = time; }
+
+    private double damageAt = double.PositiveInfinity;
+    private RectF damage;
+    private bool damageDue;
+
+    /// <summary>
+    /// Asks for the screen rectangle <paramref name="area"/> (in pixels) to be drawn again once the clock reaches
+    /// <paramref name="time"/>, when nothing else changed by then: a caret's next blink. A renderer that keeps the last
+    /// frame's picture (<see cref="IRenderer.KeepsPicture"/>) then redraws only that rectangle (several such requests,
+    /// the rectangle around them all); any other renderer, or any other change, draws the whole frame.
+    /// </summary>
+    public void RedrawAt(double time, RectF area)
+    {
+        if (area.IsEmpty) return;
+        if (time < damageAt) damageAt = time;
+        damage = damage.IsEmpty ? area : damage.Union(area);
+    }
+
+    /// <summary>The rectangle that the last frame drew again, when it drew only part of the picture (else null).</summary>
+    public RectF? LastDamage { get; private set; }
 
     /// <summary>Errors raised by component code. Each ended its own operation; the frame went on (see <see cref="Guard"/>).</summary>
     public List<Exception> Errors { get; } = new();
@@ -99,7 +119,23 @@ public sealed class Scene
         Console.Error.WriteLine($"velmora: {what} failed: {e.GetType().Name}");
     }
     public void Log(string line) => Platform.Log.Write(line);
-    public void Invalidate() => NeedsRedraw = true;
+
+    /// <summary>Something that is laid out or drawn changed: the next frame lays out and draws.</summary>
+    public void Invalidate()
+    {
+        NeedsRedraw = true;
+        layoutDue = true;
+    }
+
+    // whether the next frame lays out: set by whatever changes an input of layout (sizes, positions, texts, activation,
+    // scale, children, scroll, the screen) through Invalidate, and by every frame that draws
+    private bool layoutDue = true;
+    // whether a pending start step may have become ready: set when components are registered, objects move in the tree
+    // or activation changes; while it is clear the frame does not scan the components waiting in inactive objects
+    private bool startsDue;
+
+    /// <summary>How many layout passes have run (a frame with nothing to lay out runs none).</summary>
+    public long LayoutCount { get; private set; }
 
     public void Resize(int width, int height)
     {
@@ -134,6 +170,7 @@ public sealed class Scene
         bool wasAnimating = Animating;
         Animating = false;
         if (Time >= redrawAt) { redrawAt = double.PositiveInfinity; NeedsRedraw = true; }
+        if (Time >= damageAt) { damageAt = double.PositiveInfinity; damageDue = true; }
 
         RunPendingStarts();
         while (Input.TryTake(out var e))
@@ -158,14 +195,45 @@ public sealed class Scene
 
         // what changes during layout (a list growing to fit) asks for the next frame to be drawn too
         bool draw = renderer != null && (NeedsRedraw || Animating || wasAnimating || ForceDraw);
-        if (draw) NeedsRedraw = false;
-        LayoutPass.Run();
-        LastFrameDrawn = false;
-        if (draw)
+        // only a rectangle is due (a blink) and the renderer still holds the last picture: only that rectangle is drawn
+        bool part = renderer != null && !draw && damageDue && !layoutDue && renderer.KeepsPicture;
+        if (renderer != null && damageDue && !part) draw = true;
+        // a rectangle wholly off the screen needs nothing drawn
+        if (part && damage.ToWholePixels().Intersect(new RectF(0, 0, ScreenWidth, ScreenHeight)).IsEmpty)
         {
+            part = false;
+            damageDue = false;
+            damage = default;
+        }
+        if (draw) NeedsRedraw = false;
+        // nothing that layout reads changed: the rectangles of the last pass stand
+        if (layoutDue || draw)
+        {
+            layoutDue = false;
+            LayoutPass.Run();
+            LayoutCount++;
+        }
+        LastFrameDrawn = false;
+        LastDamage = null;
+        if (draw || part)
+        {
+            // what is drawn now asks again for its next rectangle (the caret for its next blink)
+            var area = damage.ToWholePixels().Intersect(new RectF(0, 0, ScreenWidth, ScreenHeight));
+            damageDue = false;
+            damage = default;
+            if (draw) damageAt = double.PositiveInfinity;
             ForceDraw = false;
-            renderer!.Begin();
-            drawPass.Run(renderer);
+            if (part)
+            {
+                renderer!.BeginPart(area);
+                drawPass.Run(renderer, area);
+                LastDamage = area;
+            }
+            else
+            {
+                renderer!.Begin();
+                drawPass.Run(renderer, null);
+            }
             renderer.End();
             LastFrameDrawn = true;
         }
@@ -181,6 +249,7 @@ public sealed class Scene
 
     internal void Attach(SceneObject obj)
     {
+        startsDue = true;
         obj.SetSceneRecursive(this);
         AttachTree(obj);
     }
@@ -196,7 +265,7 @@ public sealed class Scene
     {
         if (c.Registered) return;
         c.Registered = true;
-        if (!c.Started) pendingStart.Add(c);
+        if (!c.Started) { pendingStart.Add(c); startsDue = true; }
         if (HasOwnUpdate(c.GetType())) updatable.Add(c);
     }
 
@@ -210,10 +279,16 @@ public sealed class Scene
         return ownUpdate[t] = update != null && update.DeclaringType != typeof(Component);
     }
 
-    internal void ActivationChanged(SceneObject obj) => Input.ShownChanged();
+    internal void ActivationChanged(SceneObject obj)
+    {
+        startsDue = true;
+        Input.ShownChanged();
+    }
 
     private void RunPendingStarts()
     {
+        if (!startsDue) return;
+        startsDue = false;
         if (pendingStart.Count == 0) return;
         // Starting can create objects (and so more pending starts): loop until none is ready.
         for (int guard = 0; guard < 64; guard++)

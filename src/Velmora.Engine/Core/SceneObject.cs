@@ -67,9 +67,25 @@ public sealed class SceneObject
     public bool IsAlive => !IsDestroyed;
 
     // ---- rectangle ----
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set { if (anchorMin != value) { anchorMin = value; Scene?.Invalidate(); } }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set { if (anchorMax != value) { anchorMax = value; Scene?.Invalidate(); } }
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set { if (pivot != value) { pivot = value; Scene?.Invalidate(); } }
+    }
+
+    private Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f);
 
     /// <summary>The amount by which the rectangle exceeds the span between its anchors (its size when the anchors meet).</summary>
     public Vector2 SizeOffset

@@ -21,8 +21,14 @@ public sealed class Canvas : Component, IScreenFit
     public float DesignHeight { get; }
     public float ReferenceWidth { get; private set; }
     public float ReferenceHeight { get; private set; }
-    /// <summary>Pixels per canvas unit.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    /// <summary>Pixels per canvas unit. Set from outside (with <see cref="FollowScreen"/> off), it lays the scene out again.</summary>
+    public float ScaleFactor
+    {
+        get => scale;
+        set { if (scale != value) { scale = value; Owner?.Scene?.Invalidate(); } }
+    }
+
+    private float scale = 1f;
     public Vector2 Offset { get; private set; }
     public Color Background { get; set; } = Color.Black;
     /// <summary>When false the scale factor is left as set (tests use this to try other factors).</summary>
@@ -36,7 +42,7 @@ public sealed class Canvas : Component, IScreenFit
         if (screenW <= 0 || screenH <= 0) return;
         if (screenW == (int)DesignWidth && screenH == (int)DesignHeight)
         {
-            ReferenceWidth = DesignWidth; ReferenceHeight = DesignHeight; ScaleFactor = 1; Offset = Vector2.Zero;
+            ReferenceWidth = DesignWidth; ReferenceHeight = DesignHeight; scale = 1; Offset = Vector2.Zero;
             return;
         }
         ReferenceHeight = DesignHeight;
@@ -44,7 +50,7 @@ public sealed class Canvas : Component, IScreenFit
         float designAspect = DesignWidth / DesignHeight;
         float lo = Math.Min(designAspect, 0.45f), hi = Math.Max(designAspect, 1.0f);
         ReferenceWidth = DesignHeight * Math.Clamp(aspect, lo, hi);
-        ScaleFactor = Math.Min(screenW / ReferenceWidth, screenH / ReferenceHeight);
+        scale = Math.Min(screenW / ReferenceWidth, screenH / ReferenceHeight);
         Offset = new Vector2((screenW - ReferenceWidth * ScaleFactor) / 2, (screenH - ReferenceHeight * ScaleFactor) / 2);
     }
 }

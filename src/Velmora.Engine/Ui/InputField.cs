@@ -171,18 +171,19 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
     public void DrawOverlay(DrawContext ctx, RectF r)
     {
         if (!IsFocused || TextComponent == null) return;
-        // the caret blinks: on for half a second, off for half a second
         var scene = ctx.Scene;
-        // drawn again at the next half second, when the caret blinks
-        scene.RedrawAt((Math.Floor(scene.Time * 2) + 1) / 2);
-        if ((int)(scene.Time * 2) % 2 == 1) return;
         var label = TextComponent;
         int index = Math.Min(caret, label.Text.Length);
         var p = label.CaretPosition(scene.Measurer, index);
         float h = label.LinePixels > 0 ? label.LinePixels : label.FontSizeUsedForBestFit * 1.2f;
         var clip = label.Owner.Layout.Clip.Intersect(r);
         if (!clip.Contains(new Vector2(Math.Clamp(p.X, clip.X, clip.Right - 1), p.Y + h / 2))) return;
+        var bar = new RectF(p.X, p.Y + h * 0.1f, Math.Max(1.5f, 2 * ctx.Scale), h * 0.8f);
+        // the caret blinks: on for half a second, off for half a second; at the next half second only its rectangle
+        // (with a pixel around it for the edges) is drawn again, when nothing else changed
+        scene.RedrawAt((Math.Floor(scene.Time * 2) + 1) / 2, new RectF(bar.X - 1, bar.Y - 1, bar.Width + 2, bar.Height + 2).Intersect(clip));
+        if ((int)(scene.Time * 2) % 2 == 1) return;
         ctx.Renderer.SetClip(clip);
-        ctx.Renderer.FillRect(new RectF(p.X, p.Y + h * 0.1f, Math.Max(1.5f, 2 * ctx.Scale), h * 0.8f), FocusBorder);
+        ctx.Renderer.FillRect(bar, FocusBorder);
     }
 }
