@@ -21,14 +21,14 @@ Raylib.InitWindow(w, h, "Empty window");
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetTargetFPS(fps);
 var clock = Stopwatch.StartNew();
-bool draw = true;
+bool draw = true, dark = false;
 var lastMouse = Raylib.GetMousePosition();
 while (!Raylib.WindowShouldClose())
 {
     if (!onChange || draw)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.RayWhite);
+        Raylib.ClearBackground(dark ? Color.DarkGray : Color.RayWhite);
         Raylib.EndDrawing();
         draw = false;
         if (exitAfterFirst) break;
@@ -36,8 +36,10 @@ while (!Raylib.WindowShouldClose())
     }
     double start = clock.Elapsed.TotalSeconds;
     var mouse = Raylib.GetMousePosition();
-    draw = Raylib.IsWindowResized() || mouse != lastMouse || Raylib.GetKeyPressed() != 0 || Raylib.GetCharPressed() != 0
-        || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.GetMouseWheelMove() != 0;
+    bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) | Raylib.GetKeyPressed() != 0;
+    if (pressed) dark = !dark;
+    draw = pressed || Raylib.IsWindowResized() || mouse != lastMouse || Raylib.GetCharPressed() != 0
+        || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.GetMouseWheelMove() != 0;
     lastMouse = mouse;
     if (draw) continue;
     double rest = 1.0 / fps - (clock.Elapsed.TotalSeconds - start);

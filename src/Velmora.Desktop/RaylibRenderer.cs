@@ -74,26 +74,35 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.EndTextureMode();
         hasPicture = true;
         part = null;
-        if (offscreen) Shoot(fromPicture: true);
-        // the picture is copied as it is, its alpha included: blending it would mix its translucent pixels twice
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var source = new Rectangle(0, 0, targetW, -targetH);
         if (offscreen)
         {
+            Shoot(fromPicture: true);
             // the window shows the offscreen picture, fitted
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             float k = Math.Min((float)w / targetW, (float)h / targetH);
             var dest = new Rectangle((w - targetW * k) / 2, (h - targetH * k) / 2, targetW * k, targetH * k);
             Raylib.ClearBackground(new RColor(40, 40, 40, 255));
-            Raylib.DrawTexturePro(target!.Value.Texture, source, dest, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+            Raylib.DrawTexturePro(target!.Value.Texture, new Rectangle(0, 0, targetW, -targetH), dest, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         }
-        else Raylib.DrawTextureRec(target!.Value.Texture, source, Vector2.Zero, new RColor(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        if (!offscreen) Shoot(fromPicture: false);
+        else
+        {
+            // copied pixel for pixel (a copy, not a drawing: no blending, no shading of every pixel); the picture
+            // and the window's buffer are both drawn top row last, so nothing is flipped
+            Rlgl.BindFramebuffer(ReadFramebuffer, target!.Value.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            rlBlitFramebuffer(0, 0, targetW, targetH, 0, 0, targetW, targetH, ColorBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Shoot(fromPicture: false);
+        }
         Raylib.EndDrawing();
     }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // the binding's own declaration of this function takes no arguments; raylib's takes the two rectangles and the mask
+    [System.Runtime.InteropServices.DllImport("raylib", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Writes the pending screenshot: from the offscreen picture, or from the window as it is shown.</summary>
     private void Shoot(bool fromPicture)
