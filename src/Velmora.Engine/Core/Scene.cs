@@ -108,6 +108,10 @@ public sealed class Scene
 
     public bool HasPendingInput => input.Count > 0;
 
+    /// <summary>While this returns true, input events are taken from the queue and dropped unread (the app waits for
+    /// work that runs off the main thread, and nothing else of it may act meanwhile).</summary>
+    public Func<bool>? InputHeld { get; set; }
+
     // ---------------------------------------------------------------- frame
 
     /// <summary>
@@ -130,6 +134,7 @@ public sealed class Scene
         while (input.Count > 0)
         {
             var e = input.Dequeue();
+            if (InputHeld?.Invoke() == true) continue;
             Guard(() => Dispatch(e), "input");
             RunPendingStarts();
         }
