@@ -11,8 +11,17 @@ namespace Velmora.Desktop;
 /// Opens URLs with the desktop's opener (xdg-open), given the URL as one argument: no shell ever sees it.
 /// A URL that nothing handles gives one log line and a false result.
 /// </summary>
+/// <remarks>
+/// The opener gets no pipes: it shares the app's standard streams, so nothing stays open on the app's side for an
+/// opener (or the browser it starts) that keeps running, and the process handle is released at once. An opener that
+/// finds no handler fails within moments; the app waits for that verdict for <see cref="Veredicto"/> at most, never
+/// until the opener ends.
+/// </remarks>
 public sealed class XdgUrlOpener : IUrlOpener
 {
+    /// <summary>How long an opener has to fail before its link counts as opened.</summary>
+    public static readonly TimeSpan Veredicto = TimeSpan.FromMilliseconds(1500);
+
     private readonly ILogSink log;
     private readonly string opener;
 
@@ -26,21 +35,12 @@ public sealed class XdgUrlOpener : IUrlOpener
     {
         try
         {
-            var psi = new ProcessStartInfo(opener)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                RedirectStandardInput = true,
-            };
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
             if (p == null) { log.Write("No application opened the link."); return false; }
-            p.StandardInput.Close();
-            _ = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
             // An opener that finds no handler fails at once; one that found a handler may keep running.
-            if (p.WaitForExit(1500) && p.ExitCode != 0)
+            if (p.WaitForExit(Veredicto) && p.ExitCode != 0)
             {
                 log.Write("No application opened the link.");
                 return false;
