@@ -14,8 +14,13 @@ public sealed class AjustesApp
     public string PaginaCreadores { get; init; } = "https://www.facebook.com/velmoraapp";
     /// <summary>The app's store page, where it can be updated.</summary>
     public string PaginaTienda { get; init; } = "https://play.google.com/store/apps/details?id=com.velmora.guia";
+    /// <summary>The app's version.</summary>
+    public const string VersionPrograma = "1.0";
+    /// <summary>The date of the catalog the app carries (day/month/year).</summary>
+    public const string FechaCatalogo = "22/12/2026";
+
     /// <summary>The version text: which app and catalog version this is. Ends every mail to the makers.</summary>
-    public string FechaActualizacion { get; init; } = "1.0 - 22/12/2026";
+    public string FechaActualizacion { get; init; } = VersionPrograma + " - " + FechaCatalogo;
 
     public AjustesCorreo Correo { get; init; } = new();
 

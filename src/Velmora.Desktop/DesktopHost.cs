@@ -81,6 +81,12 @@ public sealed class DesktopHost
         build(scene);
         Mark("scene");
 
+        // SIGTERM (a session ending, a package removal) and SIGINT (Ctrl+C) end the app as its close button does
+        bool signalled = false;
+        void Stop(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; Volatile.Write(ref signalled, true); }
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+
         var clock = Stopwatch.StartNew();
         double last = 0;
         int exit = 0;
@@ -90,6 +96,7 @@ public sealed class DesktopHost
         {
             if (Raylib.WindowShouldClose()) break;
             if (scene.QuitRequested) break;
+            if (Volatile.Read(ref signalled)) break;
             if (runner != null)
             {
                 var r = runner.BeforeFrame(this);
