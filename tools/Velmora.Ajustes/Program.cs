@@ -16,11 +16,9 @@ if (!lectura.Valida)
     return 1;
 }
 var faltan = ArchivoAjustes.Nombres.Where(n => !lectura.Valores.ContainsKey(n)).ToList();
-using (var salida = new FileStream(args[1], new FileStreamOptions
-{
-    Mode = FileMode.Create, Access = FileAccess.Write,
-    UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
-}))
+var opciones = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+if (!OperatingSystem.IsWindows()) opciones.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+using (var salida = new FileStream(args[1], opciones))
 using (var w = new StreamWriter(salida, new System.Text.UTF8Encoding(false)))
     w.Write(ArchivoAjustes.Escribir(lectura.Valores));
 Console.Out.WriteLine($"settings: {lectura.Valores.Count} given ({string.Join(", ", ArchivoAjustes.Nombres.Where(lectura.Valores.ContainsKey))})");

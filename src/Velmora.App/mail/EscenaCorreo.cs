@@ -13,7 +13,7 @@ public static class EscenaCorreo
 {
     public const string TextoEnviando = "Enviando…";
     /// <summary>The failure indicator's text until a failure sets the text of its kind (<see cref="mono_gmail.TextoFallo"/>).</summary>
-    public const string TextoFallo = "No se pudo enviar el mensaje. Inténtalo de nuevo más tarde.";
+    public const string TextoFallo = "No se pudo enviar el mensaje. Inténtalo más tarde.";
     /// <summary>Shown on both forms by a build without mail settings; their send buttons stay not pressable.</summary>
     public const string TextoNoDisponible = "El envío de mensajes no está disponible en esta versión.";
     public const string TextoExitoAgregar = "¡Gracias! Recibimos tu propuesta.";

@@ -305,14 +305,14 @@ public sealed class mono_gmail : Component
     public static string TextoFallo(TipoFalloCorreo? fallo) => fallo switch
     {
         null => EscenaCorreo.TextoNoDisponible,
-        TipoFalloCorreo.SinConexion => "No hay conexión con el servidor de correo. Revisa tu internet e inténtalo de nuevo.",
-        TipoFalloCorreo.TiempoAgotado => "El servidor de correo no respondió a tiempo. Inténtalo de nuevo más tarde.",
-        TipoFalloCorreo.AccesoRechazado => "El servidor de correo rechazó el acceso de la app. Inténtalo más tarde.",
-        TipoFalloCorreo.Certificado => "El certificado del servidor de correo no es válido. No se envió nada.",
-        TipoFalloCorreo.SinTls => "El servidor de correo no ofrece una conexión segura. No se envió nada.",
-        TipoFalloCorreo.ConexionPerdida => "Se cortó la conexión con el servidor de correo. Inténtalo de nuevo.",
+        TipoFalloCorreo.SinConexion => "Sin conexión con el servidor de correo. Revisa tu internet.",
+        TipoFalloCorreo.TiempoAgotado => "El servidor de correo no respondió a tiempo.",
+        TipoFalloCorreo.AccesoRechazado => "El servidor de correo rechazó el acceso de la app.",
+        TipoFalloCorreo.Certificado => "El certificado del servidor de correo no es válido.",
+        TipoFalloCorreo.SinTls => "El servidor de correo no ofrece una conexión segura.",
+        TipoFalloCorreo.ConexionPerdida => "Se cortó la conexión con el servidor de correo.",
         TipoFalloCorreo.MensajeRechazado => "El servidor de correo rechazó el mensaje.",
-        _ => "No se pudo enviar el mensaje. Inténtalo de nuevo más tarde.",
+        _ => "No se pudo enviar el mensaje. Inténtalo más tarde.",
     };
 
     /// <summary>

@@ -109,12 +109,12 @@ public class FallosCorreoTests
     /// <summary>What the failure indicator says for each fault, in the person's words.</summary>
     private static string TextoVisto(Falla f) => f switch
     {
-        Falla.ConexionRechazada => "No hay conexión con el servidor de correo. Revisa tu internet e inténtalo de nuevo.",
-        Falla.AccesoRechazado => "El servidor de correo rechazó el acceso de la app. Inténtalo más tarde.",
-        Falla.CertificadoNoConfiable => "El certificado del servidor de correo no es válido. No se envió nada.",
-        Falla.ServidorMudo => "El servidor de correo no respondió a tiempo. Inténtalo de nuevo más tarde.",
+        Falla.ConexionRechazada => "Sin conexión con el servidor de correo. Revisa tu internet.",
+        Falla.AccesoRechazado => "El servidor de correo rechazó el acceso de la app.",
+        Falla.CertificadoNoConfiable => "El certificado del servidor de correo no es válido.",
+        Falla.ServidorMudo => "El servidor de correo no respondió a tiempo.",
         Falla.DestinatarioRechazado => "El servidor de correo rechazó el mensaje.",
-        _ => "Se cortó la conexión con el servidor de correo. Inténtalo de nuevo.",
+        _ => "Se cortó la conexión con el servidor de correo.",
     };
 
     /// <summary>What the server sees of the given attempts: nothing without a connection, connections without a

@@ -246,7 +246,7 @@ public class FormularioAgregarTests
         Assert.False(app.Visible("t1"));
         Assert.True(app.Visible("t2"));
         Assert.False(app.Visible("t3"));
-        Assert.True(SceneQueries.ShowsText(app.Scene, "El servidor de correo rechazó el acceso de la app. Inténtalo más tarde."));
+        Assert.True(SceneQueries.ShowsText(app.Scene, "El servidor de correo rechazó el acceso de la app."));
         Assert.True(app.Boton("cerrar").Interactable);
         Assert.True(app.Boton("cerrar2").Interactable);
         Assert.Equal(new[] { "La Espiga", "Panadería", "Calle 5", "3125550148", "Pan", "espiga.co" }, Etiquetas.Select(e => app.Etiqueta(e).Text));

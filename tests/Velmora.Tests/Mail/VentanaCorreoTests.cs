@@ -45,7 +45,7 @@ public class VentanaCorreoTests
                 ["VELMORA_MAIL_HOST"] = "127.0.0.1",
                 ["VELMORA_MAIL_PORT"] = servidor.Puerto.ToString(),
                 ["VELMORA_MAIL_PASSWORD"] = Clave,
-                ["VELMORA_MAIL_TRUST_CA_FILE"] = CertificadosPrueba.Instancia.ArchivoAutoridad,
+                ["VELMORA_TRUST_CA_FILE"] = CertificadosPrueba.Instancia.ArchivoAutoridad,
                 ["VELMORA_VERSION_TEXT"] = "9.9 - prueba",
             });
         }
