@@ -32,12 +32,12 @@ public sealed class AjustesApp
     /// <summary>Name of the resource that holds the settings built into the program (absent in a development build).</summary>
     public const string RecursoAjustes = "Velmora.App.ajustes";
 
-    /// <summary>The settings the program starts with: the ones built in, each overridden by a non-empty environment
-    /// variable of its name.</summary>
-    public static AjustesApp Cargar(Func<string, string?>? entorno = null)
+    /// <summary>The settings the program starts with: the ones built in (<paramref name="construidos"/>, by default
+    /// those of this program), each overridden by a non-empty environment variable of its name.</summary>
+    public static AjustesApp Cargar(Func<string, string?>? entorno = null, IReadOnlyDictionary<string, string>? construidos = null)
     {
         entorno ??= Environment.GetEnvironmentVariable;
-        var construidos = Construidos();
+        construidos ??= Construidos();
         return DesdeEntorno(n => entorno(n) is { Length: > 0 } v ? v : construidos.GetValueOrDefault(n));
     }
 

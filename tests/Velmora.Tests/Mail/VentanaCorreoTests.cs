@@ -62,7 +62,7 @@ public class VentanaCorreoTests
     }
 
     [Fact]
-    public void While_a_silent_server_holds_a_comment_the_window_redraws_and_its_close_button_ends_the_app()
+    public async Task While_a_silent_server_holds_a_comment_the_window_redraws_and_its_close_button_ends_the_app()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs the test run's display (the test command provides one)
         using var mudo = new ServidorRaro(ServidorRaro.Tipo.Mudo);
@@ -112,8 +112,9 @@ public class VentanaCorreoTests
             CierreX11.Cerrar(ulong.Parse(ventana));
             Assert.True(app.WaitForExit(5_000), "the close button did not end the app during the send");
             Assert.InRange(reloj.Elapsed.TotalSeconds, 0, 3);
-            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {stderr.Result}");
-            Assert.DoesNotContain("clave-muda-Qz1", stdout.Result + stderr.Result);
+            string error = await stderr;
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {error}");
+            Assert.DoesNotContain("clave-muda-Qz1", await stdout + error);
         }
         finally
         {

@@ -43,7 +43,7 @@ public class ProgramaTests
     [Theory]
     [InlineData("SIGTERM", 15)]
     [InlineData("SIGINT", 2)]
-    public void A_signal_ends_the_app_with_exit_0_and_leaves_the_temporary_directory_empty(string nombre, int senal)
+    public async Task A_signal_ends_the_app_with_exit_0_and_leaves_the_temporary_directory_empty(string nombre, int senal)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs the test run's display (the test command provides one)
         var tmp = Directory.CreateTempSubdirectory("velmora-tmp-");
@@ -55,7 +55,8 @@ public class ProgramaTests
             Thread.Sleep(500);
             Assert.Equal(0, Kill(app.Id, senal));
             Assert.True(app.WaitForExit(10_000), $"{nombre} did not end the app");
-            Assert.True(app.ExitCode == 0, $"{nombre}: exit {app.ExitCode}: {stderr.Result}");
+            string error = await stderr;
+            Assert.True(app.ExitCode == 0, $"{nombre}: exit {app.ExitCode}: {error}");
             Assert.Empty(tmp.EnumerateFileSystemInfos());
         }
         finally { tmp.Delete(true); }
