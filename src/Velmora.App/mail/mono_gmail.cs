@@ -285,12 +285,14 @@ public sealed class mono_gmail : Component
         public Resultado Fin(bool aceptado, int contador, int origen) => new(aceptado, aceptado ? null : Fallo, Lineas, Faltan, contador, origen);
     }
 
-    /// <summary>Runs <paramref name="intentos"/> off the main thread; <see cref="Update"/> applies the result.</summary>
+    /// <summary>Runs <paramref name="intentos"/> on a thread of their own (they block it while the mail client
+    /// waits, so they take no thread from the pool that the client's own work runs on); <see cref="Update"/> applies
+    /// the result.</summary>
     private void Empezar(Func<Resultado> intentos, Action<Resultado> aplicar)
     {
         if (envio != null) return;
         alTerminar = aplicar;
-        envio = Task.Run(intentos);
+        envio = Task.Factory.StartNew(intentos, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>The failure indicator with the text of the failure's kind.</summary>
