@@ -33,12 +33,31 @@ public class EnlacesTests
     }
 
     [Theory]
-    [InlineData("false", false)]
-    [InlineData("/nonexistent/opener", false)]
-    public void An_opener_that_fails_is_a_link_not_opened(string opener, bool abierto)
+    [InlineData("false", "tel: // 3125550148")]
+    [InlineData("false", "whatsapp://send?phone=573125550148")]
+    [InlineData("/nonexistent/opener", "tel: // 3125550148")]
+    [InlineData("/nonexistent/opener", "https://www.facebook.com/velmoraapp")]
+    public void An_opener_that_fails_a_call_or_a_missing_opener_is_a_link_not_opened(string opener, string url)
     {
         var log = new Registro();
-        Assert.Equal(abierto, new XdgUrlOpener(log, opener).Open("tel: // 3125550148"));
+        Assert.False(new XdgUrlOpener(log, opener).Open(url));
+        Assert.Equal(new[] { "No application opened the link." }, log.Lineas);
+    }
+
+    [Fact]
+    public void A_web_link_does_not_wait_for_its_opener_and_a_later_failure_is_still_logged()
+    {
+        var log = new Registro();
+        var reloj = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(new XdgUrlOpener(log, "sleep").Open("3"));
+        Assert.InRange(reloj.Elapsed.TotalSeconds, 0, 1);
+
+        Assert.True(new XdgUrlOpener(log, "false").Open("https://www.facebook.com/velmoraapp"));
+        while (reloj.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            lock (log.Lineas) if (log.Lineas.Count > 0) break;
+            Thread.Sleep(20);
+        }
         Assert.Equal(new[] { "No application opened the link." }, log.Lineas);
     }
 }
