@@ -81,7 +81,7 @@ public sealed class DesktopHost
         build(scene);
         Mark("scene");
 
-        // SIGTERM (a session ending, a package removal) and SIGINT (Ctrl+C) end the app as its close button does
+        // SIGTERM (logging out, a package removal) and SIGINT (Ctrl+C) end the app as its close button does
         bool signalled = false;
         void Stop(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; Volatile.Write(ref signalled, true); }
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
