@@ -36,8 +36,14 @@ public sealed class ClienteCorreoMailKit : IClienteCorreo
 
     private readonly X509Certificate2? autoridad;
 
-    public ClienteCorreoMailKit(X509Certificate2? autoridadDePrueba = null, TimeSpan? espera = null, TimeSpan? plazo = null)
+    /// <summary>Looks up a host's addresses (the system's resolver by default).</summary>
+    public delegate Task<System.Net.IPAddress[]> Resolutor(string servidor, CancellationToken token);
+
+    private readonly Resolutor resolver;
+
+    public ClienteCorreoMailKit(X509Certificate2? autoridadDePrueba = null, TimeSpan? espera = null, TimeSpan? plazo = null, Resolutor? resolutor = null)
     {
+        resolver = resolutor ?? System.Net.Dns.GetHostAddressesAsync;
         if (autoridadDePrueba != null && !EsAutoridad(autoridadDePrueba))
             throw new ArgumentException("The trust anchor must be a certificate authority.", nameof(autoridadDePrueba));
         autoridad = autoridadDePrueba;
@@ -62,7 +68,7 @@ public sealed class ClienteCorreoMailKit : IClienteCorreo
         using var cancelar = new CancellationTokenSource(Plazo);
         var cliente = new ClienteSmtp(autoridad) { Timeout = (int)Math.Ceiling(Espera.TotalMilliseconds), CheckCertificateRevocation = true };
         var estado = new Estado();
-        var tarea = EnviarAsync(cliente, servidor, puerto, direccion, contrasena, mensaje, estado, cancelar.Token);
+        var tarea = EnviarAsync(cliente, servidor, puerto, direccion, contrasena, mensaje, estado, resolver, cancelar.Token);
         bool terminada;
         try
         {
@@ -114,11 +120,11 @@ public sealed class ClienteCorreoMailKit : IClienteCorreo
     }
 
     private static async Task EnviarAsync(SmtpClient cliente, string servidor, int puerto, string direccion, string contrasena,
-        MimeMessage mensaje, Estado estado, CancellationToken token)
+        MimeMessage mensaje, Estado estado, Resolutor resolver, CancellationToken token)
     {
         estado.Valor = (int)Fase.Conexion;
         // the name is resolved here, under the attempt's deadline (the system's resolver may wait far longer)
-        var socket = await Conectar(servidor, puerto, token).ConfigureAwait(false);
+        var socket = await Conectar(servidor, puerto, resolver, token).ConfigureAwait(false);
         await cliente.ConnectAsync(socket, servidor, puerto, SecureSocketOptions.StartTls, token).ConfigureAwait(false);
         estado.Valor = (int)Fase.Acceso;
         var credencial = new System.Net.NetworkCredential(direccion, contrasena);
@@ -137,11 +143,11 @@ public sealed class ClienteCorreoMailKit : IClienteCorreo
 
     /// <summary>Resolves the server's name and connects to its first address that answers, all under
     /// <paramref name="token"/>.</summary>
-    private static async Task<Socket> Conectar(string servidor, int puerto, CancellationToken token)
+    private static async Task<Socket> Conectar(string servidor, int puerto, Resolutor resolver, CancellationToken token)
     {
         var direcciones = System.Net.IPAddress.TryParse(servidor, out var ip)
             ? new[] { ip }
-            : await System.Net.Dns.GetHostAddressesAsync(servidor, token).WaitAsync(token).ConfigureAwait(false);
+            : await resolver(servidor, token).WaitAsync(token).ConfigureAwait(false);
         SocketException? ultimo = null;
         foreach (var d in direcciones)
         {
