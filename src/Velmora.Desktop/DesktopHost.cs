@@ -91,6 +91,12 @@ public sealed class DesktopHost
         build(scene);
         Mark("scene");
 
+        // SIGTERM (logging out, a package removal) and SIGINT (Ctrl+C) end the app as its close button does
+        bool signalled = false;
+        void Stop(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; Volatile.Write(ref signalled, true); }
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+
         var clock = Stopwatch.StartNew();
         double last = 0;
         int exit = 0;
@@ -100,6 +106,7 @@ public sealed class DesktopHost
         {
             if (Raylib.WindowShouldClose()) break;
             if (scene.QuitRequested) break;
+            if (Volatile.Read(ref signalled)) break;
             if (runner != null)
             {
                 var r = runner.BeforeFrame(this);
@@ -137,7 +144,7 @@ public sealed class DesktopHost
     /// The mail client of the desktop: MailKit, validating the server's certificate against the system's trust store.
     /// </summary>
     /// <remarks>
-    /// Testing aid: <c>VELMORA_MAIL_TRUST_CA_FILE</c> may name the certificate (PEM or DER) of a test certificate
+    /// Testing aid: <c>VELMORA_TRUST_CA_FILE</c> may name the certificate (PEM or DER) of a test certificate
     /// authority, such as the one a test issues its loopback mail server's certificate from. The client then trusts
     /// that one authority instead of the system's store, and still checks the server's name, the validity dates, the
     /// purpose and revocation. It never switches validation off: a file that cannot be read or holds no authority is
@@ -146,17 +153,17 @@ public sealed class DesktopHost
     public static Velmora.App.Mail.IClienteCorreo ClienteCorreo(ILogSink log, Func<string, string?>? leer = null)
     {
         leer ??= Environment.GetEnvironmentVariable;
-        var ruta = leer("VELMORA_MAIL_TRUST_CA_FILE");
+        var ruta = leer("VELMORA_TRUST_CA_FILE");
         if (string.IsNullOrEmpty(ruta)) return new Velmora.App.Mail.ClienteCorreoMailKit();
         try
         {
             var autoridad = Velmora.App.Mail.ClienteCorreoMailKit.CargarAutoridad(ruta);
-            log.Write("Correo: solo se confía en la autoridad de pruebas de VELMORA_MAIL_TRUST_CA_FILE");
+            log.Write("Correo: solo se confía en la autoridad de pruebas de VELMORA_TRUST_CA_FILE");
             return new Velmora.App.Mail.ClienteCorreoMailKit(autoridad);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or ArgumentException)
         {
-            log.Write("Correo: VELMORA_MAIL_TRUST_CA_FILE no contiene un certificado de autoridad legible; se usa la validación del sistema");
+            log.Write("Correo: VELMORA_TRUST_CA_FILE no contiene un certificado de autoridad legible; se usa la validación del sistema");
             return new Velmora.App.Mail.ClienteCorreoMailKit();
         }
     }

@@ -188,7 +188,7 @@ public class RealInputTests
         }
     }
 
-    private static void WaitForFile(string path)
+    internal static void WaitForFile(string path)
     {
         var sw = Stopwatch.StartNew();
         while (!File.Exists(path) || new FileInfo(path).Length == 0)
@@ -214,13 +214,13 @@ public class RealInputTests
         return null;
     }
 
-    private static bool Visible(string dump, string name)
+    internal static bool Visible(string dump, string name)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         return Find(doc.RootElement, name)?.GetProperty("visible").GetBoolean() ?? false;
     }
 
-    private static string WaitForWindow(int pid)
+    internal static string WaitForWindow(int pid)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(30))
