@@ -61,6 +61,7 @@ public sealed class DesktopHost
         if (File.Exists(icon)) { var img = Raylib.LoadImage(icon); Raylib.SetWindowIcon(img); Raylib.UnloadImage(img); }
 
         Mark("window");
+        if (Offscreen == null) buttons = X11Buttons.TryOpen();
         text = new RaylibText(Path.Combine(AssetsDirectory, "fonts"));
         Mark("fonts");
         Renderer = new RaylibRenderer(text);
@@ -118,6 +119,7 @@ public sealed class DesktopHost
         }
         if (runner is { Failed: true }) exit = 1;
         text.Dispose();
+        buttons?.Dispose();
         Raylib.CloseWindow();
         return exit;
     }
@@ -157,31 +159,113 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(fps);
     }
 
+    private X11Buttons? buttons;
+    private readonly List<X11Buttons.Press> presses = new();
+    private bool leftDownSent;
+
     private void ReadInput(Scene scene)
     {
         var mouse = Raylib.GetMousePosition();
-        if (mouse != lastMouse && lastMouse.X >= 0) scene.Enqueue(new PointerMove(mouse));
+        if (mouse != lastMouse && lastMouse.X >= 0) Send(scene, new PointerMove(mouse));
         lastMouse = mouse;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) scene.Enqueue(new PointerDown(mouse));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) scene.Enqueue(new PointerUp(mouse));
+        if (buttons != null) ReadButtons(scene);
+        else
+        {
+            bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (pressed) { Send(scene, new PointerDown(mouse)); leftDownSent = true; }
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                // a press and its release within one poll: the press was never reported
+                if (!leftDownSent) Send(scene, new PointerDown(mouse));
+                Send(scene, new PointerUp(mouse));
+                leftDownSent = false;
+            }
+            if (Raylib.IsMouseButtonPressed(MouseButton.Side)) Send(scene, new KeyDown(EKey.Escape));
+        }
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) scene.Enqueue(new Wheel(mouse, -wheel));
+        if (wheel != 0) Send(scene, new Wheel(mouse, -wheel));
+        ReadKeys(scene);
+    }
 
+    /// <summary>Every press and release of the poll, in order, at the pointer's place when it happened.</summary>
+    private void ReadButtons(Scene scene)
+    {
+        presses.Clear();
+        buttons!.Read(presses);
+        if (presses.Count == 0) return;
+        var window = Raylib.GetWindowPosition();
+        foreach (var p in presses)
+        {
+            var at = new Vector2(p.RootX - window.X, p.RootY - window.Y);
+            if (p.Button == 1)
+            {
+                if (at != lastMouse) { Send(scene, new PointerMove(at)); lastMouse = at; }
+                Send(scene, p.Down ? new PointerDown(at) : new PointerUp(at));
+            }
+            // the mouse's back button is the back key
+            else if (p.Button == 8 && p.Down) Send(scene, new KeyDown(EKey.Escape));
+        }
+    }
+
+    // testing aid: VELMORA_TRACE_INPUT=1 writes every input event the window hands the scene to standard error
+    private static readonly bool traceInput = Environment.GetEnvironmentVariable("VELMORA_TRACE_INPUT") == "1";
+
+    private static void Send(Scene scene, InputEvent e)
+    {
+        if (traceInput) Console.Error.WriteLine($"input {e}");
+        scene.Enqueue(e);
+    }
+
+    private static readonly KeyboardKey[] ModifierKeys =
+    {
+        KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
+        KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
+    };
+
+    private static KeyMods ModOf(KeyboardKey k) => k switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyMods.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyMods.Control,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyMods.Alt,
+        _ => KeyMods.None,
+    };
+
+    /// <summary>
+    /// Keys and characters of the poll. Raylib queues key presses in order but keeps modifiers as a per-frame state,
+    /// so a whole Ctrl+V can come and go within one poll: a modifier counts for a key when it was held at the last
+    /// poll and not let go before this one, or when its own press came earlier in this poll's queue.
+    /// </summary>
+    private void ReadKeys(Scene scene)
+    {
         var mods = KeyMods.None;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyMods.Shift;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyMods.Control;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) mods |= KeyMods.Alt;
+        foreach (var m in ModifierKeys)
+            if (Raylib.IsKeyDown(m) && !Raylib.IsKeyPressed(m) || Raylib.IsKeyReleased(m)) mods |= ModOf(m);
+        var text = new System.Text.StringBuilder();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            var key = Map((KeyboardKey)k);
-            if (key != EKey.None) scene.Enqueue(new KeyDown(key, mods));
+            var rk = (KeyboardKey)k;
+            var mod = ModOf(rk);
+            if (mod != KeyMods.None) { mods |= mod; continue; }
+            var key = Map(rk);
+            if (key == EKey.None) continue;
+            // the characters typed so far come before the key that follows them
+            Characters(text);
+            if (text.Length > 0) { Send(scene, new TextInput(text.ToString())); text.Clear(); }
+            // Alt+Left is the back key, as in a browser
+            if (key == EKey.Left && mods == KeyMods.Alt) { Send(scene, new KeyDown(EKey.Escape)); continue; }
+            Send(scene, new KeyDown(key, mods));
         }
         foreach (var rk in Repeating)
-            if (Raylib.IsKeyPressedRepeat(rk)) scene.Enqueue(new KeyDown(Map(rk), mods));
-        var sb = new System.Text.StringBuilder();
+            if (Raylib.IsKeyPressedRepeat(rk)) Send(scene, new KeyDown(Map(rk), mods));
+        Characters(text);
+        if (text.Length > 0) Send(scene, new TextInput(text.ToString()));
+    }
+
+    /// <summary>Takes the characters Raylib has queued (all of them: the queue keeps no key boundaries).</summary>
+    private static void Characters(System.Text.StringBuilder into)
+    {
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) sb.Append(char.ConvertFromUtf32(c));
-        if (sb.Length > 0) scene.Enqueue(new TextInput(sb.ToString()));
+            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) into.Append(char.ConvertFromUtf32(c));
     }
 
     private static readonly KeyboardKey[] Repeating =
@@ -207,6 +291,8 @@ public sealed class DesktopHost
         KeyboardKey.C => EKey.C,
         KeyboardKey.V => EKey.V,
         KeyboardKey.X => EKey.X,
+        KeyboardKey.F => EKey.F,
+        KeyboardKey.Q => EKey.Q,
         _ => EKey.None,
     };
 }

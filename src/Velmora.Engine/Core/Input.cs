@@ -5,7 +5,7 @@ namespace Velmora.Engine;
 public enum Key
 {
     None, Escape, Enter, Tab, Backspace, Delete, Left, Right, Up, Down, Home, End, PageUp, PageDown, Space,
-    A, C, V, X,
+    A, C, V, X, F, Q,
 }
 
 [Flags]
