@@ -25,15 +25,15 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         codepoints = Codepoints();
         regularPath = Path.Combine(fontDirectory, "DejaVuSans.ttf");
         boldPath = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
-        if (!File.Exists(regularPath))
+        if (Unusable(regularPath) is { } why)
         {
-            Console.Error.WriteLine($"velmora: font file not found: {regularPath}; using the built-in font instead.");
+            Console.Error.WriteLine($"velmora: {why}: {regularPath}; using the built-in font instead.");
             regularPath = null;
             fallback = true;
         }
-        if (!File.Exists(boldPath))
+        if (Unusable(boldPath) is { } whyBold)
         {
-            if (regularPath != null) Console.Error.WriteLine($"velmora: font file not found: {boldPath}; bold text uses the regular font.");
+            if (regularPath != null) Console.Error.WriteLine($"velmora: {whyBold}: {boldPath}; bold text uses the regular font.");
             boldPath = regularPath;
         }
         metrics[0] = regularPath == null ? null : FontMetrics.Read(regularPath, codepoints);
@@ -48,6 +48,13 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     }
 
     private readonly FontMetrics?[] metrics = new FontMetrics?[2];
+
+    /// <summary>Why a font file cannot be used (missing, or damaged: the rasteriser must never see such a file), or null.</summary>
+    private static string? Unusable(string path)
+    {
+        if (!File.Exists(path)) return "font file not found";
+        return FontCheck.Problem(path) is { } problem ? $"font file damaged ({problem})" : null;
+    }
 
     private static int[] Codepoints()
     {
