@@ -25,7 +25,6 @@ public sealed class DesktopHost
 {
     private RaylibText? text;
     private Vector2 lastMouse = new(-1, -1);
-    private int appliedFps = -1;
 
     public DesktopHost(int width, int height, string assetsDirectory)
     {
@@ -96,23 +95,15 @@ public sealed class DesktopHost
                 var r = runner.BeforeFrame(this);
                 if (r != null) { exit = r.Value; break; }
             }
-            ApplyFrameRate(scene.TargetFrameRate);
-            if (Raylib.IsWindowResized() && Offscreen == null) scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Thread.Sleep(50); continue; }
-            if (Offscreen == null) ReadInput(scene);
 
             double now = clock.Elapsed.TotalSeconds;
             double dt = Math.Min(0.25, now - last);
             last = now;
             scene.Frame(dt, Renderer);
-            if (!scene.LastFrameDrawn)
-            {
-                // Nothing changed on screen: no frame is drawn. Wait until the next frame is due.
-                double frame = 1.0 / Math.Max(1, scene.TargetFrameRate);
-                double spent = clock.Elapsed.TotalSeconds - now;
-                if (frame - spent > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(frame - spent));
-                Raylib.PollInputEvents();
-            }
+            // a drawn frame ends with a poll of the window's events (in EndDrawing)
+            unread |= scene.LastFrameDrawn;
+            WaitForNextFrame(scene, clock, now + 1.0 / Math.Max(1, scene.TargetFrameRate));
             runner?.AfterFrame(this);
             if (scene.FrameCount == 1) Mark("first frame");
             if (exitAfterFirstFrame && scene.LastFrameDrawn) break;
@@ -152,11 +143,34 @@ public sealed class DesktopHost
         }
     }
 
-    private void ApplyFrameRate(int fps)
+    // whether the window's events of the last poll are still to be read: Raylib forgets them at the next poll
+    private bool unread;
+
+    /// <summary>
+    /// Waits until the next frame is due, polling the window's events every two milliseconds and reading each poll at
+    /// once: Raylib keeps the keys and characters of one poll only, and a key typed through a keymap that the typing
+    /// program changes for that one key must be looked up while the change lasts. Input ends the wait early, so it
+    /// is answered at once.
+    /// </summary>
+    private void WaitForNextFrame(Scene scene, Stopwatch clock, double due)
     {
-        if (fps == appliedFps) return;
-        appliedFps = fps;
-        Raylib.SetTargetFPS(fps);
+        while (true)
+        {
+            if (unread && Offscreen == null)
+            {
+                // Raylib's resize flag, like its input, lasts one poll
+                if (Raylib.IsWindowResized()) scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                ReadInput(scene);
+            }
+            unread = false;
+            if (scene.HasPendingInput || scene.QuitRequested) return;
+            double left = due - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002)));
+            Raylib.PollInputEvents();
+            unread = true;
+            if (Raylib.WindowShouldClose()) return;
+        }
     }
 
     private X11Buttons? buttons;
