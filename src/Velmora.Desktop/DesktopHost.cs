@@ -176,6 +176,7 @@ public sealed class DesktopHost
     private X11Buttons? buttons;
     private readonly List<X11Buttons.Press> presses = new();
     private bool leftDownSent;
+    private long lastRawAt = long.MinValue / 2;
 
     private void ReadInput(Scene scene)
     {
@@ -183,14 +184,16 @@ public sealed class DesktopHost
         if (mouse != lastMouse && lastMouse.X >= 0) Send(scene, new PointerMove(mouse));
         lastMouse = mouse;
         if (buttons != null) ReadButtons(scene);
-        else
+        // Raylib's own state still serves events the X server did not generate itself (sent by another program to
+        // the window), which have no raw events; right after raw events it only echoes them
+        if (Environment.TickCount64 - lastRawAt > 500)
         {
             bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            if (pressed) { Send(scene, new PointerDown(mouse)); leftDownSent = true; }
+            if (pressed && !leftDownSent) { Send(scene, new PointerDown(mouse)); leftDownSent = true; }
             if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             {
                 // a press and its release within one poll: the press was never reported
-                if (!leftDownSent) Send(scene, new PointerDown(mouse));
+                if (!leftDownSent && !pressed) Send(scene, new PointerDown(mouse));
                 Send(scene, new PointerUp(mouse));
                 leftDownSent = false;
             }
@@ -211,10 +214,12 @@ public sealed class DesktopHost
         foreach (var p in presses)
         {
             var at = new Vector2(p.RootX - window.X, p.RootY - window.Y);
-            if (p.Button == 1)
+            lastRawAt = Environment.TickCount64;
+            if (p.Button == 1 && p.Down != leftDownSent)
             {
                 if (at != lastMouse) { Send(scene, new PointerMove(at)); lastMouse = at; }
                 Send(scene, p.Down ? new PointerDown(at) : new PointerUp(at));
+                leftDownSent = p.Down;
             }
             // the mouse's back button is the back key
             else if (p.Button == 8 && p.Down) Send(scene, new KeyDown(EKey.Escape));

@@ -15,7 +15,12 @@ public static class EscenaAnuncios
     public static void Construir(EscenaContexto c)
     {
         var sdk = c.Scene.Platform.TryGet<ISdkAnuncios>() ?? new AnunciosCasa();
-        if (sdk is AnunciosCasa casa) casa.Colocar(c.ZonaBanner, c.T.P);
+        if (sdk is AnunciosCasa casa)
+        {
+            casa.Colocar(c.ZonaBanner, c.T.P);
+            // "¡Agrégalo gratis!": the banner opens the form that proposes a business
+            casa.AlTocar ??= c.Botones.metodoBotonCuatro;
+        }
         c.U.Objeto(c.Codigos, "anuncio").AddComponent(new Anuncio
         {
             idAplicacion = c.Ajustes.AnuncioAplicacion,
