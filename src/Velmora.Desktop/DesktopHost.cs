@@ -103,6 +103,8 @@ public sealed class DesktopHost
             scene.Frame(dt, Renderer);
             // a drawn frame ends with a poll of the window's events (in EndDrawing)
             unread |= scene.LastFrameDrawn;
+            // what lies under a resting pointer may have changed
+            if (scene.LastFrameDrawn && Offscreen == null && lastMouse.X >= 0) PointerShape(scene, lastMouse);
             WaitForNextFrame(scene, clock, now + 1.0 / Math.Max(1, scene.TargetFrameRate));
             runner?.AfterFrame(this);
             if (scene.FrameCount == 1) Mark("first frame");
@@ -181,7 +183,7 @@ public sealed class DesktopHost
     private void ReadInput(Scene scene)
     {
         var mouse = Raylib.GetMousePosition();
-        if (mouse != lastMouse && lastMouse.X >= 0) Send(scene, new PointerMove(mouse));
+        if (mouse != lastMouse && lastMouse.X >= 0) { Send(scene, new PointerMove(mouse)); PointerShape(scene, mouse); }
         lastMouse = mouse;
         if (buttons != null) ReadButtons(scene);
         // Raylib's own state still serves events the X server did not generate itself (sent by another program to
@@ -202,6 +204,22 @@ public sealed class DesktopHost
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Send(scene, new Wheel(mouse, -wheel));
         ReadKeys(scene);
+    }
+
+    private MouseCursor cursor = MouseCursor.Default;
+
+    /// <summary>Sets the system's pointer for the place under it (only when it changes).</summary>
+    private void PointerShape(Scene scene, Vector2 at)
+    {
+        var shape = PointerShapes.At(scene, at) switch
+        {
+            Velmora.Engine.PointerShape.Hand => MouseCursor.PointingHand,
+            Velmora.Engine.PointerShape.Text => MouseCursor.IBeam,
+            _ => MouseCursor.Default,
+        };
+        if (shape == cursor) return;
+        cursor = shape;
+        Raylib.SetMouseCursor(shape);
     }
 
     /// <summary>Every press and release of the poll, in order, at the pointer's place when it happened.</summary>

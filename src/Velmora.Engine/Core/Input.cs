@@ -50,3 +50,22 @@ public interface IDragHandler
     void EndDrag(Vector2 screen);
     void WheelScroll(float notches);
 }
+
+/// <summary>The pointer's look over a place of the screen.</summary>
+public enum PointerShape { Arrow, Hand, Text }
+
+public static class PointerShapes
+{
+    /// <summary>The hand over what can be pressed, the text cursor over a text field, the arrow elsewhere.</summary>
+    public static PointerShape At(Scene scene, Vector2 screen)
+    {
+        for (var o = scene.HitTest(screen); o != null; o = o.Parent)
+        {
+            var handler = o.GetComponent<IPointerHandler>();
+            if (handler == null) continue;
+            if (!handler.AcceptsPointer) return PointerShape.Arrow;
+            return handler is Ui.InputField ? PointerShape.Text : PointerShape.Hand;
+        }
+        return PointerShape.Arrow;
+    }
+}

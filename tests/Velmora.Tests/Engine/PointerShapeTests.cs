@@ -1,0 +1,32 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Tests.Engine;
+
+public class PointerShapeTests
+{
+    [Theory]
+    [InlineData(30, 30, PointerShape.Hand)]     // a button
+    [InlineData(30, 35, PointerShape.Hand)]     // the button's label, inside it
+    [InlineData(30, 130, PointerShape.Text)]    // a text field
+    [InlineData(30, 230, PointerShape.Arrow)]   // a button that cannot be pressed now
+    [InlineData(300, 300, PointerShape.Arrow)]  // plain text
+    [InlineData(390, 390, PointerShape.Arrow)]  // nothing
+    public void The_pointer_is_a_hand_over_what_can_be_pressed_and_a_text_cursor_over_fields(float x, float y, PointerShape expected)
+    {
+        var h = new HeadlessHost(400, 400);
+        SceneObject Box(string name, float top, float left = 10) =>
+            h.Scene.Root.Add(new SceneObject(name)).Place(Vector2.Zero, Vector2.Zero, new(left, top), new(80, 40));
+        var boton = Box("boton", 10);
+        boton.AddComponent(new Button());
+        boton.Add(new SceneObject("texto")).Stretch().AddComponent(new Label { Text = "Ir" });
+        var campo = Box("campo", 110);
+        campo.AddComponent(new InputField());
+        Box("apagado", 210).AddComponent(new Button { Interactable = false });
+        Box("texto", 280, 260).AddComponent(new Label { Text = "Hola" });
+        h.Frame();
+        Assert.Equal(expected, PointerShapes.At(h.Scene, new Vector2(x, y)));
+    }
+}
