@@ -268,35 +268,68 @@ public sealed class DesktopHost
     };
 
     /// <summary>
-    /// Keys and characters of the poll. Raylib queues key presses in order but keeps modifiers as a per-frame state,
-    /// so a whole Ctrl+V can come and go within one poll: a modifier counts for a key when it was held at the last
-    /// poll and not let go before this one, or when its own press came earlier in this poll's queue.
+    /// Keys and characters of the poll, in the order typed. Raylib queues key presses and characters apart and keeps
+    /// modifiers as a per-poll state, so a whole Ctrl+V can come and go within one poll:
+    /// - a modifier counts for a key when it was held at the last poll and not let go before this one, or when its
+    ///   own press came earlier in this poll's queue; but a letter whose character arrived was typed plainly (the
+    ///   window makes no character for a key with Ctrl or Alt), so a modifier let go just before it does not count;
+    /// - each plainly pressed character key made one character: the characters are handed over in step with those
+    ///   keys, and characters of no queued key (typed through a changed keymap or a dead key) as early as that allows.
     /// </summary>
     private void ReadKeys(Scene scene)
     {
-        var mods = KeyMods.None;
+        var held = KeyMods.None;
         foreach (var m in ModifierKeys)
-            if (Raylib.IsKeyDown(m) && !Raylib.IsKeyPressed(m) || Raylib.IsKeyReleased(m)) mods |= ModOf(m);
-        var text = new System.Text.StringBuilder();
+            if (Raylib.IsKeyDown(m) && !Raylib.IsKeyPressed(m) || Raylib.IsKeyReleased(m)) held |= ModOf(m);
+        var chars = new System.Text.StringBuilder();
+        Characters(chars);
+        string typed = chars.ToString();
+        var keys = new List<(KeyboardKey key, KeyMods mods)>();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var rk = (KeyboardKey)k;
             var mod = ModOf(rk);
-            if (mod != KeyMods.None) { mods |= mod; continue; }
-            var key = Map(rk);
-            if (key == EKey.None) continue;
-            // the characters typed so far come before the key that follows them
-            Characters(text);
-            if (text.Length > 0) { Send(scene, new TextInput(text.ToString())); text.Clear(); }
-            // Alt+Left is the back key, as in a browser
-            if (key == EKey.Left && mods == KeyMods.Alt) { Send(scene, new KeyDown(EKey.Escape)); continue; }
-            Send(scene, new KeyDown(key, mods));
+            if (mod != KeyMods.None) { held |= mod; continue; }
+            var keyMods = held;
+            if (rk is >= KeyboardKey.A and <= KeyboardKey.Z && typed.Contains((char)('a' + (rk - KeyboardKey.A)), StringComparison.OrdinalIgnoreCase))
+                keyMods &= ~(KeyMods.Control | KeyMods.Alt);
+            keys.Add((rk, keyMods));
         }
+        foreach (var e in InTypedOrder(typed, keys)) Send(scene, e);
         foreach (var rk in Repeating)
-            if (Raylib.IsKeyPressedRepeat(rk)) Send(scene, new KeyDown(Map(rk), mods));
-        Characters(text);
-        if (text.Length > 0) Send(scene, new TextInput(text.ToString()));
+            if (Raylib.IsKeyPressedRepeat(rk)) Send(scene, new KeyDown(Map(rk), held));
     }
+
+    /// <summary>The events of one poll: its key presses (with the modifiers that count for each) and its characters, in the order typed.</summary>
+    public static List<InputEvent> InTypedOrder(string typed, IReadOnlyList<(KeyboardKey key, KeyMods mods)> keys)
+    {
+        var events = new List<InputEvent>();
+        var runes = typed.EnumerateRunes().Select(r => r.ToString()).ToList();
+        bool Plain((KeyboardKey key, KeyMods mods) k) => IsCharacterKey(k.key) && (k.mods & (KeyMods.Control | KeyMods.Alt)) == 0;
+        int sent = 0;
+        // hands over the characters but the last `keep`, which belong to character keys still to come
+        void Characters(int keep)
+        {
+            int upto = Math.Max(sent, runes.Count - keep);
+            if (upto > sent) events.Add(new TextInput(string.Concat(runes.Skip(sent).Take(upto - sent))));
+            sent = upto;
+        }
+        for (int i = 0; i < keys.Count; i++)
+        {
+            Characters(keys.Skip(i + 1).Count(Plain));
+            var key = Map(keys[i].key);
+            if (key == EKey.None) continue;
+            // Alt+Left is the back key, as in a browser
+            if (key == EKey.Left && keys[i].mods == KeyMods.Alt) { events.Add(new KeyDown(EKey.Escape)); continue; }
+            events.Add(new KeyDown(key, keys[i].mods));
+        }
+        Characters(0);
+        return events;
+    }
+
+    /// <summary>Keys that type a character when pressed without Ctrl or Alt.</summary>
+    private static bool IsCharacterKey(KeyboardKey k) =>
+        (int)k is 32 or 39 or (>= 44 and <= 57) or 59 or 61 or (>= 65 and <= 93) or 96 or 161 or 162 or (>= 320 and <= 334) or 336;
 
     /// <summary>Takes the characters Raylib has queued (all of them: the queue keeps no key boundaries).</summary>
     private static void Characters(System.Text.StringBuilder into)

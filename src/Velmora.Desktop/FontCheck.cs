@@ -11,16 +11,19 @@ public static class FontCheck
 {
     private static readonly string[] Required = { "cmap", "head", "hhea", "hmtx", "maxp", "loca", "glyf" };
 
-    /// <summary>Null when the font is usable, otherwise what is wrong with it.</summary>
-    public static string? Problem(string path)
+    /// <summary>
+    /// Null when the font is usable, otherwise what is wrong with it. A colour bitmap font has no
+    /// <paramref name="outlines"/>: then only its directory, tables and checksums are checked.
+    /// </summary>
+    public static string? Problem(string path, bool outlines = true)
     {
         byte[] f;
         try { f = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it cannot be read"; }
-        return Problem(f);
+        return Problem(f, outlines);
     }
 
-    public static string? Problem(byte[] f)
+    public static string? Problem(byte[] f, bool outlines = true)
     {
         if (f.Length < 12) return "it is too short";
         uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(at));
@@ -39,6 +42,7 @@ public static class FontCheck
             if (Checksum(f, (int)at, (int)length, tag == "head") != sum) return $"its table {tag} is damaged";
             tables[tag] = ((int)at, (int)length);
         }
+        if (!outlines) return tables.ContainsKey("cmap") ? null : "it has no cmap table";
         foreach (var t in Required)
             if (!tables.ContainsKey(t)) return $"it has no {t} table";
         var head = tables["head"];

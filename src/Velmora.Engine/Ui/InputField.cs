@@ -48,7 +48,12 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
     public string Text
     {
         get => text;
-        set => Replace(value ?? "", Math.Min(caret, (value ?? "").Length));
+        set
+        {
+            // the same text again keeps the caret and the selection
+            if ((value ?? "") == text) { Refresh(); return; }
+            Replace(value ?? "", Math.Min(caret, (value ?? "").Length));
+        }
     }
 
     public bool IsFocused => Owner?.Scene?.Focused == this;

@@ -95,7 +95,8 @@ public class DesktopInputTests
     public void Fast_typing_through_a_Spanish_layout_and_instant_shortcuts_arrive_whole()
     {
         const string typed = "¿Dónde? ¡Sí! Ñandú pingüino 😀";
-        var (_, dumps) = Drive(new[] { "wait 4.5\ntap botonDos\nwait 0.5\ntap campoBusqueda", "wait 8" }, (window, dump) =>
+        var shot = AppProcess.TempFile(".png");
+        var (_, dumps) = Drive(new[] { "wait 4.5\ntap botonDos\nwait 0.5\ntap campoBusqueda", $"wait 8\nshot {shot}" }, (window, dump) =>
         {
             dump(0);
             Setxkbmap("es");
@@ -112,6 +113,21 @@ public class DesktopInputTests
             dump(1);
         });
         Assert.Equal("x" + typed, Text(dumps[1], "textoBusqueda"));
+        // the emoji is drawn in colour: yellow inside the field, where nothing else is yellow
+        var f = AppProcess.TempFile(".json");
+        File.WriteAllText(f, dumps[1]);
+        var (cx, cy) = Centre(f, "campoBusqueda");
+        File.Delete(f);
+        using var picture = SkiaSharp.SKBitmap.Decode(shot);
+        File.Delete(shot);
+        int yellow = 0;
+        for (int y = cy - 20; y <= cy + 20; y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var c = picture.GetPixel(x, y);
+                if (c.Red > 200 && c.Green > 150 && c.Blue < 100) yellow++;
+            }
+        Assert.True(yellow > 40, $"{yellow} yellow pixels in the field");
     }
 
     private static void Setxkbmap(string layout)
