@@ -208,10 +208,12 @@ public sealed class DesktopHost
 
     private MouseCursor cursor = MouseCursor.Default;
 
-    /// <summary>Sets the system's pointer for the place under it (only when it changes).</summary>
+    /// <summary>Sets the system's pointer and the hovered control for the place under it (only when they change).</summary>
+    private readonly PointerHover hover = new();
+
     private void PointerShape(Scene scene, Vector2 at)
     {
-        var shape = PointerShapes.At(scene, at) switch
+        var shape = hover.Move(scene, Raylib.IsCursorOnScreen() ? at : null) switch
         {
             Velmora.Engine.PointerShape.Hand => MouseCursor.PointingHand,
             Velmora.Engine.PointerShape.Text => MouseCursor.IBeam,

@@ -19,7 +19,8 @@ public static class EscenaAnuncios
         {
             casa.Colocar(c.ZonaBanner, c.T.P);
             // "¡Agrégalo gratis!": the banner opens the form that proposes a business
-            casa.AlTocar ??= c.Botones.metodoBotonCuatro;
+            // as the bottom bar's "Agregar" does, with all it closes
+            casa.AlTocar ??= () => { if (c.Botones.botonCuatro is { } agregar) agregar.Press(); else c.Botones.metodoBotonCuatro(); };
         }
         c.U.Objeto(c.Codigos, "anuncio").AddComponent(new Anuncio
         {

@@ -190,9 +190,12 @@ public class UnopenedLinkTests
     public void The_house_banner_opens_the_form_that_proposes_a_business()
     {
         var app = new AppHeadless(720, 1280, runUntil: 4);
+        app.Tap("categoria1");
+        Assert.True(app.Escena.PanelListaInicio.Visible);
         var banner = app.Find("bannerView");
         Assert.True(banner.Visible);
         app.Host.Tap(banner);
         Assert.True(app.Escena.Botones.panelAgregar!.Visible);
+        Assert.False(app.Escena.PanelListaInicio.Visible, "the list it was over is closed, as the bottom bar's button does");
     }
 }

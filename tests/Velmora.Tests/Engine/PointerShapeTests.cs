@@ -30,3 +30,42 @@ public class PointerShapeTests
         Assert.Equal(expected, PointerShapes.At(h.Scene, new Vector2(x, y)));
     }
 }
+
+public class HoverTests
+{
+    [Fact]
+    public void A_control_under_the_resting_pointer_shows_its_hover_colour_and_only_a_change_of_control_asks_for_a_frame()
+    {
+        var h = new HeadlessHost(400, 400);
+        var rec = new CountingRenderer();
+        h.Renderer = rec;
+        var hover = new Color(1, 2, 3);
+        SceneObject Boton(string name, float top)
+        {
+            var o = h.Scene.Root.Add(new SceneObject(name)).Place(Vector2.Zero, Vector2.Zero, new(10, top), new(80, 40));
+            o.AddComponent(new Button { Style = new ControlStyle(Color.White, Color.Black, Color.White, Hover: hover) });
+            return o;
+        }
+        Boton("uno", 10);
+        Boton("dos", 60);
+        h.Frame();
+        var tracker = new PointerHover();
+        // (place, a frame asked for, hover fills drawn)
+        var steps = new (Vector2? at, bool redraw, int fills)[]
+        {
+            (new(20, 20), true, 1),    // onto "uno"
+            (new(30, 25), false, 0),   // resting on it: nothing to draw
+            (new(30, 70), true, 1),    // onto "dos"
+            (new(300, 300), true, 0),  // off every control
+            (new(310, 300), false, 0),
+            (null, false, 0),          // out of the window
+        };
+        foreach (var (at, redraw, fills) in steps)
+        {
+            tracker.Move(h.Scene, at);
+            Assert.Equal(redraw, h.Scene.NeedsRedraw);
+            h.Frame();
+            if (redraw) Assert.Equal(fills, rec.Fills.Count(f => f.color == hover));
+        }
+    }
+}
