@@ -149,7 +149,7 @@ public sealed class DesktopHost
     private bool unread;
 
     /// <summary>
-    /// Waits until the next frame is due, polling the window's events every two milliseconds and reading each poll at
+    /// Waits until the next frame is due, polling the window's events often and reading each poll at
     /// once: Raylib keeps the keys and characters of one poll only, and a key typed through a keymap that the typing
     /// program changes for that one key must be looked up while the change lasts. Input ends the wait early, so it
     /// is answered at once.
@@ -168,7 +168,12 @@ public sealed class DesktopHost
             if (scene.HasPendingInput || scene.QuitRequested) return;
             double left = due - clock.Elapsed.TotalSeconds;
             if (left <= 0) return;
-            if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002)));
+            // while a person types or clicks, every two milliseconds; at rest the loop sleeps until the X server
+            // has a key or a button for it (or the frame is due), or without X Input 2, polls every 16 ms
+            long active = Math.Max(lastInputAt, buttons?.LastEventAt ?? long.MinValue);
+            if (Environment.TickCount64 - active < 300) { if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002))); }
+            else if (buttons != null) buttons.Wait((int)Math.Ceiling(left * 1000));
+            else Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.016)));
             Raylib.PollInputEvents();
             unread = true;
             if (Raylib.WindowShouldClose()) return;
@@ -249,8 +254,11 @@ public sealed class DesktopHost
     // testing aid: VELMORA_TRACE_INPUT=1 writes every input event the window hands the scene to standard error
     private static readonly bool traceInput = Environment.GetEnvironmentVariable("VELMORA_TRACE_INPUT") == "1";
 
+    private static long lastInputAt = long.MinValue / 2;
+
     private static void Send(Scene scene, InputEvent e)
     {
+        if (e is not PointerMove) lastInputAt = Environment.TickCount64;
         if (traceInput) Console.Error.WriteLine($"input {e}");
         scene.Enqueue(e);
     }

@@ -7,6 +7,7 @@ namespace Velmora.Desktop;
 /// per frame, so a press and a release that arrive within one poll (a quick click, a touchpad tap) leave no trace
 /// there. This reads the X Input 2 raw button events on a connection of its own and keeps those that happen while
 /// the pointer is over one of this process's windows (a press there also keeps its release, wherever it happens).
+/// Raw key events, of any window, only wake the window's loop (<see cref="Wait"/>): it polls its own events then.
 /// </summary>
 public sealed unsafe class X11Buttons : IDisposable
 {
@@ -44,6 +45,8 @@ public sealed unsafe class X11Buttons : IDisposable
             byte* mask = stackalloc byte[4];
             mask[0] = mask[1] = mask[2] = mask[3] = 0;
             mask[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
+            mask[RawKeyPress >> 3] |= (byte)(1 << (RawKeyPress & 7));
+            mask[RawKeyRelease >> 3] |= (byte)(1 << (RawKeyRelease & 7));
             mask[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
             var em = new XIEventMask { DeviceId = AllMasterDevices, MaskLen = 4, Mask = mask };
             XISelectEvents(d, reader.root, &em, 1);
@@ -51,6 +54,17 @@ public sealed unsafe class X11Buttons : IDisposable
             return reader;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>When the last raw event of any kind arrived (Environment.TickCount64).</summary>
+    public long LastEventAt { get; private set; } = long.MinValue / 2;
+
+    /// <summary>Waits up to <paramref name="milliseconds"/> for a raw event; true when one is there.</summary>
+    public bool Wait(int milliseconds)
+    {
+        if (XPending(display) > 0) return true;
+        var fd = new PollFd { Fd = XConnectionNumber(display), Events = 1 };
+        return poll(&fd, 1, milliseconds) > 0;
     }
 
     /// <summary>The presses and releases that arrived since the last call, oldest first.</summary>
@@ -63,6 +77,7 @@ public sealed unsafe class X11Buttons : IDisposable
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
             if (!XGetEventData(display, cookie)) continue;
+            LastEventAt = Environment.TickCount64;
             try
             {
                 if (cookie->EvType is not (RawButtonPress or RawButtonRelease)) continue;
@@ -112,7 +127,13 @@ public sealed unsafe class X11Buttons : IDisposable
 
     public void Dispose() => XCloseDisplay(display);
 
-    private const int GenericEvent = 35, RawButtonPress = 15, RawButtonRelease = 16, AllMasterDevices = 1;
+    private const int GenericEvent = 35, RawKeyPress = 13, RawKeyRelease = 14, RawButtonPress = 15, RawButtonRelease = 16, AllMasterDevices = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd { public int Fd; public short Events; public short Revents; }
+
+    [DllImport("libc", SetLastError = true)] private static extern int poll(PollFd* fds, ulong count, int timeout);
+    [DllImport(X11)] private static extern int XConnectionNumber(IntPtr d);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask { public int DeviceId; public int MaskLen; public byte* Mask; }
