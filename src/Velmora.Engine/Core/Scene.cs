@@ -153,6 +153,10 @@ public sealed class Scene
 
     public bool HasPendingInput => Input.HasPending;
 
+    /// <summary>While this returns true, input events are taken from the queue and dropped unread (the app waits for
+    /// work that runs off the main thread, and nothing else of it may act meanwhile).</summary>
+    public Func<bool>? InputHeld { get; set; }
+
     // ---------------------------------------------------------------- frame
 
     /// <summary>
@@ -175,6 +179,7 @@ public sealed class Scene
         RunPendingStarts();
         while (Input.TryTake(out var e))
         {
+            if (InputHeld?.Invoke() == true) continue;
             Guard(() => Input.Dispatch(e), "input");
             RunPendingStarts();
         }
