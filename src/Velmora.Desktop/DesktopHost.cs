@@ -304,16 +304,30 @@ public sealed class DesktopHost
     /// - each plainly pressed character key made one character: the characters are handed over in step with those
     ///   keys, and characters of no queued key (typed through a changed keymap or a dead key) as early as that allows.
     /// </summary>
+    private readonly System.Text.StringBuilder typedChars = new();
+    private readonly List<(KeyboardKey key, KeyMods mods)> pressedKeys = new();
+
     private void ReadKeys(Scene scene)
     {
         var held = KeyMods.None;
         foreach (var m in ModifierKeys)
             if (Raylib.IsKeyDown(m) && !Raylib.IsKeyPressed(m) || Raylib.IsKeyReleased(m)) held |= ModOf(m);
-        var chars = new System.Text.StringBuilder();
+        // read every poll, also at rest: nothing is made for a poll without keys or characters
+        var chars = typedChars.Clear();
         Characters(chars);
-        string typed = chars.ToString();
-        var keys = new List<(KeyboardKey key, KeyMods mods)>();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        int first = Raylib.GetKeyPressed();
+        if (first != 0 || chars.Length > 0) held = SendKeys(scene, first, chars.ToString(), held);
+        foreach (var rk in Repeating)
+            if (Raylib.IsKeyPressedRepeat(rk)) Send(scene, new KeyDown(Map(rk), held));
+    }
+
+    /// <summary>Sends the poll's keys (from <paramref name="first"/>) and characters; returns the modifiers held
+    /// once its modifier presses are counted.</summary>
+    private KeyMods SendKeys(Scene scene, int first, string typed, KeyMods held)
+    {
+        var keys = pressedKeys;
+        keys.Clear();
+        for (int k = first; k != 0; k = Raylib.GetKeyPressed())
         {
             var rk = (KeyboardKey)k;
             var mod = ModOf(rk);
@@ -324,8 +338,7 @@ public sealed class DesktopHost
             keys.Add((rk, keyMods));
         }
         foreach (var e in InTypedOrder(typed, keys)) Send(scene, e);
-        foreach (var rk in Repeating)
-            if (Raylib.IsKeyPressedRepeat(rk)) Send(scene, new KeyDown(Map(rk), held));
+        return held;
     }
 
     /// <summary>The events of one poll: its key presses (with the modifiers that count for each) and its characters, in the order typed.</summary>

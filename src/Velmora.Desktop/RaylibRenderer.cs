@@ -17,6 +17,7 @@ public sealed class RaylibRenderer : IRenderer
 
     // what the scene draws goes into a picture that stays from frame to frame (so that a frame may draw only a
     // rectangle of it again) and is then copied to the window: the window's own buffers do not keep their pixels
+    // across a swap
     private RenderTexture2D? target;
     private int targetW, targetH;
     private bool offscreen, hasPicture;
@@ -71,9 +72,9 @@ public sealed class RaylibRenderer : IRenderer
     public void End()
     {
         if (scissor) { Raylib.EndScissorMode(); scissor = false; }
-        Raylib.EndTextureMode();
         hasPicture = true;
         part = null;
+        Raylib.EndTextureMode();
         if (offscreen)
         {
             Shoot(fromPicture: true);
