@@ -34,10 +34,29 @@ public sealed class RaylibRenderer : IRenderer
     private void Target(int width, int height)
     {
         if (target is { } old) Raylib.UnloadRenderTexture(old);
-        target = Raylib.LoadRenderTexture(width, height);
+        target = ColourOnly(width, height);
         targetW = width;
         targetH = height;
         hasPicture = false;
+    }
+
+    /// <summary>A picture to draw into with no depth buffer (2D drawing tests no depth): half the memory of Raylib's.</summary>
+    private static unsafe RenderTexture2D ColourOnly(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var rt = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete && fbo != 0 && tex != 0) return rt;
+        Raylib.UnloadRenderTexture(rt);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     private int TargetWidth => targetW;
