@@ -15,13 +15,17 @@ public sealed class RaylibRenderer : IRenderer
 
     public RaylibRenderer(RaylibText text) => this.text = text;
 
-    // what the scene draws goes into a picture that stays from frame to frame (so that a frame may draw only a
-    // rectangle of it again) and is then copied to the window: the window's own buffers do not keep their pixels
-    // across a swap
+    // A frame that draws only a rectangle again needs the last picture, and the window's own buffers do not keep
+    // their pixels across a swap. So while partial frames are wanted (the scene asks whether the picture is kept: a
+    // caret blinks), frames are drawn into a picture of their own that stays and is copied to the window; otherwise
+    // (and for the first frame) they are drawn straight into the window, which costs nothing more.
     private RenderTexture2D? target;
-    private int targetW, targetH;
-    private bool offscreen, hasPicture;
+    private int targetW, targetH, frameW, frameH;
+    private bool offscreen, hasPicture, keeping;
     private RectF? part;
+    private double keepAskedAt = double.NegativeInfinity;
+    /// <summary>How long after the scene last asked for the kept picture frames still go into it, in seconds.</summary>
+    private const double KeepFor = 2;
 
     /// <summary>Draws into an offscreen picture of this size instead of the window (the window shows it scaled).</summary>
     public void RenderOffscreen(int width, int height)
@@ -59,11 +63,19 @@ public sealed class RaylibRenderer : IRenderer
         return Raylib.LoadRenderTexture(width, height);
     }
 
-    private int TargetWidth => targetW;
-    private int TargetHeight => targetH;
+    private int TargetWidth => frameW;
+    private int TargetHeight => frameH;
 
-    /// <summary>True while the picture holds the last frame at the window's size.</summary>
-    public bool KeepsPicture => hasPicture && (offscreen || targetW == Raylib.GetScreenWidth() && targetH == Raylib.GetScreenHeight());
+    /// <summary>True while the picture holds the last frame at the window's size. Asking is what makes the next frames
+    /// go into the kept picture (for <see cref="KeepFor"/> seconds): the first answer may be no, the next yes.</summary>
+    public bool KeepsPicture
+    {
+        get
+        {
+            keepAskedAt = Raylib.GetTime();
+            return hasPicture && (offscreen || targetW == Raylib.GetScreenWidth() && targetH == Raylib.GetScreenHeight());
+        }
+    }
 
     /// <summary>When set, the next drawn frame is also written to this PNG file.</summary>
     public string? PendingShot { get; set; }
@@ -79,10 +91,16 @@ public sealed class RaylibRenderer : IRenderer
     private void Begin(RectF? damage)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (!offscreen && (target == null || targetW != w || targetH != h)) Target(w, h);
+        keeping = offscreen || damage != null || Raylib.GetTime() - keepAskedAt < KeepFor;
+        if (!offscreen && keeping && (target == null || targetW != w || targetH != h)) Target(w, h);
         part = damage;
         Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(target!.Value);
+        if (keeping)
+        {
+            Raylib.BeginTextureMode(target!.Value);
+            (frameW, frameH) = (targetW, targetH);
+        }
+        else (frameW, frameH) = (w, h);
         clip = RectF.Infinite;
         scissor = false;
         if (damage is { } d) SetClip(d);
@@ -91,8 +109,15 @@ public sealed class RaylibRenderer : IRenderer
     public void End()
     {
         if (scissor) { Raylib.EndScissorMode(); scissor = false; }
-        hasPicture = true;
         part = null;
+        // a frame drawn straight into the window leaves the kept picture behind
+        hasPicture = keeping;
+        if (!keeping)
+        {
+            Shoot(fromPicture: false);
+            Raylib.EndDrawing();
+            return;
+        }
         Raylib.EndTextureMode();
         if (offscreen)
         {
