@@ -105,6 +105,7 @@ public static class VelmoraApp
 
         // modal panels stay above the screens
         raiz.Add(superposicion);
+        Accesibilidad.Marcar(c);
         return c;
     }
 

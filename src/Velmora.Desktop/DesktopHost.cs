@@ -80,6 +80,8 @@ public sealed class DesktopHost
         Scene = scene;
         build(scene);
         Mark("scene");
+        // screen readers: the bus is looked for in the background; bus requests run between frames
+        using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, "Velmora App", Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
 
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -103,7 +105,9 @@ public sealed class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             double dt = Math.Min(0.25, now - last);
             last = now;
+            a11y.RunQueued();
             scene.Frame(dt, Renderer);
+            a11y.AfterFrame(scene.LastFrameDrawn);
             if (!scene.LastFrameDrawn)
             {
                 // Nothing changed on screen: no frame is drawn. Wait until the next frame is due.
