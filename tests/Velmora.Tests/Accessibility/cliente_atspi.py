@@ -308,4 +308,15 @@ for item in items:
 decir("cache", objetos=len(items), por_rol=roles)
 comprobar(len(items) > 50, "la caché da el árbol entero")
 
+# ---------------------------------------------------------------- the registry restarts
+
+registro = procesos[1]
+registro.terminate()
+registro.wait(5)
+esperar(lambda: not tiene_dueno(a11y, "org.a11y.atspi.Registry"), 10, "el fin del registro")
+procesos[1] = subprocess.Popen(["/usr/libexec/at-spi2-registryd"])
+esperar(lambda: tiene_dueno(a11y, "org.a11y.atspi.Registry"), 15, "el registro nuevo")
+otra = esperar(buscar_app, 30, "la aplicación en el escritorio del registro nuevo")
+decir("registro", vuelve=otra is not None and otra.get_child_at_index(0).get_name() == "Velmora App")
+
 terminar()
