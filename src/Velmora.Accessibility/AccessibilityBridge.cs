@@ -60,6 +60,8 @@ public sealed class AccessibilityBridge : IDisposable
     /// <summary>The background work (finished when there is no bus to look for, or after <see cref="Dispose"/>).</summary>
     public Task Task { get; private set; } = Task.CompletedTask;
 
+    /// <summary>The bridge's unique name on the accessibility bus while connected.</summary>
+    public string? BusName { get; private set; }
     /// <summary>True while registered with the accessibility registry.</summary>
     public bool Registered { get; private set; }
     /// <summary>What the background work last did (for logs and tests).</summary>
@@ -86,6 +88,8 @@ public sealed class AccessibilityBridge : IDisposable
         var s = server;
         if (s == null) return;
         if (welcome) { welcome = false; Rebuild(s); Announce(s); return; }
+        // the window gaining or losing the keyboard is a change of the frame's state, drawn or not
+        if (current is { } tree && windowActive() != tree.Frame.Has(Atspi.State.Active)) changed = true;
         if (!changed) return;
         if (listening) Rebuild(s);
         else stale = true;
@@ -256,6 +260,7 @@ public sealed class AccessibilityBridge : IDisposable
             Registered = true;
             Status = "registered";
             server = s;
+            BusName = connection.UniqueName;
             welcome = true;
             var ended = await connection.DisconnectedAsync().WaitAsync(ct);
             Status = "disconnected: " + (ended?.GetType().Name ?? "closed");
@@ -268,6 +273,7 @@ public sealed class AccessibilityBridge : IDisposable
         finally
         {
             server = null;
+            BusName = null;
             Registered = false;
             listening = false;
             lock (listeners) listeners.Clear();

@@ -185,7 +185,14 @@ esperar(lambda: uno(Atspi.Role.PUSH_BUTTON, "RESTAURANTES"), 30, "el menú de ca
 # the start-up cover goes once the directory is built
 esperar(lambda: uno(Atspi.Role.LABEL, "Cargando el directorio…") is None, 15, "el fin de la portada")
 inicio = resumen("inicio")
-comprobar("active" in estados(ventana), "el marco está activo")
+# the window takes the keyboard: its frame becomes active
+ventana_x = subprocess.run(["xdotool", "search", "--all", "--pid", str(procesos[-1].pid), "--name", "^Velmora App$"],
+                           capture_output=True, text=True).stdout.split()
+comprobar(len(ventana_x) > 0, "la ventana X de la app")
+antes = len(eventos)
+subprocess.run(["xdotool", "windowfocus", ventana_x[-1]], check=False)
+esperar(lambda: "active" in estados(ventana), 10, "el marco activo")
+esperar(lambda: any(t == "window:activate" for t, *_ in eventos), 5, "el aviso de ventana activa")
 menu = uno(Atspi.Role.LIST, "Categorías")
 comprobar(menu is not None and menu.get_child_count() == 24, "la lista de categorías tiene 24 botones")
 for nombre in ("Inicio", "Buscar", "Agregar", "Velmora", "Información", "Más opciones"):
@@ -261,10 +268,8 @@ for accion in ("Llamar", "WhatsApp", "Ubicación"):
 
 # ---------------------------------------------------------------- focus follows Tab
 
-ventana_x = subprocess.run(["xdotool", "search", "--all", "--pid", str(procesos[-1].pid), "--name", "^Velmora App$"],
-                           capture_output=True, text=True).stdout.split()
 antes = len(eventos)
-if comprobar(len(ventana_x) > 0, "la ventana X de la app"):
+if ventana_x:
     for _ in range(4):
         subprocess.run(["xdotool", "key", "--window", ventana_x[-1], "Tab"], check=False)
         girar(0.4)
