@@ -116,9 +116,6 @@ def oir(e):
 
 
 oyente = Atspi.EventListener.new(oir)
-for tipo in ("object:state-changed:focused", "object:state-changed:checked", "object:children-changed",
-             "object:text-changed", "object:text-caret-moved", "object:property-change:accessible-name", "window:activate"):
-    oyente.register(tipo)
 
 # ---------------------------------------------------------------- the app
 
@@ -184,15 +181,22 @@ def resumen(pantalla):
 esperar(lambda: uno(Atspi.Role.PUSH_BUTTON, "RESTAURANTES"), 30, "el menú de categorías")
 # the start-up cover goes once the directory is built
 esperar(lambda: uno(Atspi.Role.LABEL, "Cargando el directorio…") is None, 15, "el fin de la portada")
+# read while nobody listens to events (the app builds its tree when asked)
 inicio = resumen("inicio")
+# from here on the client listens, as a screen reader does
+for tipo in ("object:state-changed", "object:children-changed", "object:text-changed", "object:text-caret-moved",
+             "object:property-change:accessible-name", "window:activate"):
+    oyente.register(tipo)
+girar(0.5)
 # the window takes the keyboard: its frame becomes active
 ventana_x = subprocess.run(["xdotool", "search", "--all", "--pid", str(procesos[-1].pid), "--name", "^Velmora App$"],
                            capture_output=True, text=True).stdout.split()
 comprobar(len(ventana_x) > 0, "la ventana X de la app")
-antes = len(eventos)
+activa = "active" in estados(ventana)
 subprocess.run(["xdotool", "windowfocus", ventana_x[-1]], check=False)
 esperar(lambda: "active" in estados(ventana), 10, "el marco activo")
-esperar(lambda: any(t == "window:activate" for t, *_ in eventos), 5, "el aviso de ventana activa")
+if not activa:
+    esperar(lambda: any(t == "window:activate" for t, *_ in eventos), 5, "el aviso de ventana activa")
 menu = uno(Atspi.Role.LIST, "Categorías")
 comprobar(menu is not None and menu.get_child_count() == 24, "la lista de categorías tiene 24 botones")
 for nombre in ("Inicio", "Buscar", "Agregar", "Velmora", "Información", "Más opciones"):
