@@ -99,13 +99,14 @@ public sealed class DesktopHost
             }
             ApplyFrameRate(scene.TargetFrameRate);
             if (Raylib.IsWindowResized() && Offscreen == null) scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // what the screen reader asked runs between frames, also while the window is minimized
+            a11y.RunQueued();
             if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Thread.Sleep(50); continue; }
             if (Offscreen == null) ReadInput(scene);
 
             double now = clock.Elapsed.TotalSeconds;
             double dt = Math.Min(0.25, now - last);
             last = now;
-            a11y.RunQueued();
             scene.Frame(dt, Renderer);
             a11y.AfterFrame(scene.LastFrameDrawn);
             if (!scene.LastFrameDrawn)

@@ -139,6 +139,31 @@ public class ArbolAccesibleTests
         Assert.All(rows, p => Assert.Null(second.Find(p)));
     }
 
+    [Fact]
+    public void The_article_rows_are_named_by_their_heading_and_an_article_opens_as_a_document_to_read()
+    {
+        var (app, b, _) = Inicio();
+        app.Tap("botonCinco");
+        // the list builds its rows half a second after it first shows
+        app.Host.RunFor(1);
+        var t = b.Build(app.Scene);
+        var lista = One(t, Atspi.Role.List, "Artículos");
+        Assert.Equal(7, lista.Children.Count);
+        Assert.Equal(new[] { "ALGUNOS DATOS CURIOSOS SOBRE VELMORA", "EL CAFÉ, MOTOR DE LA ECONOMÍA DE VELMORA" },
+            lista.Children.Take(2).Select(r => r.Name));
+        Assert.All(lista.Children, r => Assert.Equal((Atspi.Role.ListItem, NodeAction.Press), (r.Role, r.Action)));
+        var lectura = t.All().Single(n => n.Role == Atspi.Role.DocumentText);
+        Assert.False(lectura.Has(S.Showing));
+
+        app.Host.Tap(lista.Children[1].Object!);
+        app.Host.Frames(2);
+        t = b.Build(app.Scene);
+        lectura = One(t, Atspi.Role.DocumentText, "Lectura");
+        var textos = t.All().Where(n => n.Parent == lectura || n.Parent?.Parent == lectura).ToList();
+        Assert.Contains(textos, n => n.Role == Atspi.Role.Heading && n.Name == "EL CAFÉ, MOTOR DE LA ECONOMÍA DE VELMORA");
+        Assert.Contains(textos, n => n.Role == Atspi.Role.Label && n.Text!.StartsWith("El café es la principal industria de Velmora"));
+    }
+
     [Theory]
     [InlineData("hola mundo", 6, Atspi.Text.BoundaryWordStart, 0, 5, 10)]
     [InlineData("hola mundo", 6, Atspi.Text.BoundaryWordStart, -1, 0, 5)]
