@@ -35,6 +35,7 @@ public sealed class AccessibilityBridge : IDisposable
     private volatile AtspiServer? server;
     private volatile bool listening;
     private volatile bool welcome;
+    private bool directGone;
 
     /// <summary>Time allowed to find the accessibility bus, to connect to it and to register.</summary>
     public static TimeSpan StepLimit { get; set; } = TimeSpan.FromSeconds(3);
@@ -209,7 +210,12 @@ public sealed class AccessibilityBridge : IDisposable
             try { address = await FindBusAsync(ct); }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
             if (address == null) { Status = "no session bus"; return; }
-            if (address.Length > 0 && await ServeAsync(address, ct)) wait = TimeSpan.FromSeconds(1);
+            if (address.Length > 0)
+            {
+                if (await ServeAsync(address, ct)) wait = TimeSpan.FromSeconds(1);
+                // the bus named by the environment went away (or never answered): ask the session bus from now on
+                if (address == env("AT_SPI_BUS_ADDRESS")) directGone = true;
+            }
             if (ct.IsCancellationRequested) return;
             try { await System.Threading.Tasks.Task.Delay(wait, ct); }
             catch (OperationCanceledException) { return; }
@@ -222,8 +228,8 @@ public sealed class AccessibilityBridge : IDisposable
     private async Task<string?> FindBusAsync(CancellationToken ct)
     {
         var direct = env("AT_SPI_BUS_ADDRESS");
-        if (!string.IsNullOrEmpty(direct)) return direct;
         var session = env("DBUS_SESSION_BUS_ADDRESS");
+        if (!string.IsNullOrEmpty(direct) && (!directGone || string.IsNullOrEmpty(session))) return direct;
         if (string.IsNullOrEmpty(session)) return null;
         using var bus = new DBusConnection(session);
         try

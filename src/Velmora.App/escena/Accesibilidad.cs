@@ -40,6 +40,8 @@ public static class Accesibilidad
         foreach (var (panel, nombre) in Pantallas) Dar(raiz.Find(panel), AccessibleRole.Panel, nombre);
 
         foreach (var nombre in Titulos) Dar(raiz.Find(nombre), AccessibleRole.Heading);
+        // the list's title says what the rows are (a category, or the results of a search): told when it changes
+        Dar(raiz.Find("tituloLista"), AccessibleRole.Heading).Live = "polite";
         // the category menu is a list of buttons
         var menu = raiz.Find("panel2");
         Dar(menu, AccessibleRole.List, "Categorías");

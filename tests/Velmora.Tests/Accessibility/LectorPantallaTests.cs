@@ -35,7 +35,7 @@ public sealed class NeedsAtspiFactAttribute : FactAttribute
 public class LectorPantallaTests
 {
     [NeedsAtspiFact]
-    public void A_screen_reader_finds_the_app_reads_every_screen_and_drives_it_by_action_text_and_focus()
+    public void A_screen_reader_finds_the_app_reads_every_screen_drives_it_by_action_text_and_focus_and_finds_it_again_after_a_restart()
     {
         // every per-user folder inside the test's own directory
         var dir = Path.Combine(Path.GetTempPath(), $"velmora-atspi-{Guid.NewGuid():N}");
@@ -87,6 +87,7 @@ public class LectorPantallaTests
                 .Select(x => $"{x[0].GetString()}: {x[1].GetString()}").Take(4).ToArray();
             Assert.Equal(new[] { "push button: Información", "push button: Más opciones", "push button: Atrás", "push button: Llamar" }, foco);
             Assert.True(Paso("registro").GetProperty("vuelve").GetBoolean(), "the app registered again with a new registry");
+            Assert.True(Paso("bus").GetProperty("vuelve").GetBoolean(), "the app found a new accessibility bus and registered on it");
         }
         finally
         {

@@ -41,11 +41,11 @@ internal sealed class BusMudo : IDisposable
 public class SinBusTests
 {
     [Fact]
-    public void Without_a_session_bus_the_bridge_gives_up_at_once_and_a_frame_costs_it_nothing()
+    public async Task Without_a_session_bus_the_bridge_gives_up_at_once_and_a_frame_costs_it_nothing()
     {
         var app = new AppHeadless(450, 800, runUntil: 0);
         using var bridge = AccessibilityBridge.Start(app.Scene, "Velmora App", env: _ => null);
-        Assert.True(bridge.Task.Wait(TimeSpan.FromSeconds(5)), bridge.Status);
+        Assert.True(await Task.WhenAny(bridge.Task, Task.Delay(TimeSpan.FromSeconds(5))) == bridge.Task, bridge.Status);
         Assert.Equal("no session bus", bridge.Status);
         bridge.RunQueued();
         bridge.AfterFrame(changed: true);

@@ -328,4 +328,36 @@ esperar(lambda: tiene_dueno(a11y, "org.a11y.atspi.Registry"), 15, "el registro n
 otra = esperar(buscar_app, 30, "la aplicación en el escritorio del registro nuevo")
 decir("registro", vuelve=otra is not None and otra.get_child_at_index(0).get_name() == "Velmora App")
 
+# ---------------------------------------------------------------- the accessibility bus restarts
+
+for p in (procesos[1], procesos[0]):
+    p.terminate()
+    p.wait(5)
+esperar(lambda: not tiene_dueno(sesion, "org.a11y.Bus"), 10, "el fin del bus de accesibilidad")
+procesos[0] = subprocess.Popen(["/usr/libexec/at-spi-bus-launcher", "--launch-immediately"])
+esperar(lambda: tiene_dueno(sesion, "org.a11y.Bus"), 15, "el bus de accesibilidad nuevo")
+nueva = sesion.call_sync("org.a11y.Bus", "/org/a11y/bus", "org.a11y.Bus", "GetAddress", None,
+                         GLib.VariantType("(s)"), Gio.DBusCallFlags.NONE, 5000, None).unpack()[0]
+entorno = dict(os.environ, AT_SPI_BUS_ADDRESS=nueva)
+procesos[1] = subprocess.Popen(["/usr/libexec/at-spi2-registryd"], env=entorno)
+bus2 = Gio.DBusConnection.new_for_address_sync(
+    nueva, Gio.DBusConnectionFlags.AUTHENTICATION_CLIENT | Gio.DBusConnectionFlags.MESSAGE_BUS_CONNECTION, None, None)
+esperar(lambda: tiene_dueno(bus2, "org.a11y.atspi.Registry"), 15, "el registro del bus nuevo")
+
+
+def nombres_en_escritorio():
+    hijos = bus2.call_sync("org.a11y.atspi.Registry", "/org/a11y/atspi/accessible/root", "org.a11y.atspi.Accessible",
+                           "GetChildren", None, GLib.VariantType("(a(so))"), Gio.DBusCallFlags.NONE, 5000, None).unpack()[0]
+    nombres = []
+    for bus, ruta in hijos:
+        v = bus2.call_sync(bus, ruta, "org.freedesktop.DBus.Properties", "Get",
+                           GLib.Variant("(ss)", ("org.a11y.atspi.Accessible", "Name")), GLib.VariantType("(v)"),
+                           Gio.DBusCallFlags.NONE, 5000, None).unpack()[0]
+        nombres.append(v)
+    return nombres
+
+
+decir("bus", vuelve="Velmora App" in esperar(lambda: "Velmora App" in nombres_en_escritorio() and nombres_en_escritorio(), 40,
+                                             "la aplicación en el bus de accesibilidad nuevo"))
+
 terminar()
