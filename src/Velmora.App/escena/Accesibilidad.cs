@@ -70,6 +70,7 @@ public static class Accesibilidad
         var comentario = raiz.Find("comentariofield");
         Dar(comentario, AccessibleRole.Auto).LabelledBy = raiz.Find("tituloComentario");
         var detalle = raiz.Find("panelInfo");
+        Dar(detalle?.Find("nombre"), AccessibleRole.Heading);
         foreach (var dato in new[] { "telefono", "direccion", "domicilios" })
             Dar(detalle?.Find(dato), AccessibleRole.Auto).LabelledBy = detalle?.Find(dato + "Titulo");
 

@@ -258,6 +258,7 @@ nombre_negocio = primera.get_name()
 primera.do_action(0)
 esperar(lambda: uno(Atspi.Role.PUSH_BUTTON, "Llamar"), 10, "el detalle del negocio")
 resumen("negocio")
+comprobar(uno(Atspi.Role.HEADING, nombre_negocio) is not None, "el nombre del negocio es un encabezado")
 titulo = uno(Atspi.Role.LABEL, "Teléfono")
 telefono = None
 for r in titulo.get_relation_set() if titulo else []:
