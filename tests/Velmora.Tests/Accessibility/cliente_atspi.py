@@ -217,6 +217,15 @@ decir("restaurantes", filas=nombres, mostradas=sum("showing" in estados(f) for f
 comprobar(len(filas) > 0 and all(f.get_role() == Atspi.Role.LIST_ITEM for f in filas), "filas como elementos de lista")
 comprobar(all(n for n in nombres), "cada fila tiene nombre")
 comprobar(uno(Atspi.Role.PUSH_BUTTON, "RESTAURANTES") is None, "el menú ya no se muestra")
+# a row shown lies inside the window on the screen; its window and screen extents differ by the window's place
+marco = ventana.get_extents(Atspi.CoordType.SCREEN)
+fila = filas[0].get_extents(Atspi.CoordType.SCREEN)
+en_ventana = filas[0].get_extents(Atspi.CoordType.WINDOW)
+decir("extensiones", marco=[marco.x, marco.y, marco.width, marco.height], fila=[fila.x, fila.y, fila.width, fila.height])
+comprobar(marco.width == 450 and marco.height == 800, "el marco mide lo que la ventana")
+comprobar(marco.x <= fila.x and fila.x + fila.width <= marco.x + marco.width and marco.y <= fila.y
+          and fila.y + fila.height <= marco.y + marco.height and fila.width > 0 and fila.height > 0, "la fila está dentro de la ventana")
+comprobar((fila.x - en_ventana.x, fila.y - en_ventana.y) == (marco.x, marco.y), "la pantalla suma el lugar de la ventana")
 resumen("lista")
 
 # ---------------------------------------------------------------- search through EditableText
