@@ -57,6 +57,14 @@ public static class Accesibilidad
         Dar(raiz.Find("panel"), AccessibleRole.Dialog);
         Dar(raiz.Find("panelcomentario"), AccessibleRole.Dialog);
         Dar(c.Aviso.Owner, AccessibleRole.Alert).Live = "assertive";
+        // a mail that failed is an alert; one that went is told politely
+        foreach (var estado in new[] { "panel", "panelcomentario" })
+        {
+            var panel = raiz.Find(estado);
+            var sufijo = estado == "panel" ? "" : "c";
+            Dar(panel?.Find("t2" + sufijo), AccessibleRole.Alert).Live = "assertive";
+            Dar(panel?.Find("t3" + sufijo), AccessibleRole.Panel).Live = "polite";
+        }
 
         var lectura = raiz.Find("panelturismo2");
         Dar(lectura, AccessibleRole.Document, "Lectura");

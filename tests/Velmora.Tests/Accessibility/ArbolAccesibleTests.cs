@@ -83,6 +83,16 @@ public class ArbolAccesibleTests
         t = b.Build(app.Scene);
         var alerta = One(t, Atspi.Role.Alert, "Número copiado: 3001234567");
         Assert.Equal("assertive", alerta.Live);
+
+        // the status panel of a mail that failed: a dialog named by what it shows, and the failure an alert
+        var estado = app.Scene.FindByName("panel")!;
+        estado.SetActive(true);
+        foreach (var (indicador, visto) in new[] { ("t1", false), ("t2", true), ("t3", false) }) estado.Find(indicador)!.SetActive(visto);
+        app.Host.Frames(2);
+        t = b.Build(app.Scene);
+        const string fallo = "No se pudo enviar. Revisa tu conexión e inténtalo de nuevo.";
+        Assert.True(One(t, Atspi.Role.Dialog, fallo).Has(S.Modal));
+        Assert.Equal("assertive", One(t, Atspi.Role.Alert, fallo).Live);
     }
 
     [Fact]
