@@ -301,6 +301,45 @@ comprobar(atras is not None and atras.grab_focus(), "el botón Atrás toma el fo
 esperar(lambda: any(t == "object:state-changed:focused" and d == 1 and n == "Atrás" for t, d, _, n in eventos[antes:]), 5,
         "el aviso de foco del botón Atrás")
 
+# ---------------------------------------------------------------- the other screens
+
+uno(Atspi.Role.PUSH_BUTTON, "Agregar").do_action(0)
+esperar(lambda: uno(Atspi.Role.HEADING, "Agrega un negocio"), 10, "el formulario de propuesta")
+resumen("agregar")
+nombre_campo = uno(Atspi.Role.ENTRY, "Nombre del negocio *")
+comprobar(nombre_campo is not None and nombre_campo.get_description() == "Ej.: Panadería La Espiga",
+          "el campo lleva el nombre de su leyenda y la ayuda como descripción")
+# it may lie below the fold: in the tree and visible, showing or not
+envio = [a for a in todos(ventana) if a.get_role() == Atspi.Role.PUSH_BUTTON and a.get_name() == "Enviar propuesta"]
+comprobar(len(envio) == 1 and "visible" in estados(envio[0]) and "sensitive" not in estados(envio[0]),
+          "«Enviar propuesta» no se puede pulsar con el formulario vacío")
+
+uno(Atspi.Role.PUSH_BUTTON, "Velmora").do_action(0)
+articulos = esperar(lambda: (l := uno(Atspi.Role.LIST, "Artículos")) and l.get_child_count() == 7 and l, 10, "los artículos")
+resumen("articulos")
+articulo = articulos.get_child_at_index(0)
+titulo_articulo = articulo.get_name()
+articulo.do_action(0)
+lectura = esperar(lambda: uno(Atspi.Role.DOCUMENT_TEXT, "Lectura"), 10, "el artículo abierto")
+comprobar(uno(Atspi.Role.HEADING, titulo_articulo) is not None, "el artículo abierto lleva su título como encabezado")
+decir("articulo", titulo=titulo_articulo)
+uno(Atspi.Role.PUSH_BUTTON, "Atrás").do_action(0)
+esperar(lambda: uno(Atspi.Role.DOCUMENT_TEXT, "Lectura") is None, 10, "el artículo cerrado")
+
+uno(Atspi.Role.PUSH_BUTTON, "Más opciones").do_action(0)
+mas = esperar(lambda: uno(Atspi.Role.DIALOG, "Más opciones"), 10, "el diálogo de más opciones")
+comprobar("modal" in estados(mas), "el diálogo es modal")
+uno(Atspi.Role.PUSH_BUTTON, "Enviar un comentario o reportar un error").do_action(0)
+comentario = esperar(lambda: uno(Atspi.Role.DIALOG, "Comentarios y errores"), 10, "el diálogo de comentarios")
+resumen("comentario")
+campo_comentario = uno(Atspi.Role.ENTRY, "Comentarios y errores")
+comprobar(campo_comentario is not None and "focused" in estados(campo_comentario), "el campo del comentario tiene el foco")
+comprobar(campo_comentario is not None and campo_comentario.set_text_contents("Falta la farmacia nueva\ndel parque"),
+          "el comentario se escribe")
+enviar = esperar(lambda: (b := uno(Atspi.Role.PUSH_BUTTON, "Enviar comentario")) and "sensitive" in estados(b) and b, 5,
+                 "«Enviar comentario» habilitado")
+comprobar(campo_comentario.get_text(0, -1) == "Falta la farmacia nueva\ndel parque", "el comentario de dos líneas")
+
 # ---------------------------------------------------------------- the whole tree at once
 
 def llamar_bus(destino, ruta, interfaz, metodo, args, tipo):
