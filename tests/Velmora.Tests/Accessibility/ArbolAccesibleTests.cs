@@ -147,6 +147,10 @@ public class ArbolAccesibleTests
         Assert.Equal(nueva.Children.Count, events.Count(e => e.Kind == "object:children-changed:add" && e.Path == lista.Path));
         Assert.Empty(nueva.Children.Select(r => r.Path).Intersect(rows));
         Assert.All(rows, p => Assert.Null(second.Find(p)));
+        // the list's title, a polite live region, tells its new name
+        var titulo = second.All().Single(n => n.Role == Atspi.Role.Heading && n.Name == "COMIDAS RÁPIDAS");
+        Assert.Equal("polite", titulo.Live);
+        Assert.Contains(events, e => e.Kind == "object:property-change:accessible-name" && e.Path == titulo.Path && (string)e.Any! == "COMIDAS RÁPIDAS");
     }
 
     [Fact]
