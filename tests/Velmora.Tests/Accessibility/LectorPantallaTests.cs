@@ -34,8 +34,10 @@ public sealed class NeedsAtspiFactAttribute : FactAttribute
 /// </summary>
 public class LectorPantallaTests
 {
-    [NeedsAtspiFact]
-    public void A_screen_reader_finds_the_app_reads_every_screen_drives_it_by_action_text_and_focus_and_finds_it_again_after_a_restart()
+    /// <summary>Runs the client (with <paramref name="extra"/> before the app's command line) and returns its steps.</summary>
+    /// <remarks>With <paramref name="ownDisplay"/> the client and the app get a virtual display of their own, so that
+    /// what the accessibility stack grabs of the keyboard (Orca's keys) reaches no other test's window.</remarks>
+    private static List<JsonElement> Cliente(bool ownDisplay, params string[] extra)
     {
         // every per-user folder inside the test's own directory
         var dir = Path.Combine(Path.GetTempPath(), $"velmora-atspi-{Guid.NewGuid():N}");
@@ -44,13 +46,17 @@ public class LectorPantallaTests
         if (OperatingSystem.IsLinux()) File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         try
         {
-            var psi = new ProcessStartInfo("/usr/bin/dbus-run-session")
+            var psi = new ProcessStartInfo(ownDisplay ? "xvfb-run" : "/usr/bin/dbus-run-session")
             {
                 UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir,
             };
-            foreach (var a in new[] { "--", "/usr/bin/python3", Path.Combine(AppContext.BaseDirectory, "Accessibility", "cliente_atspi.py"), "--",
-                         "dotnet", AppProcess.Program, "--size", "450x800" })
-                psi.ArgumentList.Add(a);
+            if (ownDisplay)
+                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "/usr/bin/dbus-run-session" }) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("--");
+            psi.ArgumentList.Add("/usr/bin/python3");
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Accessibility", "cliente_atspi.py"));
+            foreach (var a in extra) psi.ArgumentList.Add(a.Replace("{dir}", dir));
+            foreach (var a in new[] { "--", "dotnet", AppProcess.Program, "--size", "450x800" }) psi.ArgumentList.Add(a);
             psi.Environment["HOME"] = home;
             psi.Environment["XDG_RUNTIME_DIR"] = runtime;
             psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
@@ -73,25 +79,55 @@ public class LectorPantallaTests
             var fin = pasos.LastOrDefault(e => e.GetProperty("paso").GetString() == "fin");
             Assert.True(fin.ValueKind == JsonValueKind.Object, "the client ended early:\n" + Todo());
             Assert.True(fin.GetProperty("fallos").GetArrayLength() == 0, "what the screen reader found wrong:\n" + Todo());
-
-            JsonElement Paso(string nombre) => pasos.First(e => e.GetProperty("paso").GetString() == nombre);
-            var restaurantes = Paso("restaurantes");
-            Assert.Contains("Asadero El Fogón de Doña Rosa", restaurantes.GetProperty("filas").EnumerateArray().Select(f => f.GetString()));
-            // the rows below the window's edge are in the list but not showing
-            Assert.InRange(restaurantes.GetProperty("mostradas").GetInt32(), 1, restaurantes.GetProperty("filas").GetArrayLength() - 1);
-            var negocio = Paso("negocio");
-            Assert.Equal("Pizzería Don Vito", negocio.GetProperty("nombre").GetString());
-            Assert.Equal("3006135472", negocio.GetProperty("telefono").GetString());
-            // Tab walks the detail screen in reading order: the header's buttons, the back arrow, the first action
-            var foco = Paso("foco").GetProperty("recorrido").EnumerateArray()
-                .Select(x => $"{x[0].GetString()}: {x[1].GetString()}").Take(4).ToArray();
-            Assert.Equal(new[] { "push button: Información", "push button: Más opciones", "push button: Atrás", "push button: Llamar" }, foco);
-            Assert.True(Paso("registro").GetProperty("vuelve").GetBoolean(), "the app registered again with a new registry");
-            Assert.True(Paso("bus").GetProperty("vuelve").GetBoolean(), "the app found a new accessibility bus and registered on it");
+            return pasos;
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private static JsonElement Paso(List<JsonElement> pasos, string nombre) => pasos.First(e => e.GetProperty("paso").GetString() == nombre);
+
+    [NeedsAtspiFact]
+    public void A_screen_reader_finds_the_app_reads_every_screen_drives_it_by_action_text_and_focus_and_finds_it_again_after_a_restart()
+    {
+        var pasos = Cliente(ownDisplay: false);
+        var restaurantes = Paso(pasos, "restaurantes");
+        Assert.Contains("Asadero El Fogón de Doña Rosa", restaurantes.GetProperty("filas").EnumerateArray().Select(f => f.GetString()));
+        // the rows below the window's edge are in the list but not showing
+        Assert.InRange(restaurantes.GetProperty("mostradas").GetInt32(), 1, restaurantes.GetProperty("filas").GetArrayLength() - 1);
+        var negocio = Paso(pasos, "negocio");
+        Assert.Equal("Pizzería Don Vito", negocio.GetProperty("nombre").GetString());
+        Assert.Equal("3006135472", negocio.GetProperty("telefono").GetString());
+        // Tab walks the detail screen in reading order: the header's buttons, the back arrow, the first action
+        var foco = Paso(pasos, "foco").GetProperty("recorrido").EnumerateArray()
+            .Select(x => $"{x[0].GetString()}: {x[1].GetString()}").Take(4).ToArray();
+        Assert.Equal(new[] { "push button: Información", "push button: Más opciones", "push button: Atrás", "push button: Llamar" }, foco);
+        Assert.True(Paso(pasos, "registro").GetProperty("vuelve").GetBoolean(), "the app registered again with a new registry");
+        Assert.True(Paso(pasos, "bus").GetProperty("vuelve").GetBoolean(), "the app found a new accessibility bus and registered on it");
+    }
+
+    [NeedsOrcaFact]
+    public void Orca_speaks_the_window_and_each_control_that_Tab_reaches_with_the_list_it_lies_in()
+    {
+        var dichos = Paso(Cliente(ownDisplay: true, "--orca", "{dir}/orca.log"), "orca").GetProperty("dichos").EnumerateArray()
+            .Select(d => d.GetString()!).ToList();
+        string todo = string.Join("\n", dichos);
+        // Orca's debug log, as it would speak (role names in the client's language: English here, under C.UTF-8)
+        foreach (var frase in new[] { "Velmora App frame.", "Información push button.", "Más opciones push button.", "Categorías.", "list.", "RESTAURANTES push button." })
+            Assert.True(dichos.Contains(frase), $"Orca did not say \"{frase}\":\n{todo}");
+    }
+}
+
+/// <summary>As <see cref="NeedsAtspiFactAttribute"/>, and Orca installed and not running for this user already.</summary>
+public sealed class NeedsOrcaFactAttribute : FactAttribute
+{
+    public NeedsOrcaFactAttribute()
+    {
+        if (new NeedsAtspiFactAttribute().Skip is { } why) Skip = why;
+        else if (!File.Exists("/usr/bin/orca")) Skip = "Orca is not installed (Debian package orca; ./run-tests installs it)";
+        // Orca refuses to start beside another of the same user, and replacing it would end someone's screen reader
+        else if (Process.GetProcessesByName("orca").Length > 0) Skip = "another Orca is running for this user";
     }
 }

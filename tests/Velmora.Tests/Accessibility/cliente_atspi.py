@@ -181,6 +181,36 @@ def resumen(pantalla):
 esperar(lambda: uno(Atspi.Role.PUSH_BUTTON, "RESTAURANTES"), 30, "el menú de categorías")
 # the start-up cover goes once the directory is built
 esperar(lambda: uno(Atspi.Role.LABEL, "Cargando el directorio…") is None, 15, "el fin de la portada")
+# ---------------------------------------------------------------- Orca, when asked: what it would speak
+
+if len(sys.argv) > 2 and sys.argv[1] == "--orca":
+    registro_orca = sys.argv[2]
+    preferencias = os.path.join(os.environ["HOME"], "orca")
+    os.makedirs(preferencias, exist_ok=True)
+    # never --replace: it would end every other Orca of the same user
+    procesos.insert(2, subprocess.Popen(["/usr/bin/orca", "-u", preferencias, "--debug-file", registro_orca]))
+
+    def dichos():
+        if not os.path.exists(registro_orca):
+            return []
+        with open(registro_orca, encoding="utf-8", errors="replace") as f:
+            return re.findall(r"SPEECH OUTPUT: '(.*?)'(?:\{|$)", f.read(), re.M)
+
+    esperar(lambda: any("Screen reader on" in d for d in dichos()), 30, "Orca en marcha")
+    ventana_x = subprocess.run(["xdotool", "search", "--all", "--pid", str(procesos[-1].pid), "--name", "^Velmora App$"],
+                               capture_output=True, text=True).stdout.split()
+    subprocess.run(["xdotool", "windowfocus", ventana_x[-1]], check=False)
+    girar(1.5)
+    for tecla in ("Tab", "Tab", "Tab", "Tab"):
+        subprocess.run(["xdotool", "key", "--window", ventana_x[-1], tecla], check=False)
+        girar(1.0)
+    girar(1.0)
+    orca = procesos.pop(2)
+    orca.terminate()
+    orca.wait(10)
+    decir("orca", dichos=dichos())
+    raise SystemExit(terminar())
+
 # read while nobody listens to events (the app builds its tree when asked)
 inicio = resumen("inicio")
 # from here on the client listens, as a screen reader does
