@@ -14,7 +14,8 @@ internal static partial class Program
                             (steps: wait S, tap T, key K, type TEXT, scroll T N, shot F.png, dump F.json,
                             expect TEXT, resize WxH, minimize, restore, quit)
           --monkey SEED N   N random user actions, checking the app's invariants after each
-          --shots DIR       write a PNG of every screen at 720x1280, 1080x1920 and 1080x2160 into DIR
+          --shots DIR       write a PNG of every screen at 720x1280, 1080x1920, 1080x2160,
+                            1366x768 and 1920x1080 into DIR
           --offscreen       draw the app at --size offscreen (the window shows it scaled)
           --demo-mail       a mail client that sends nothing: accepts one message, refuses the next
           --catalog-report  print the catalog's figures per category and exit

@@ -95,9 +95,11 @@ public sealed class ElementoGrafico : Component
     public Elemento? elemento;
     public ControlInformacionElemento? control;
     public ControlBotones? controlbotones;
+    public Escena.Disposicion? disposicion;
 
     protected override void Start()
     {
+        disposicion = Scene.FindWithTag("app")?.GetComponent<Escena.Disposicion>();
         panelInfo = Scene.FindWithTag("panelinformacion");
         panelLista = Scene.FindWithTag("panellista");
         controlbotones = Scene.FindWithTag("codigobotonesprincipal")?.GetComponent<ControlBotones>();
@@ -116,7 +118,8 @@ public sealed class ElementoGrafico : Component
         c.actualizarBotones(e);
         c.domicilios!.Text = e.textodomicilio;
         c.imagen!.Picture = e.imagen;
-        panelLista!.SetActive(false);
+        // a wide window shows the detail beside its list
+        if (disposicion is not { ListaYDetalle: true }) panelLista!.SetActive(false);
         panelInfo!.LocalScale = Vector3.One;
         var b = controlbotones!;
         if (b.estado == 1) b.estado = 2;

@@ -252,7 +252,7 @@ public class RealInputTests
 public class ShotsTests
 {
     [Fact]
-    public void The_shots_command_writes_every_screen_at_the_three_store_sizes()
+    public void The_shots_command_writes_every_screen_at_the_store_sizes_and_two_desktop_sizes()
     {
         var dir = Path.Combine(Path.GetTempPath(), $"velmora-shots-{Guid.NewGuid():N}");
         try
@@ -260,7 +260,7 @@ public class ShotsTests
             var r = AppProcess.Run(new[] { "--shots", dir }, timeoutSeconds: 240);
             Assert.True(r.ExitCode == 0, r.ToString());
             var files = Directory.GetFiles(dir, "*.png").Select(Path.GetFileName).ToHashSet();
-            foreach (var size in new[] { "720x1280", "1080x1920", "1080x2160" })
+            foreach (var size in new[] { "720x1280", "1080x1920", "1080x2160", "1366x768", "1920x1080" })
                 foreach (var screen in Velmora.Desktop.Capturas.Pantallas)
                 {
                     var name = $"{screen}-{size}.png";
