@@ -127,7 +127,7 @@ public sealed class Disposicion : Component, ILayoutGroup
         new Horizontal(0, 0, 0, anchoDetalle, x0 + anchoLista).Aplicar(detalle);
     }
 
-    /// <summary>The article's column: at most <see cref="Tema.AnchoLectura"/> points of text, centred, the picture as wide.</summary>
+    /// <summary>The article's column: at most <see cref="Tema.AnchoLectura"/> points, centred, the picture as wide.</summary>
     private void Lectura(Vector2 size)
     {
         var t = tema!;

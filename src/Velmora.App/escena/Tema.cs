@@ -92,7 +92,7 @@ public sealed class Tema
     /// <summary>A modal card in a wide window.</summary>
     public const float AnchoTarjeta = 520;
     /// <summary>An article's text column: about 75 characters of its 16-point body.</summary>
-    public const float AnchoLectura = 600;
+    public const float AnchoLectura = 500;
     /// <summary>The list beside a business's detail, and the detail itself.</summary>
     public const float AnchoListaDetalle = 440;
     public const float AnchoDetalle = 640;

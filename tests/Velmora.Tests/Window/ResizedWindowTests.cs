@@ -85,11 +85,11 @@ public class ResizedWindowTests
         AssertSameRects(Rects(under), Rects(asItOpens ? resized.Scene.Root : resized.Escena.PanelListaInicio));
     }
 
-    // window size → the article's text column after a resize from 450 x 800, in pixels (600 points, centred)
+    // window size → the article's text column after a resize from 450 x 800, in pixels (500 points, centred)
     [Theory]
-    [InlineData(1920, 1080, 660f, 600f)]
-    [InlineData(1366, 768, 395f, 576f)]
-    [InlineData(1000, 600, 275f, 450f)]
+    [InlineData(1920, 1080, 710f, 500f)]
+    [InlineData(1366, 768, 443f, 480f)]
+    [InlineData(1000, 600, 312.5f, 375f)]
     public void An_article_opened_in_a_landscape_window_reads_in_a_centred_column_of_the_full_width_panel(int w, int h, float left, float width)
     {
         var app = Resized(w, h, runUntil: 4);
@@ -139,7 +139,7 @@ public class ResizedWindowTests
         app.Escena.Lista.contenedor!.Children.Where(c => !c.IsDestroyPending).Select(c => c.ScreenRect).ToList();
 
     /// <summary>Every visible object under <paramref name="root"/> by its path of names, with its rectangle.</summary>
-    private static Dictionary<string, RectF> Rects(SceneObject root)
+    internal static Dictionary<string, RectF> Rects(SceneObject root)
     {
         var d = new Dictionary<string, RectF>();
         void Walk(SceneObject o, string path)
@@ -153,10 +153,10 @@ public class ResizedWindowTests
         return d;
     }
 
-    private static void AssertSameRects(Dictionary<string, RectF> expected, Dictionary<string, RectF> actual)
+    internal static void AssertSameRects(Dictionary<string, RectF> expected, Dictionary<string, RectF> actual, string what = "")
     {
         Assert.Equal(expected.Keys.Order(), actual.Keys.Order());
-        var wrong = expected.Where(e => !Near(e.Value, actual[e.Key])).Select(e => $"{e.Key}: {e.Value} opened, {actual[e.Key]} resized").ToList();
+        var wrong = expected.Where(e => !Near(e.Value, actual[e.Key])).Select(e => $"{what} {e.Key}: {e.Value} opened, {actual[e.Key]} resized").ToList();
         Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(12)));
     }
 
