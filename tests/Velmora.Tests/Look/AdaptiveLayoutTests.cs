@@ -72,6 +72,25 @@ public class AdaptiveLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_screen_draws_a_frame_once_nothing_changes(int w, int h, float escala, ClaseVentana clase)
+    {
+        _ = clase;
+        var idle = new List<string>();
+        foreach (var (screen, go) in LookTests.Screens)
+        {
+            var app = new AppHeadless(w, h, runUntil: 4, escala: escala);
+            go(app);
+            // let what a screen opens settle (a notice fades, a list finishes moving)
+            app.Host.RunFor(6);
+            int drawn = 0;
+            for (int i = 0; i < 30; i++) { app.Host.Frame(); if (app.Scene.LastFrameDrawn) drawn++; }
+            if (drawn > 0) idle.Add($"{screen}: {drawn} of 30 idle frames drawn");
+        }
+        Assert.True(idle.Count == 0, string.Join("\n", idle));
+    }
+
     /// <summary>Why a label's text does not show whole: cut with an ellipsis, wider than its box, or taller than it.</summary>
     private static string? Cut(Label l)
     {
