@@ -75,6 +75,7 @@ public static class VelmoraApp
         disposicion.Acotar(busqueda.Panel, Tema.AnchoLegible);
         disposicion.Acotar(panelAgregar, Tema.AnchoLegible);
         disposicion.Acotar(articulos.PanelLista, Tema.AnchoLegible);
+        disposicion.Acotar(nav.Aviso.Owner, Tema.AnchoTarjeta);
         foreach (var modal in superposicion.Children)
             foreach (var tarjeta in modal.Children)
                 if (tarjeta.Name.StartsWith("tarjeta", StringComparison.Ordinal)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta);

@@ -25,7 +25,8 @@ public sealed class Disposicion : Component, ILayoutGroup
 
     private readonly List<(SceneObject o, float puntos, Horizontal compacta)> acotados = new();
     private Horizontal listaCompacta, detalleCompacto;
-    private float margenLectura = 18;
+    /// <summary>The article's margins, as the reading panel is built with them (points).</summary>
+    private const float MargenLectura = 18;
     private bool iniciada;
 
     public ClaseVentana Clase { get; private set; } = ClaseVentana.Compacta;
@@ -52,8 +53,6 @@ public sealed class Disposicion : Component, ILayoutGroup
 
     /// <summary>In a wider window than compact, <paramref name="o"/> (in a full-width parent) is at most this many points wide, centred.</summary>
     public void Acotar(SceneObject o, float puntos) => acotados.Add((o, puntos, Horizontal.De(o)));
-
-    public void MargenLectura(float puntos) => margenLectura = puntos;
 
     public void Arrange(Vector2 size)
     {
@@ -132,7 +131,7 @@ public sealed class Disposicion : Component, ILayoutGroup
     {
         var t = tema!;
         var columna = columnaLectura!;
-        float margen = t.P(margenLectura);
+        float margen = t.P(MargenLectura);
         float texto = Math.Min(size.X - 2 * margen, t.P(Tema.AnchoLectura));
         columna.PaddingX = (size.X - texto) / 2;
         var img = imagenLectura!;
