@@ -78,7 +78,7 @@ public static class VelmoraApp
         disposicion.Acotar(nav.Aviso.Owner, Tema.AnchoTarjeta);
         foreach (var modal in superposicion.Children)
             foreach (var tarjeta in modal.Children)
-                if (tarjeta.Name.StartsWith("tarjeta", StringComparison.Ordinal)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta);
+                if (tarjeta.Name.StartsWith("tarjeta", StringComparison.Ordinal)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
         return c;
     }
 

@@ -23,8 +23,8 @@ public sealed class Disposicion : Component, ILayoutGroup
     public SceneObject? imagenLectura;
     public Browse.ControlBotones? botones;
 
-    private readonly List<(SceneObject o, float puntos, Horizontal compacta)> acotados = new();
-    private Horizontal listaCompacta, detalleCompacto;
+    private readonly List<(SceneObject o, float ancho, float? alto, Eje x, Eje y)> acotados = new();
+    private Eje listaCompacta, detalleCompacto;
     /// <summary>The article's margins, as the reading panel is built with them (points).</summary>
     private const float MargenLectura = 18;
     private bool iniciada;
@@ -33,26 +33,38 @@ public sealed class Disposicion : Component, ILayoutGroup
     /// <summary>True when a business's detail stands beside its list instead of over it.</summary>
     public bool ListaYDetalle => Clase >= ClaseVentana.Expandida;
 
-    /// <summary>What a compact window gives an object horizontally, kept to give it back.</summary>
-    private readonly record struct Horizontal(float AnchorMin, float AnchorMax, float Pivot, float Size, float Position)
+    /// <summary>What a compact window gives an object along one axis (0: across, 1: down), kept to give it back.</summary>
+    private readonly record struct Eje(int Indice, float AnchorMin, float AnchorMax, float Pivot, float Size, float Position)
     {
-        public static Horizontal De(SceneObject o) => new(o.AnchorMin.X, o.AnchorMax.X, o.Pivot.X, o.SizeOffset.X, o.AnchoredPosition.X);
+        public static Eje De(SceneObject o, int i = 0) => new(i, o.AnchorMin[i], o.AnchorMax[i], o.Pivot[i], o.SizeOffset[i], o.AnchoredPosition[i]);
+
+        /// <summary>Centred in its parent, <paramref name="tamano"/> long.</summary>
+        public static Eje Centrado(int i, float tamano) => new(i, 0.5f, 0.5f, 0.5f, tamano, 0);
 
         public void Aplicar(SceneObject o)
         {
-            o.AnchorMin = new Vector2(AnchorMin, o.AnchorMin.Y);
-            o.AnchorMax = new Vector2(AnchorMax, o.AnchorMax.Y);
-            o.Pivot = new Vector2(Pivot, o.Pivot.Y);
-            o.SizeOffset = new Vector2(Size, o.SizeOffset.Y);
-            o.AnchoredPosition = new Vector2(Position, o.AnchoredPosition.Y);
+            o.AnchorMin = Con(o.AnchorMin, AnchorMin);
+            o.AnchorMax = Con(o.AnchorMax, AnchorMax);
+            o.Pivot = Con(o.Pivot, Pivot);
+            o.SizeOffset = Con(o.SizeOffset, Size);
+            o.AnchoredPosition = Con(o.AnchoredPosition, Position);
         }
 
-        /// <summary>The object's width in a parent <paramref name="ancho"/> wide.</summary>
-        public float Ancho(float ancho) => ancho * (AnchorMax - AnchorMin) + Size;
+        private Vector2 Con(Vector2 v, float valor) => Indice == 0 ? new Vector2(valor, v.Y) : new Vector2(v.X, valor);
+
+        /// <summary>The object's length along this axis in a parent <paramref name="largo"/> long.</summary>
+        public float Largo(float largo) => largo * (AnchorMax - AnchorMin) + Size;
+
+        /// <summary>As in a compact window, or centred at <paramref name="maximo"/> when that is shorter and the window is wider.</summary>
+        public void Acotar(SceneObject o, bool ancha, float largo, float maximo) =>
+            (ancha && Largo(largo) > maximo ? Centrado(Indice, maximo) : this).Aplicar(o);
     }
 
-    /// <summary>In a wider window than compact, <paramref name="o"/> (in a full-width parent) is at most this many points wide, centred.</summary>
-    public void Acotar(SceneObject o, float puntos) => acotados.Add((o, puntos, Horizontal.De(o)));
+    /// <summary>
+    /// In a wider window than compact, <paramref name="o"/> (in a parent as large as the window) is at most
+    /// <paramref name="ancho"/> points wide and, when given, <paramref name="alto"/> points high, centred.
+    /// </summary>
+    public void Acotar(SceneObject o, float ancho, float? alto = null) => acotados.Add((o, ancho, alto, Eje.De(o), Eje.De(o, 1)));
 
     public void Arrange(Vector2 size)
     {
@@ -60,19 +72,18 @@ public sealed class Disposicion : Component, ILayoutGroup
         if (!iniciada)
         {
             iniciada = true;
-            listaCompacta = Horizontal.De(panelLista!);
-            detalleCompacto = Horizontal.De(panelDetalle!);
+            listaCompacta = Eje.De(panelLista!);
+            detalleCompacto = Eje.De(panelDetalle!);
         }
         var antes = Clase;
         Clase = Tema.Clase(Scene.ScreenWidth, Scene.ScreenHeight, t.Escala);
         bool ancha = Clase != ClaseVentana.Compacta;
 
         Menu(size.X, ancha);
-        foreach (var (o, puntos, compacta) in acotados)
+        foreach (var (o, ancho, alto, x, y) in acotados)
         {
-            float max = t.P(puntos);
-            if (ancha && compacta.Ancho(size.X) > max) new Horizontal(0.5f, 0.5f, 0.5f, max, 0).Aplicar(o);
-            else compacta.Aplicar(o);
+            x.Acotar(o, ancha, size.X, t.P(ancho));
+            if (alto is { } a) y.Acotar(o, ancha, size.Y, t.P(a));
         }
         ListaYDetalleSegunClase(antes, size.X, ancha);
         Lectura(size);
@@ -111,19 +122,16 @@ public sealed class Disposicion : Component, ILayoutGroup
             lista.SetActive(ListaYDetalle);
         if (!juntos)
         {
-            // a detail over its list, or the list alone: the list at a readable width
-            float legible = t.P(Tema.AnchoLegible);
-            var sola = ancha && listaCompacta.Ancho(anchoTotal) > legible ? new Horizontal(0.5f, 0.5f, 0.5f, legible, 0) : listaCompacta;
-            sola.Aplicar(lista);
-            var solo = ancha && detalleCompacto.Ancho(anchoTotal) > legible ? new Horizontal(0.5f, 0.5f, 0.5f, legible, 0) : detalleCompacto;
-            solo.Aplicar(detalle);
+            // a detail over its list, or the list alone: at a readable width
+            listaCompacta.Acotar(lista, ancha, anchoTotal, t.P(Tema.AnchoLegible));
+            detalleCompacto.Acotar(detalle, ancha, anchoTotal, t.P(Tema.AnchoLegible));
             return;
         }
         float anchoLista = Math.Min(t.P(Tema.AnchoListaDetalle), anchoTotal * 0.42f);
         float anchoDetalle = Math.Min(t.P(Tema.AnchoDetalle), anchoTotal - anchoLista);
         float x0 = (anchoTotal - anchoLista - anchoDetalle) / 2;
-        new Horizontal(0, 0, 0, anchoLista, x0).Aplicar(lista);
-        new Horizontal(0, 0, 0, anchoDetalle, x0 + anchoLista).Aplicar(detalle);
+        new Eje(0, 0, 0, 0, anchoLista, x0).Aplicar(lista);
+        new Eje(0, 0, 0, 0, anchoDetalle, x0 + anchoLista).Aplicar(detalle);
     }
 
     /// <summary>The article's column: at most <see cref="Tema.AnchoLectura"/> points, centred, the picture as wide.</summary>

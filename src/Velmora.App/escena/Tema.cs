@@ -91,6 +91,7 @@ public sealed class Tema
     public const float AnchoLegible = 640;
     /// <summary>A modal card in a wide window.</summary>
     public const float AnchoTarjeta = 520;
+    public const float AltoTarjeta = 620;
     /// <summary>An article's text column: about 75 characters of its 16-point body.</summary>
     public const float AnchoLectura = 500;
     /// <summary>The list beside a business's detail, and the detail itself.</summary>
