@@ -69,7 +69,7 @@ public static class VelmoraApp
         var disposicion = raiz.AddComponent(new Disposicion
         {
             tema = t, rejilla = nav.Escala.panel2!.GetComponent<Grid>(),
-            panelLista = nav.PanelListaInicio, panelDetalle = panelInfo, botones = nav.Botones,
+            panelLista = nav.PanelListaInicio, panelDetalle = panelInfo, botones = nav.Botones, barra = barra.GetComponent<EvenRow>(),
             columnaLectura = c.Lectura.lecturapanelcontenido!.GetComponent<Stack>(), imagenLectura = c.Lectura.imagen!.Owner,
         });
         disposicion.Acotar(busqueda.Panel, Tema.AnchoLegible);

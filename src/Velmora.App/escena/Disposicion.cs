@@ -22,6 +22,8 @@ public sealed class Disposicion : Component, ILayoutGroup
     public Stack? columnaLectura;
     public SceneObject? imagenLectura;
     public Browse.ControlBotones? botones;
+    /// <summary>The bottom bar's row of buttons.</summary>
+    public EvenRow? barra;
 
     private readonly List<(SceneObject o, float ancho, float? alto, Eje x, Eje y)> acotados = new();
     private Eje listaCompacta, detalleCompacto;
@@ -85,6 +87,8 @@ public sealed class Disposicion : Component, ILayoutGroup
             x.Acotar(o, ancha, size.X, t.P(ancho));
             if (alto is { } a) y.Acotar(o, ancha, size.Y, t.P(a));
         }
+        // the bottom bar's buttons stay together under the content
+        if (barra != null) barra.MaxWidth = ancha ? t.P(Tema.AnchoLegible) : float.PositiveInfinity;
         ListaYDetalleSegunClase(antes, size.X, ancha);
         Lectura(size);
     }

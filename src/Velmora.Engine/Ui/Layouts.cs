@@ -108,22 +108,28 @@ public sealed class Grid : Component, ILayoutGroup
     }
 }
 
-/// <summary>Arranges the active children side by side in equal widths (hidden ones leave no gap).</summary>
+/// <summary>
+/// Arranges the active children side by side in equal widths (hidden ones leave no gap), over at most
+/// <see cref="MaxWidth"/> of the object's width, centred.
+/// </summary>
 public sealed class EvenRow : Component, ILayoutGroup
 {
     public float Gap { get; set; }
+    public float MaxWidth { get; set; } = float.PositiveInfinity;
 
     public void Arrange(Vector2 size)
     {
         int n = 0;
         foreach (var c in Owner.ChildList) if (c.InLayout) n++;
         if (n == 0) return;
-        float w = (size.X - (n - 1) * Gap) / n;
+        float span = Math.Min(size.X, MaxWidth);
+        float x0 = (size.X - span) / 2;
+        float w = (span - (n - 1) * Gap) / n;
         int i = 0;
         foreach (var c in Owner.ChildList)
         {
             if (!c.InLayout) continue;
-            c.SetArrangedRect(new RectF(i * (w + Gap), 0, w, size.Y));
+            c.SetArrangedRect(new RectF(x0 + i * (w + Gap), 0, w, size.Y));
             i++;
         }
     }
