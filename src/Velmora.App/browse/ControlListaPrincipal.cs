@@ -159,6 +159,7 @@ public sealed class ElementoGrafico : Component
         c.imagen!.Picture = e.imagen;
         // a wide window shows the detail beside its list
         if (disposicion is not { ListaYDetalle: true }) panelLista!.SetActive(false);
+        else if (Owner.GetComponent<Button>() is { } fila) disposicion.Elegir(fila);
         panelInfo!.LocalScale = Vector3.One;
         var b = controlbotones!;
         if (b.estado == 1) b.estado = 2;

@@ -30,6 +30,8 @@ public sealed class Disposicion : Component, ILayoutGroup
     /// <summary>The article's margins, as the reading panel is built with them (points).</summary>
     private const float MargenLectura = 18;
     private bool iniciada;
+    private Button? elegida;
+    private ControlStyle? estiloElegida;
 
     public ClaseVentana Clase { get; private set; } = ClaseVentana.Compacta;
     /// <summary>True when a business's detail stands beside its list instead of over it.</summary>
@@ -67,6 +69,26 @@ public sealed class Disposicion : Component, ILayoutGroup
     /// <paramref name="ancho"/> points wide and, when given, <paramref name="alto"/> points high, centred.
     /// </summary>
     public void Acotar(SceneObject o, float ancho, float? alto = null) => acotados.Add((o, ancho, alto, Eje.De(o), Eje.De(o, 1)));
+
+    /// <summary>
+    /// A row whose business is shown beside the list: it looks chosen until the detail closes, the window turns
+    /// compact or another row is chosen.
+    /// </summary>
+    public void Elegir(Button fila)
+    {
+        Soltar();
+        if (!ListaYDetalle) return;
+        elegida = fila;
+        estiloElegida = fila.Style;
+        fila.Style = fila.Style with { Normal = Tema.PrimarioClaro, Border = Tema.Primario, BorderWidth = 2 };
+    }
+
+    private void Soltar()
+    {
+        if (elegida != null && estiloElegida != null && elegida.IsAlive) elegida.Style = estiloElegida;
+        elegida = null;
+        estiloElegida = null;
+    }
 
     public void Arrange(Vector2 size)
     {
@@ -126,6 +148,7 @@ public sealed class Disposicion : Component, ILayoutGroup
             lista.SetActive(ListaYDetalle);
         if (!juntos)
         {
+            Soltar();
             // a detail over its list, or the list alone: at a readable width
             listaCompacta.Acotar(lista, ancha, anchoTotal, t.P(Tema.AnchoLegible));
             detalleCompacto.Acotar(detalle, ancha, anchoTotal, t.P(Tema.AnchoLegible));

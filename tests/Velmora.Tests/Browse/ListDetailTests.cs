@@ -11,6 +11,8 @@ public class ListDetailTests
         app.Scene.FindByName("cabeceraDetalle")!.Find("nombre")!.GetComponent<Label>()!.Text + " / " +
         app.Scene.FindByName("fichaDetalle")!.Find("direccion")!.GetComponent<Label>()!.Text;
 
+    private static bool Chosen(Velmora.Engine.SceneObject row) => row.GetComponent<Button>()!.Style.Border == Velmora.App.Escena.Tema.Primario;
+
     private static (bool lista, bool detalle, int estado) State(AppHeadless app) =>
         (app.Escena.PanelListaInicio.Visible, app.Scene.FindByName("panelInfo")!.Visible, app.Escena.Botones.estado);
 
@@ -39,12 +41,15 @@ public class ListDetailTests
         app.Host.Frames(2);
         Assert.Equal((true, true, detalle), State(app));
         Assert.NotEqual(first, DetailName(app));
+        // the row shown beside the list looks chosen, the one before does not any more
+        Assert.Equal((false, true), (Chosen(rows[0]), Chosen(rows[1])));
         var l = app.Escena.PanelListaInicio.ScreenRect;
         var d = app.Scene.FindByName("panelInfo")!.ScreenRect;
         Assert.True(l.Right <= d.X + 0.5f, $"the list {l} stands left of the detail {d}");
         app.Escena.Botones.retroceder();
         app.Host.Frames(2);
         Assert.Equal((true, false, lista), State(app));
+        Assert.False(Chosen(rows[1]), "a closed detail leaves no row chosen");
         app.Escena.Botones.retroceder();
         app.Host.Frames(2);
         Assert.Equal((false, false, 0), State(app));
