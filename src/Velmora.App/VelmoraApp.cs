@@ -60,11 +60,6 @@ public static class VelmoraApp
         // the aspect sizing also fits the search's scrolling part
         nav.Escala.panelbusqueda = busqueda.Contenido;
 
-        // the start-up cover, over everything, hidden by the catalog store
-        nav.Almacen.panelazul = EscenaNavegacion.ConstruirPortada(u, scene.Root);
-        // modal panels stay above the screens, the reading panel (which the articles put on the app's root) included
-        raiz.Add(superposicion);
-
         // the layout of the window's size class, fitted before each layout pass of the areas
         var disposicion = raiz.AddComponent(new Disposicion
         {
@@ -79,6 +74,11 @@ public static class VelmoraApp
         foreach (var modal in superposicion.Children)
             foreach (var tarjeta in modal.Children)
                 if (tarjeta.Name.StartsWith("tarjeta", StringComparison.Ordinal)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
+
+        // the start-up cover, over everything, hidden by the catalog store
+        nav.Almacen.panelazul = EscenaNavegacion.ConstruirPortada(u, scene.Root);
+        // modal panels stay above the screens, the reading panel (which the articles put on the app's root) included
+        raiz.Add(superposicion);
         return c;
     }
 

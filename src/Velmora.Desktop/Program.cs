@@ -7,7 +7,7 @@ return Program.Main2(args);
 internal static partial class Program
 {
     internal const string Usage = """
-        velmora [--size WxH] [--scale N] [--script FILE]
+        velmora [--size WxH] [--script FILE]
           --size WxH        window (screen) size in pixels; by default the size and place it had when
                             the app last closed, or 450x800 shrunk to fit the monitor
           --scale N         UI scale, pixels per point (for example 1.5 or 2); by default the
