@@ -46,6 +46,11 @@ public sealed class Scene
     /// <summary>Seconds since the scene began, advanced by <see cref="Frame"/> only.</summary>
     public double Time { get; private set; }
     public long FrameCount { get; private set; }
+    /// <summary>
+    /// Pixels per logical pixel of the monitor the window is on (1 on a 96 dpi screen, 2 on a 192 dpi one), set by the
+    /// host before the scene is built.
+    /// </summary>
+    public float UiScale { get; set; } = 1f;
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 

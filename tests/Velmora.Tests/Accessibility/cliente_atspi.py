@@ -285,7 +285,9 @@ campo.delete_text(5, 6)
 esperar(lambda: campo.get_text(0, -1) == "pizza", 5, "el texto sin el carácter")
 buscar = esperar(lambda: "sensitive" in estados(botones[0]) and botones[0], 5, "el botón Buscar habilitado")
 buscar.do_action(0)
-esperar(lambda: uno(Atspi.Role.HEADING, "Resultados de la búsqueda"), 10, "los resultados")
+# the title says what was searched and how many were found
+esperar(lambda: next((a for a in visibles(Atspi.Role.HEADING) if a.get_name().endswith(" para «pizza»")), None), 10,
+        "los resultados")
 negocios = uno(Atspi.Role.LIST, "Negocios")
 resultados = [negocios.get_child_at_index(i).get_name() for i in range(negocios.get_child_count())]
 decir("resultados", filas=resultados)
