@@ -218,6 +218,8 @@ public sealed class DesktopHost
         KeyboardKey.C => EKey.C,
         KeyboardKey.V => EKey.V,
         KeyboardKey.X => EKey.X,
+        KeyboardKey.F => EKey.F,
+        KeyboardKey.Q => EKey.Q,
         _ => EKey.None,
     };
 }

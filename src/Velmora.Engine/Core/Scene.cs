@@ -209,7 +209,7 @@ public sealed class Scene
         return update != null && update.DeclaringType != typeof(Component);
     });
 
-    internal void ActivationChanged(SceneObject obj) => Input.ShownChanged();
+    internal void ActivationChanged(SceneObject obj, bool wasShown) => Input.ShownChanged(obj, wasShown);
 
     private void RunPendingStarts()
     {

@@ -9,7 +9,7 @@ namespace Velmora.Engine.Ui;
 /// was). Every change runs the value-change operations once; Enter in a single-line field runs the submit
 /// operations, in a multi-line field it starts a new line.
 /// </summary>
-public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable
+public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, ITextEntry
 {
     private string text = "";
     private int caret;
@@ -69,6 +69,9 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
     }
 
     public void FocusChanged(bool focused) => Owner.Scene?.Invalidate();
+
+    /// <summary>Makes what is typed next replace the text (here: the caret at its end).</summary>
+    public void SelectAll() { caret = text.Length; Scene?.Invalidate(); }
 
     /// <summary>Characters typed: control characters are dropped (line breaks kept in multi-line fields).</summary>
     public void TextTyped(string typed)
