@@ -211,7 +211,7 @@ public sealed class InputRouter
     {
         foreach (var o in ShownObjects())
             foreach (var c in o.ComponentList)
-                if (c is IDefaultAction d && Reachable(o, c)) return d;
+                if (c is IDefaultAction d && Reachable(o)) return d;
         return null;
     }
 
@@ -334,7 +334,7 @@ public sealed class InputRouter
         {
             if (o != scene.Root && o.GetComponent<IScrollContainer>() != null) BlockOf(o).Add((null, o, o.ScreenRect, n++));
             foreach (var c in o.ComponentList)
-                if (c is IFocusable { CanFocus: true } f && Reachable(o, c)) BlockOf(o).Add((f, null, o.ScreenRect, n++));
+                if (c is IFocusable { CanFocus: true } f && Reachable(o)) BlockOf(o).Add((f, null, o.ScreenRect, n++));
         }
         var order = new List<IFocusable>();
         void Read(SceneObject block)
@@ -356,14 +356,14 @@ public sealed class InputRouter
     }
 
     /// <summary>
-    /// Whether a tap could reach the control: what the pointer hits at its centre leads to it. A control scrolled out
+    /// Whether a tap could reach the object's control: what the pointer hits at its centre leads to it. A control scrolled out
     /// of its view counts when its scroll container can be reached. Controls under a modal panel cannot be reached.
     /// </summary>
-    private bool Reachable(SceneObject o, Component control)
+    private bool Reachable(SceneObject o)
     {
         var shown = o.ScreenRect.Intersect(o.ClipRect);
         if (shown.Width >= 1 && shown.Height >= 1)
-            return ReferenceEquals(Bubble<IPointerHandler>(HitTest(shown.Center)), control);
+            return Bubble<IPointerHandler>(HitTest(shown.Center)) is Component reached && reached.Owner == o;
         for (var p = o.Parent; p != null; p = p.Parent)
         {
             if (p.GetComponent<IScrollContainer>() == null) continue;
