@@ -8,7 +8,7 @@ namespace Velmora.Tests.Window;
 public class WindowTests
 {
     [Fact]
-    public void A_script_opens_a_category_and_a_business_and_three_back_presses_quit_the_app()
+    public void A_script_opens_a_category_and_a_business_and_back_presses_walk_out_quitting_at_a_second_press_at_home()
     {
         var shot = AppProcess.TempFile(".png");
         var r = AppProcess.RunScript($"""
@@ -23,6 +23,8 @@ public class WindowTests
             expect Asadero El Fogón de Doña Rosa
             key Escape
             expect HELADERÍAS
+            key Escape
+            expect Pulsa Escape otra vez para salir
             key Escape
             wait 2
             # the app has quit by now: a step after this point would fail
@@ -188,7 +190,7 @@ public class RealInputTests
         }
     }
 
-    private static void WaitForFile(string path)
+    internal static void WaitForFile(string path)
     {
         var sw = Stopwatch.StartNew();
         while (!File.Exists(path) || new FileInfo(path).Length == 0)
@@ -199,14 +201,14 @@ public class RealInputTests
         Thread.Sleep(200);
     }
 
-    private static (int x, int y) Centre(string dump, string name)
+    internal static (int x, int y) Centre(string dump, string name)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var r = Find(doc.RootElement, name)!.Value.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
         return ((int)(r[0] + r[2] / 2), (int)(r[1] + r[3] / 2));
     }
 
-    private static JsonElement? Find(JsonElement n, string name)
+    internal static JsonElement? Find(JsonElement n, string name)
     {
         if (n.GetProperty("name").GetString() == name) return n;
         foreach (var c in n.GetProperty("children").EnumerateArray())
@@ -214,13 +216,13 @@ public class RealInputTests
         return null;
     }
 
-    private static bool Visible(string dump, string name)
+    internal static bool Visible(string dump, string name)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         return Find(doc.RootElement, name)?.GetProperty("visible").GetBoolean() ?? false;
     }
 
-    private static string WaitForWindow(int pid)
+    internal static string WaitForWindow(int pid)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(30))
@@ -232,13 +234,13 @@ public class RealInputTests
         throw new Xunit.Sdk.XunitException("the window did not appear");
     }
 
-    private static void Xdotool(params string[] args)
+    internal static void Xdotool(params string[] args)
     {
         var (code, output) = XdotoolOut(args);
         Assert.True(code == 0, $"xdotool {string.Join(' ', args)}: {output}");
     }
 
-    private static (int, string) XdotoolOut(params string[] args)
+    internal static (int, string) XdotoolOut(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
