@@ -75,6 +75,8 @@ public class DesktopRulesWindowTests
         {
             dump(0);
             Xdotool("type", "--delay", "40", "pizza");
+            // the word is in before Escape comes (their order within one poll is the window's own matter)
+            Thread.Sleep(300);
             Xdotool("key", "Escape");
             var d1 = dump(1);
             Assert.False(app.HasExited, "Escape in the text field closed the app");
