@@ -115,6 +115,23 @@ public class DesktopKeysTests
         Assert.False(app.Visible("panel"));
     }
 
+    // a click on the veil beside the dialog's card closes it, as its close button does (the status panel of a
+    // send too, once its result is shown)
+    [Theory]
+    [InlineData("lista con informacion", "panelinfo")]
+    [InlineData("mas opciones", "panelmas")]
+    [InlineData("comentario con texto", "formularioComentario")]
+    [InlineData("agregar enviado", "panel")]
+    public void A_click_outside_a_dialog_closes_it(string situacion, string dialogo)
+    {
+        var app = App();
+        Preparar(app, situacion);
+        Assert.True(app.Visible(dialogo));
+        app.Host.Tap(new Vector2(3, app.Scene.ScreenHeight / 2f));
+        Assert.False(app.Visible(dialogo));
+        Assert.Empty(app.Scene.Errors);
+    }
+
     private const string App_Mail_Asunto = Velmora.App.Mail.mono_gmail.AsuntoAgregar;
 
     /// <summary>Two presses 120 ms apart at one point, as a double-click.</summary>

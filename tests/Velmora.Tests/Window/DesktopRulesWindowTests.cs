@@ -111,4 +111,19 @@ public class DesktopRulesWindowTests
             Assert.Equal(order, seen);
         });
     }
+
+    [FactNeedingDisplay]
+    public void Ctrl_Q_quits_at_once_even_with_a_message_unsent()
+    {
+        Drive("wait 4.5\ntap botonCuatro\ntap nombretF\ntype La Espiga\ndump D0\nwait 30\nquit\n", 1, (window, dump, app) =>
+        {
+            dump(0);
+            Xdotool("keydown", "ctrl");
+            Thread.Sleep(60);
+            Xdotool("key", "q");
+            Thread.Sleep(60);
+            Xdotool("keyup", "ctrl");
+            Assert.True(app.WaitForExit(5000), "Ctrl+Q did not quit");
+        });
+    }
 }
