@@ -1,9 +1,10 @@
 namespace Velmora.App;
 
 /// <summary>
-/// Values that the makers supply, read from environment variables named VELMORA_…; every one but the secrets has a
-/// built-in value. Secrets (the mail passwords) have none and are never written anywhere: this type's text form
-/// leaves them out.
+/// Values that the makers supply: built into the program from the makers' settings file when it is published
+/// (<see cref="ArchivoAjustes"/>), and overridden by environment variables of the same names (VELMORA_…) for
+/// development and tests. Every one but the mail settings has a default. Secrets (the mail passwords) are never
+/// written anywhere: this type's text form leaves them out.
 /// </summary>
 public sealed class AjustesApp
 {
@@ -13,8 +14,13 @@ public sealed class AjustesApp
     public string PaginaCreadores { get; init; } = "https://www.facebook.com/velmoraapp";
     /// <summary>The app's store page, where it can be updated.</summary>
     public string PaginaTienda { get; init; } = "https://play.google.com/store/apps/details?id=com.velmora.guia";
+    /// <summary>The app's version.</summary>
+    public const string VersionPrograma = "1.0";
+    /// <summary>The date of the catalog the app carries (day/month/year).</summary>
+    public const string FechaCatalogo = "22/12/2026";
+
     /// <summary>The version text: which app and catalog version this is. Ends every mail to the makers.</summary>
-    public string FechaActualizacion { get; init; } = "1.0 - 22/12/2026";
+    public string FechaActualizacion { get; init; } = VersionPrograma + " - " + FechaCatalogo;
 
     public AjustesCorreo Correo { get; init; } = new();
 
@@ -22,6 +28,28 @@ public sealed class AjustesApp
     public string AnuncioAplicacion { get; init; } = "ca-app-pub-4817263950184726~3905718264";
     /// <summary>Banner unit identifier, in the SDK's form (publisher id, "/", ten digits).</summary>
     public string AnuncioBanner { get; init; } = "ca-app-pub-4817263950184726/6027391845";
+
+    /// <summary>Name of the resource that holds the settings built into the program (absent in a development build).</summary>
+    public const string RecursoAjustes = "Velmora.App.ajustes";
+
+    /// <summary>The settings the program starts with: the ones built in (<paramref name="construidos"/>, by default
+    /// those of this program), each overridden by a non-empty environment variable of its name.</summary>
+    public static AjustesApp Cargar(Func<string, string?>? entorno = null, IReadOnlyDictionary<string, string>? construidos = null)
+    {
+        entorno ??= Environment.GetEnvironmentVariable;
+        construidos ??= Construidos();
+        return DesdeEntorno(n => entorno(n) is { Length: > 0 } v ? v : construidos.GetValueOrDefault(n));
+    }
+
+    /// <summary>The settings built into this program, read with the same reader that checked them at publish time.</summary>
+    public static IReadOnlyDictionary<string, string> Construidos()
+    {
+        using var s = typeof(AjustesApp).Assembly.GetManifestResourceStream(RecursoAjustes);
+        if (s == null) return new Dictionary<string, string>();
+        using var r = new StreamReader(s, System.Text.Encoding.UTF8);
+        // checked before they were built in; a line that fails now is left out rather than used
+        return ArchivoAjustes.Leer(r.ReadToEnd(), RecursoAjustes).Valores;
+    }
 
     public static AjustesApp DesdeEntorno(Func<string, string?>? leer = null)
     {
@@ -70,6 +98,9 @@ public sealed class AjustesCorreo
             Respaldo3 = V("VELMORA_MAIL_FALLBACK_PASSWORD_3"),
         };
     }
+
+    /// <summary>Whether mail can be sent at all: a mailbox, its server and the primary password.</summary>
+    public bool Configurado => !string.IsNullOrWhiteSpace(Direccion) && !string.IsNullOrWhiteSpace(Servidor) && !string.IsNullOrEmpty(Contrasena);
 
     public override string ToString() =>
         $"{Direccion ?? "(sin dirección)"} en {Servidor ?? "(sin servidor)"}:{Puerto}, contraseña {(Contrasena == null ? "no dada" : "dada")}";

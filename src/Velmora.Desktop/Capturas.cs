@@ -17,6 +17,22 @@ public static class Capturas
         "agregar-enviando", "agregar-exito", "agregar-fallo", "comentario", "articulos", "lectura", "info", "mas",
     };
 
+    /// <summary>Typing a proposal into the suggestion form.</summary>
+    private const string Propuesta = """
+        tap nombretF
+        type Panadería La Espiga Dorada
+        tap categoriatF
+        type Cafetería y panadería
+        tap direcciontF
+        type Cra 6 # 9-41, Barrio San José
+        tap numerotF
+        type 3125558870
+        tap descripciontF
+        type Pan de yuca, almojábanas y tortas por encargo. Abrimos todos los días desde las 6 a. m.
+        tap webtF
+        type www.laespigadorada.com.co
+        """;
+
     /// <summary>The script that walks through every screen and shoots it.</summary>
     public static string Guion(string dir, int w, int h)
     {
@@ -33,17 +49,13 @@ public static class Capturas
             "key Backspace", "key Backspace", "key Backspace", "key Backspace", "key Backspace",
             "type heladeria", "tap buscarbtn", "wait 0.6", S("sin-resultados"),
             "tap botonCuatro",
-            "tap nombretF", "type Panadería La Espiga Dorada",
-            "tap categoriatF", "type Cafetería y panadería",
-            "tap direcciontF", "type Cra 6 # 9-41, Barrio San José",
-            "tap numerotF", "type 3125558870",
-            "tap descripciontF", "type Pan de yuca, almojábanas y tortas por encargo. Abrimos todos los días desde las 6 a. m.",
-            "tap webtF", "type www.laespigadorada.com.co",
+            Propuesta,
             "tap domiciliost", "tap whatsappt",
             "tap nombretF", S("agregar"),
             "tap agregarbtn", S("agregar-enviando"),
             "wait 1", S("agregar-exito"),
-            "tap cerrar2", "tap agregarbtn", "wait 1", S("agregar-fallo"),
+            // a success empties the form: the second proposal is typed again
+            "tap cerrar2", Propuesta, "tap agregarbtn", "wait 1", S("agregar-fallo"),
             "tap cerrar2",
             "tap botonMas", "tap botoncomentario",
             "type ¡Qué buena idea esta app! Falta la heladería del parque principal.", S("comentario"),
@@ -61,22 +73,33 @@ public static class Capturas
     {
         Directory.CreateDirectory(dir);
         dir = Path.GetFullPath(dir);
-        foreach (var (w, h) in Tamanos)
+        // one program per size, all at once (each draws offscreen at its own size)
+        var corridas = new List<(int w, int h, string script, Process p)>();
+        try
         {
-            var script = Path.Combine(Path.GetTempPath(), $"velmora-shots-{Guid.NewGuid():N}.txt");
-            File.WriteAllText(script, Guion(dir, w, h));
-            try
+            foreach (var (w, h) in Tamanos)
             {
+                var script = Path.Combine(Path.GetTempPath(), $"velmora-shots-{Guid.NewGuid():N}.txt");
+                File.WriteAllText(script, Guion(dir, w, h));
                 var psi = Self();
                 foreach (var a in new[] { "--size", $"{w}x{h}", "--offscreen", "--demo-mail", "--script", script }) psi.ArgumentList.Add(a);
                 psi.Environment["VELMORA_URL_OPENER"] = "true";
                 psi.RedirectStandardOutput = true; // the app's log is not part of the shots' output
-                using var p = Process.Start(psi)!;
+                var p = Process.Start(psi)!;
                 _ = p.StandardOutput.ReadToEndAsync();
-                p.WaitForExit();
-                if (p.ExitCode != 0) { Console.Error.WriteLine($"velmora: the shots at {w}x{h} failed (exit {p.ExitCode})"); return 1; }
+                corridas.Add((w, h, script, p));
             }
-            finally { File.Delete(script); }
+            int fallos = 0;
+            foreach (var (w, h, _, p) in corridas)
+            {
+                p.WaitForExit();
+                if (p.ExitCode != 0) { Console.Error.WriteLine($"velmora: the shots at {w}x{h} failed (exit {p.ExitCode})"); fallos++; }
+            }
+            if (fallos > 0) return 1;
+        }
+        finally
+        {
+            foreach (var (_, _, script, p) in corridas) { p.Dispose(); File.Delete(script); }
         }
         var missing = Tamanos.SelectMany(t => Pantallas.Select(n => Path.Combine(dir, $"{n}-{t.w}x{t.h}.png"))).Where(f => !File.Exists(f)).ToList();
         foreach (var m in missing) Console.Error.WriteLine($"velmora: not written: {m}");
@@ -88,7 +111,7 @@ public static class Capturas
     {
         var exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(Capturas).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         return psi;
     }
 }

@@ -25,7 +25,6 @@ public sealed class DesktopHost
 {
     private RaylibText? text;
     private Vector2 lastMouse = new(-1, -1);
-    private int appliedFps = -1;
 
     public DesktopHost(int width, int height, string assetsDirectory)
     {
@@ -71,6 +70,7 @@ public sealed class DesktopHost
         if (File.Exists(icon)) { var img = Raylib.LoadImage(icon); Raylib.SetWindowIcon(img); Raylib.UnloadImage(img); }
 
         Mark("window");
+        if (Offscreen == null) buttons = X11Buttons.TryOpen();
         text = new RaylibText(Path.Combine(AssetsDirectory, "fonts"));
         Mark("fonts");
         Renderer = new RaylibRenderer(text);
@@ -91,6 +91,12 @@ public sealed class DesktopHost
         build(scene);
         Mark("scene");
 
+        // SIGTERM (logging out, a package removal) and SIGINT (Ctrl+C) end the app as its close button does
+        bool signalled = false;
+        void Stop(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; Volatile.Write(ref signalled, true); }
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+
         var clock = Stopwatch.StartNew();
         double last = 0;
         int exit = 0;
@@ -100,28 +106,23 @@ public sealed class DesktopHost
         {
             if (Raylib.WindowShouldClose()) break;
             if (scene.QuitRequested) break;
+            if (Volatile.Read(ref signalled)) break;
             if (runner != null)
             {
                 var r = runner.BeforeFrame(this);
                 if (r != null) { exit = r.Value; break; }
             }
-            ApplyFrameRate(scene.TargetFrameRate);
-            if (Raylib.IsWindowResized() && Offscreen == null) scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Thread.Sleep(50); continue; }
-            if (Offscreen == null) ReadInput(scene);
 
             double now = clock.Elapsed.TotalSeconds;
             double dt = Math.Min(0.25, now - last);
             last = now;
             scene.Frame(dt, Renderer);
-            if (!scene.LastFrameDrawn)
-            {
-                // Nothing changed on screen: no frame is drawn. Wait until the next frame is due.
-                double frame = 1.0 / Math.Max(1, scene.TargetFrameRate);
-                double spent = clock.Elapsed.TotalSeconds - now;
-                if (frame - spent > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(frame - spent));
-                Raylib.PollInputEvents();
-            }
+            // a drawn frame ends with a poll of the window's events (in EndDrawing)
+            unread |= scene.LastFrameDrawn;
+            // what lies under a resting pointer may have changed
+            if (scene.LastFrameDrawn && Offscreen == null && lastMouse.X >= 0) PointerShape(scene, lastMouse);
+            WaitForNextFrame(scene, clock, now + 1.0 / Math.Max(1, scene.TargetFrameRate));
             runner?.AfterFrame(this);
             if (scene.FrameCount == 1) Mark("first frame");
             if (exitAfterFirstFrame && scene.LastFrameDrawn) break;
@@ -129,6 +130,7 @@ public sealed class DesktopHost
         if (runner is { Failed: true }) exit = 1;
         if (Offscreen == null) WindowGeometryStore.Remember(Geometry);
         text.Dispose();
+        buttons?.Dispose();
         Raylib.CloseWindow();
         return exit;
     }
@@ -137,7 +139,7 @@ public sealed class DesktopHost
     /// The mail client of the desktop: MailKit, validating the server's certificate against the system's trust store.
     /// </summary>
     /// <remarks>
-    /// Testing aid: <c>VELMORA_MAIL_TRUST_CA_FILE</c> may name the certificate (PEM or DER) of a test certificate
+    /// Testing aid: <c>VELMORA_TRUST_CA_FILE</c> may name the certificate (PEM or DER) of a test certificate
     /// authority, such as the one a test issues its loopback mail server's certificate from. The client then trusts
     /// that one authority instead of the system's store, and still checks the server's name, the validity dates, the
     /// purpose and revocation. It never switches validation off: a file that cannot be read or holds no authority is
@@ -146,53 +148,222 @@ public sealed class DesktopHost
     public static Velmora.App.Mail.IClienteCorreo ClienteCorreo(ILogSink log, Func<string, string?>? leer = null)
     {
         leer ??= Environment.GetEnvironmentVariable;
-        var ruta = leer("VELMORA_MAIL_TRUST_CA_FILE");
+        var ruta = leer("VELMORA_TRUST_CA_FILE");
         if (string.IsNullOrEmpty(ruta)) return new Velmora.App.Mail.ClienteCorreoMailKit();
         try
         {
             var autoridad = Velmora.App.Mail.ClienteCorreoMailKit.CargarAutoridad(ruta);
-            log.Write("Correo: solo se confía en la autoridad de pruebas de VELMORA_MAIL_TRUST_CA_FILE");
+            log.Write("Correo: solo se confía en la autoridad de pruebas de VELMORA_TRUST_CA_FILE");
             return new Velmora.App.Mail.ClienteCorreoMailKit(autoridad);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or ArgumentException)
         {
-            log.Write("Correo: VELMORA_MAIL_TRUST_CA_FILE no contiene un certificado de autoridad legible; se usa la validación del sistema");
+            log.Write("Correo: VELMORA_TRUST_CA_FILE no contiene un certificado de autoridad legible; se usa la validación del sistema");
             return new Velmora.App.Mail.ClienteCorreoMailKit();
         }
     }
 
-    private void ApplyFrameRate(int fps)
+    // whether the window's events of the last poll are still to be read: Raylib forgets them at the next poll
+    private bool unread;
+
+    /// <summary>
+    /// Waits until the next frame is due, polling the window's events often and reading each poll at
+    /// once: Raylib keeps the keys and characters of one poll only, and a key typed through a keymap that the typing
+    /// program changes for that one key must be looked up while the change lasts. Input ends the wait early, so it
+    /// is answered at once.
+    /// </summary>
+    private void WaitForNextFrame(Scene scene, Stopwatch clock, double due)
     {
-        if (fps == appliedFps) return;
-        appliedFps = fps;
-        Raylib.SetTargetFPS(fps);
+        while (true)
+        {
+            if (unread && Offscreen == null)
+            {
+                // Raylib's resize flag, like its input, lasts one poll
+                if (Raylib.IsWindowResized()) scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                ReadInput(scene);
+            }
+            unread = false;
+            if (scene.HasPendingInput || scene.QuitRequested) return;
+            double left = due - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            // while a person types or clicks, every two milliseconds; at rest the loop sleeps until the X server
+            // has a key or a button for it (or the frame is due), or without X Input 2, polls every 16 ms
+            long active = Math.Max(lastInputAt, buttons?.LastEventAt ?? long.MinValue);
+            if (Environment.TickCount64 - active < 300) { if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002))); }
+            else if (buttons != null) buttons.Wait((int)Math.Ceiling(left * 1000));
+            else Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.016)));
+            Raylib.PollInputEvents();
+            unread = true;
+            if (Raylib.WindowShouldClose()) return;
+        }
     }
+
+    private X11Buttons? buttons;
+    private readonly List<X11Buttons.Press> presses = new();
+    private bool leftDownSent;
+    private long lastRawAt = long.MinValue / 2;
 
     private void ReadInput(Scene scene)
     {
         var mouse = Raylib.GetMousePosition();
-        if (mouse != lastMouse && lastMouse.X >= 0) scene.Enqueue(new PointerMove(mouse));
+        if (mouse != lastMouse && lastMouse.X >= 0) { Send(scene, new PointerMove(mouse)); PointerShape(scene, mouse); }
         lastMouse = mouse;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) scene.Enqueue(new PointerDown(mouse));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) scene.Enqueue(new PointerUp(mouse));
+        if (buttons != null) ReadButtons(scene);
+        // Raylib's own state still serves events the X server did not generate itself (sent by another program to
+        // the window), which have no raw events; right after raw events it only echoes them
+        if (Environment.TickCount64 - lastRawAt > 500)
+        {
+            bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (pressed && !leftDownSent) { Send(scene, new PointerDown(mouse)); leftDownSent = true; }
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                // a press and its release within one poll: the press was never reported
+                if (!leftDownSent && !pressed) Send(scene, new PointerDown(mouse));
+                Send(scene, new PointerUp(mouse));
+                leftDownSent = false;
+            }
+            if (Raylib.IsMouseButtonPressed(MouseButton.Side)) Send(scene, new KeyDown(EKey.Escape));
+        }
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) scene.Enqueue(new Wheel(mouse, -wheel));
+        if (wheel != 0) Send(scene, new Wheel(mouse, -wheel));
+        ReadKeys(scene);
+    }
 
-        var mods = KeyMods.None;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyMods.Shift;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyMods.Control;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) mods |= KeyMods.Alt;
+    private MouseCursor cursor = MouseCursor.Default;
+
+    /// <summary>Sets the system's pointer and the hovered control for the place under it (only when they change).</summary>
+    private readonly PointerHover hover = new();
+
+    private void PointerShape(Scene scene, Vector2 at)
+    {
+        var shape = hover.Move(scene, Raylib.IsCursorOnScreen() ? at : null) switch
+        {
+            Velmora.Engine.PointerShape.Hand => MouseCursor.PointingHand,
+            Velmora.Engine.PointerShape.Text => MouseCursor.IBeam,
+            _ => MouseCursor.Default,
+        };
+        if (shape == cursor) return;
+        cursor = shape;
+        Raylib.SetMouseCursor(shape);
+    }
+
+    /// <summary>Every press and release of the poll, in order, at the pointer's place when it happened.</summary>
+    private void ReadButtons(Scene scene)
+    {
+        presses.Clear();
+        buttons!.Read(presses);
+        if (presses.Count == 0) return;
+        var window = Raylib.GetWindowPosition();
+        foreach (var p in presses)
+        {
+            var at = new Vector2(p.RootX - window.X, p.RootY - window.Y);
+            lastRawAt = Environment.TickCount64;
+            if (p.Button == 1 && p.Down != leftDownSent)
+            {
+                if (at != lastMouse) { Send(scene, new PointerMove(at)); lastMouse = at; }
+                Send(scene, p.Down ? new PointerDown(at) : new PointerUp(at));
+                leftDownSent = p.Down;
+            }
+            // the mouse's back button is the back key
+            else if (p.Button == 8 && p.Down) Send(scene, new KeyDown(EKey.Escape));
+        }
+    }
+
+    // testing aid: VELMORA_TRACE_INPUT=1 writes every input event the window hands the scene to standard error
+    private static readonly bool traceInput = Environment.GetEnvironmentVariable("VELMORA_TRACE_INPUT") == "1";
+
+    private static long lastInputAt = long.MinValue / 2;
+
+    private static void Send(Scene scene, InputEvent e)
+    {
+        if (e is not PointerMove) lastInputAt = Environment.TickCount64;
+        if (traceInput) Console.Error.WriteLine($"input {e}");
+        scene.Enqueue(e);
+    }
+
+    private static readonly KeyboardKey[] ModifierKeys =
+    {
+        KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
+        KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
+    };
+
+    private static KeyMods ModOf(KeyboardKey k) => k switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyMods.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyMods.Control,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyMods.Alt,
+        _ => KeyMods.None,
+    };
+
+    /// <summary>
+    /// Keys and characters of the poll, in the order typed. Raylib queues key presses and characters apart and keeps
+    /// modifiers as a per-poll state, so a whole Ctrl+V can come and go within one poll:
+    /// - a modifier counts for a key when it was held at the last poll and not let go before this one, or when its
+    ///   own press came earlier in this poll's queue; but a letter whose character arrived was typed plainly (the
+    ///   window makes no character for a key with Ctrl or Alt), so a modifier let go just before it does not count;
+    /// - each plainly pressed character key made one character: the characters are handed over in step with those
+    ///   keys, and characters of no queued key (typed through a changed keymap or a dead key) as early as that allows.
+    /// </summary>
+    private void ReadKeys(Scene scene)
+    {
+        var held = KeyMods.None;
+        foreach (var m in ModifierKeys)
+            if (Raylib.IsKeyDown(m) && !Raylib.IsKeyPressed(m) || Raylib.IsKeyReleased(m)) held |= ModOf(m);
+        var chars = new System.Text.StringBuilder();
+        Characters(chars);
+        string typed = chars.ToString();
+        var keys = new List<(KeyboardKey key, KeyMods mods)>();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            var key = Map((KeyboardKey)k);
-            if (key != EKey.None) scene.Enqueue(new KeyDown(key, mods));
+            var rk = (KeyboardKey)k;
+            var mod = ModOf(rk);
+            if (mod != KeyMods.None) { held |= mod; continue; }
+            var keyMods = held;
+            if (rk is >= KeyboardKey.A and <= KeyboardKey.Z && typed.Contains((char)('a' + (rk - KeyboardKey.A)), StringComparison.OrdinalIgnoreCase))
+                keyMods &= ~(KeyMods.Control | KeyMods.Alt);
+            keys.Add((rk, keyMods));
         }
+        foreach (var e in InTypedOrder(typed, keys)) Send(scene, e);
         foreach (var rk in Repeating)
-            if (Raylib.IsKeyPressedRepeat(rk)) scene.Enqueue(new KeyDown(Map(rk), mods));
-        var sb = new System.Text.StringBuilder();
+            if (Raylib.IsKeyPressedRepeat(rk)) Send(scene, new KeyDown(Map(rk), held));
+    }
+
+    /// <summary>The events of one poll: its key presses (with the modifiers that count for each) and its characters, in the order typed.</summary>
+    public static List<InputEvent> InTypedOrder(string typed, IReadOnlyList<(KeyboardKey key, KeyMods mods)> keys)
+    {
+        var events = new List<InputEvent>();
+        var runes = typed.EnumerateRunes().Select(r => r.ToString()).ToList();
+        bool Plain((KeyboardKey key, KeyMods mods) k) => IsCharacterKey(k.key) && (k.mods & (KeyMods.Control | KeyMods.Alt)) == 0;
+        int sent = 0;
+        // hands over the characters but the last `keep`, which belong to character keys still to come
+        void Characters(int keep)
+        {
+            int upto = Math.Max(sent, runes.Count - keep);
+            if (upto > sent) events.Add(new TextInput(string.Concat(runes.Skip(sent).Take(upto - sent))));
+            sent = upto;
+        }
+        for (int i = 0; i < keys.Count; i++)
+        {
+            Characters(keys.Skip(i + 1).Count(Plain));
+            var key = Map(keys[i].key);
+            if (key == EKey.None) continue;
+            // Alt+Left is the back key, as in a browser
+            if (key == EKey.Left && keys[i].mods == KeyMods.Alt) { events.Add(new KeyDown(EKey.Escape)); continue; }
+            events.Add(new KeyDown(key, keys[i].mods));
+        }
+        Characters(0);
+        return events;
+    }
+
+    /// <summary>Keys that type a character when pressed without Ctrl or Alt.</summary>
+    private static bool IsCharacterKey(KeyboardKey k) =>
+        (int)k is 32 or 39 or (>= 44 and <= 57) or 59 or 61 or (>= 65 and <= 93) or 96 or 161 or 162 or (>= 320 and <= 334) or 336;
+
+    /// <summary>Takes the characters Raylib has queued (all of them: the queue keeps no key boundaries).</summary>
+    private static void Characters(System.Text.StringBuilder into)
+    {
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) sb.Append(char.ConvertFromUtf32(c));
-        if (sb.Length > 0) scene.Enqueue(new TextInput(sb.ToString()));
+            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) into.Append(char.ConvertFromUtf32(c));
     }
 
     private static readonly KeyboardKey[] Repeating =

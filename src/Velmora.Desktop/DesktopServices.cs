@@ -11,8 +11,20 @@ namespace Velmora.Desktop;
 /// Opens URLs with the desktop's opener (xdg-open), given the URL as one argument: no shell ever sees it.
 /// A URL that nothing handles gives one log line and a false result.
 /// </summary>
+/// <remarks>
+/// The opener gets no pipes: it shares the app's standard streams, so nothing stays open on the app's side for an
+/// opener (or the browser it starts) that keeps running, and the process handle is released once it ends. Only a
+/// call or WhatsApp link waits for the opener's verdict, for <see cref="Veredicto"/> at most (when nothing handles
+/// it the app copies the number instead); every other link returns at once, and an opener that fails later still
+/// gives its log line.
+/// </remarks>
 public sealed class XdgUrlOpener : IUrlOpener
 {
+    /// <summary>How long an opener of a call or WhatsApp link has to fail before the link counts as opened.</summary>
+    public static readonly TimeSpan Veredicto = TimeSpan.FromMilliseconds(1500);
+
+    private const string NoAbierto = "No application opened the link.";
+
     private readonly ILogSink log;
     private readonly string opener;
 
@@ -22,35 +34,43 @@ public sealed class XdgUrlOpener : IUrlOpener
         this.opener = opener ?? Environment.GetEnvironmentVariable("VELMORA_URL_OPENER") ?? "xdg-open";
     }
 
+    /// <summary>Links whose caller acts on a failure (copies the number): they wait for the opener's verdict.</summary>
+    public static bool EsperaVeredicto(string url) =>
+        url.StartsWith("tel:", StringComparison.OrdinalIgnoreCase) || url.StartsWith("whatsapp:", StringComparison.OrdinalIgnoreCase);
+
     public bool Open(string url)
     {
+        Process? p;
         try
         {
-            var psi = new ProcessStartInfo(opener)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                RedirectStandardInput = true,
-            };
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
-            if (p == null) { log.Write("No application opened the link."); return false; }
-            p.StandardInput.Close();
-            _ = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            // An opener that finds no handler fails at once; one that found a handler may keep running.
-            if (p.WaitForExit(1500) && p.ExitCode != 0)
-            {
-                log.Write("No application opened the link.");
-                return false;
-            }
-            return true;
+            p = Process.Start(psi);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            log.Write("No application opened the link.");
-            return false;
+            p = null;
+        }
+        if (p == null) { log.Write(NoAbierto); return false; }
+        if (!EsperaVeredicto(url))
+        {
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) =>
+            {
+                if (p.ExitCode != 0) log.Write(NoAbierto);
+                p.Dispose();
+            };
+            return true;
+        }
+        using (p)
+        {
+            // An opener that finds no handler fails at once; one that found a handler may keep running.
+            if (p.WaitForExit(Veredicto) && p.ExitCode != 0)
+            {
+                log.Write(NoAbierto);
+                return false;
+            }
+            return true;
         }
     }
 }

@@ -11,35 +11,52 @@ public sealed class FontMetrics
     private readonly Dictionary<int, int> glyphOf = new();
     private readonly ushort[] advances;
     private readonly float emHeight;
+    private readonly Func<int, int> lookup;
 
-    private FontMetrics(Dictionary<int, int> glyphs, ushort[] adv, float height)
+    private FontMetrics(Func<int, int> lookup, ushort[] adv, float height)
     {
-        glyphOf = glyphs;
+        this.lookup = lookup;
         advances = adv;
         emHeight = height;
     }
 
-    public bool Has(int codepoint) => glyphOf.ContainsKey(codepoint);
+    /// <summary>The font's glyph for a code point (0: none), looked up in its character map once.</summary>
+    private int Glyph(int codepoint)
+    {
+        if (glyphOf.TryGetValue(codepoint, out var g)) return g;
+        try { g = lookup(codepoint); }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or ArgumentOutOfRangeException) { g = 0; }
+        glyphOf[codepoint] = g;
+        return g;
+    }
+
+    public bool Has(int codepoint) => Glyph(codepoint) != 0;
 
     /// <summary>The advance of a code point at a pixel size, or null when the font lacks it.</summary>
     public float? Advance(int codepoint, float px)
     {
-        if (!glyphOf.TryGetValue(codepoint, out var g)) return null;
+        int g = Glyph(codepoint);
+        if (g == 0) return null;
         int a = advances.Length == 0 ? 0 : advances[Math.Min(g, advances.Length - 1)];
         return a * px / emHeight;
     }
 
-    /// <summary>Reads the metrics of the code points asked for; null when the file is not a usable TrueType font.</summary>
+    /// <summary>Reads the metrics of a font; null when the file is not a usable TrueType font.</summary>
     public static FontMetrics? Read(string path, IEnumerable<int> codepoints)
     {
-        try { return Parse(File.ReadAllBytes(path), codepoints); }
+        try
+        {
+            var m = Parse(File.ReadAllBytes(path));
+            if (m != null) foreach (var cp in codepoints) m.Glyph(cp);
+            return m;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException or ArgumentOutOfRangeException)
         {
             return null;
         }
     }
 
-    private static FontMetrics? Parse(byte[] f, IEnumerable<int> codepoints)
+    private static FontMetrics? Parse(byte[] f)
     {
         ushort U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(at));
         short S16(int at) => BinaryPrimitives.ReadInt16BigEndian(f.AsSpan(at));
@@ -59,42 +76,55 @@ public sealed class FontMetrics
         var adv = new ushort[metrics];
         for (int i = 0; i < metrics; i++) adv[i] = U16(hmtx + 4 * i);
 
-        // a format 4 subtable for Unicode (Windows BMP or Unicode platform)
-        int sub = -1;
+        // a Unicode subtable: format 12 (the whole range) when there is one, else format 4 (the basic plane)
+        int sub4 = -1, sub12 = -1;
         int n = U16(cmap + 2);
         for (int i = 0; i < n; i++)
         {
             int rec = cmap + 4 + 8 * i;
             int platform = U16(rec), encoding = U16(rec + 2);
             int off = cmap + (int)U32(rec + 4);
-            if (U16(off) == 4 && (platform == 3 && encoding == 1 || platform == 0)) { sub = off; break; }
+            if (platform != 0 && platform != 3) continue;
+            int format = U16(off);
+            if (format == 4 && sub4 < 0 && (platform == 0 || encoding == 1)) sub4 = off;
+            if (format == 12 && sub12 < 0 && (platform == 0 || encoding == 10)) sub12 = off;
         }
-        if (sub < 0 || height <= 0) return null;
+        if (sub4 < 0 && sub12 < 0 || height <= 0) return null;
+        if (sub12 >= 0)
+        {
+            int groups = (int)U32(sub12 + 12);
+            return new FontMetrics(cp =>
+            {
+                int lo = 0, hi = groups - 1;
+                while (lo <= hi)
+                {
+                    int mid = (lo + hi) / 2, g = sub12 + 16 + 12 * mid;
+                    uint start = U32(g), end = U32(g + 4);
+                    if (cp < start) hi = mid - 1;
+                    else if (cp > end) lo = mid + 1;
+                    else return (int)(U32(g + 8) + (cp - start));
+                }
+                return 0;
+            }, adv, height);
+        }
+        int sub = sub4;
         int segX2 = U16(sub + 6);
         int ends = sub + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
-        var glyphs = new Dictionary<int, int>();
-        foreach (var cp in codepoints)
+        return new FontMetrics(cp =>
         {
-            if (cp > 0xFFFF) continue;
+            if (cp > 0xFFFF) return 0;
             for (int s = 0; s < segX2 / 2; s++)
             {
                 int end = U16(ends + 2 * s);
                 if (cp > end) continue;
                 int start = U16(starts + 2 * s);
-                if (cp < start) break;
+                if (cp < start) return 0;
                 int delta = S16(deltas + 2 * s), range = U16(ranges + 2 * s);
-                int g;
-                if (range == 0) g = (cp + delta) & 0xFFFF;
-                else
-                {
-                    int at = ranges + 2 * s + range + 2 * (cp - start);
-                    g = U16(at);
-                    if (g != 0) g = (g + delta) & 0xFFFF;
-                }
-                if (g != 0) glyphs[cp] = g;
-                break;
+                if (range == 0) return (cp + delta) & 0xFFFF;
+                int g = U16(ranges + 2 * s + range + 2 * (cp - start));
+                return g == 0 ? 0 : (g + delta) & 0xFFFF;
             }
-        }
-        return new FontMetrics(glyphs, adv, height);
+            return 0;
+        }, adv, height);
     }
 }

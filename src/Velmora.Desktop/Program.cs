@@ -6,8 +6,9 @@ return Program.Main2(args);
 
 internal static partial class Program
 {
+    /// <summary>The options, one line each (an option's own lines follow it indented): add new ones here.</summary>
     internal const string Usage = """
-        velmora [--size WxH] [--script FILE]
+        velmora [OPTION]...
           --size WxH        window (screen) size in pixels; by default the size and place it had when
                             the app last closed, or 450x800 shrunk to fit the monitor
           --script FILE     drive the window from an automation script
@@ -19,7 +20,13 @@ internal static partial class Program
           --demo-mail       a mail client that sends nothing: accepts one message, refuses the next
           --catalog-report  print the catalog's figures per category and exit
           --catalog-lint    print the catalog's content problems and exit
+          --version         print the app's and the catalog's version and exit
+          --help, -h        print these options and exit
         """;
+
+    /// <summary>What --version prints: the app's version and the catalog's date.</summary>
+    internal static string VersionText =>
+        $"Velmora App {Velmora.App.AjustesApp.VersionPrograma} (catálogo del {Velmora.App.AjustesApp.FechaCatalogo})";
 
     internal static int Main2(string[] args)
     {
@@ -59,6 +66,9 @@ internal static partial class Program
                 case "--help" or "-h":
                     Console.Out.WriteLine(Usage);
                     return 0;
+                case "--version":
+                    Console.Out.WriteLine(VersionText);
+                    return 0;
                 default:
                     return Bad($"unknown argument '{args[i]}'");
             }
@@ -86,7 +96,7 @@ internal static partial class Program
         }
         return host.Run(scene =>
         {
-            var ajustes = Velmora.App.AjustesApp.DesdeEntorno();
+            var ajustes = Velmora.App.AjustesApp.Cargar();
             if (demoMail)
             {
                 // a mailbox that only the demonstration client "reaches": nothing is sent anywhere

@@ -121,23 +121,45 @@ public sealed class RaylibRenderer : IRenderer
 
     public void DrawPicture(Picture picture, RectF dest, EColor tint)
     {
-        if (picture.Handle is not Texture2D tex)
+        var loaded = picture.Handle switch { LoadedPicture l => l, string path => new LoadedPicture(path), _ => null };
+        if (loaded == null) return;
+        // decoded at the size it is drawn: a picture drawn far smaller than its file keeps no full-size texture
+        int w = Math.Min(picture.Width, (int)MathF.Ceiling(dest.Width)), h = Math.Min(picture.Height, (int)MathF.Ceiling(dest.Height));
+        if (w <= 0 || h <= 0) return;
+        if (w > loaded.Width || h > loaded.Height)
         {
-            if (picture.Handle is string path)
-            {
-                // mipmaps made on the CPU: pictures are drawn smaller than they are, and the GPU path is slow on software GL
-                var img = Raylib.LoadImage(path);
-                if (img.Width == 0) { picture.Handle = false; return; }
-                Raylib.ImageMipmaps(ref img);
-                tex = Raylib.LoadTextureFromImage(img);
-                Raylib.UnloadImage(img);
-                if (tex.Id == 0) { picture.Handle = false; return; }
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                picture.Handle = tex;
-            }
-            else return;
+            // drawn larger than before: grow by a quarter at least, so that a picture that keeps growing is decoded a few times only
+            int gw = Math.Min(picture.Width, Math.Max(w, loaded.Width + loaded.Width / 4));
+            int gh = Math.Min(picture.Height, Math.Max(h, loaded.Height + loaded.Height / 4));
+            if (!loaded.Load(gw, gh)) { picture.Handle = false; return; }
+            picture.Handle = loaded;
         }
+        var tex = loaded.Texture;
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), R(dest), Vector2.Zero, 0, C(tint));
+    }
+
+    /// <summary>A picture's texture, decoded from its file at the largest size it has been drawn, never above the file's.</summary>
+    private sealed class LoadedPicture(string path)
+    {
+        public Texture2D Texture;
+        public int Width => Texture.Width;
+        public int Height => Texture.Height;
+
+        public bool Load(int w, int h)
+        {
+            var img = Raylib.LoadImage(path);
+            if (img.Width == 0) return false;
+            if (w < img.Width || h < img.Height) Raylib.ImageResize(ref img, Math.Min(w, img.Width), Math.Min(h, img.Height));
+            // mipmaps made on the CPU for a picture drawn smaller elsewhere: the GPU path is slow on software GL
+            Raylib.ImageMipmaps(ref img);
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            if (tex.Id == 0) return false;
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+            Texture = tex;
+            return true;
+        }
     }
 
     /// <summary>Only the glyphs within the clip (and the screen) are drawn: a long line costs its measuring, not a draw call per glyph.</summary>

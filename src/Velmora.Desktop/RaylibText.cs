@@ -8,7 +8,9 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Fonts on Raylib: one atlas per pixel size (loaded when first drawn, so text is crisp at every size) and the
 /// advances of a 64-pixel reference load for measuring, so that measuring and drawing agree at every size.
-/// Code points the font lacks are measured and drawn as a box.
+/// The common letters and signs share one atlas per size; the rest of what the font holds (Latin Extended, Greek,
+/// Cyrillic and more) is loaded in blocks of 128 code points, per size, when first drawn. Code points the font
+/// lacks are measured and drawn as a box.
 /// </summary>
 public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
 {
@@ -16,6 +18,10 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     private readonly string? regularPath, boldPath;
     private readonly int[] codepoints;
     private readonly Dictionary<(int, bool), Font> atlases = new();
+    private readonly Dictionary<(int px, bool bold, int block), Font> blocks = new();
+    private readonly HashSet<int> common;
+    private readonly Lazy<EmojiText?> emojiFont;
+    private EmojiText? emoji => emojiFont.Value;
     private readonly Dictionary<int, float>[] advances = { new(), new() };
     private readonly HashSet<int> present = new();
     private readonly bool fallback;
@@ -23,17 +29,20 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     public RaylibText(string fontDirectory)
     {
         codepoints = Codepoints();
+        // opened when text first holds a character that the text font lacks
+        emojiFont = new Lazy<EmojiText?>(() => EmojiText.Open(Path.Combine(fontDirectory, "NotoColorEmoji.ttf")));
+        common = new HashSet<int>(codepoints);
         regularPath = Path.Combine(fontDirectory, "DejaVuSans.ttf");
         boldPath = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
-        if (!File.Exists(regularPath))
+        if (Unusable(regularPath) is { } why)
         {
-            Console.Error.WriteLine($"velmora: font file not found: {regularPath}; using the built-in font instead.");
+            Console.Error.WriteLine($"velmora: {why}: {regularPath}; using the built-in font instead.");
             regularPath = null;
             fallback = true;
         }
-        if (!File.Exists(boldPath))
+        if (Unusable(boldPath) is { } whyBold)
         {
-            if (regularPath != null) Console.Error.WriteLine($"velmora: font file not found: {boldPath}; bold text uses the regular font.");
+            if (regularPath != null) Console.Error.WriteLine($"velmora: {whyBold}: {boldPath}; bold text uses the regular font.");
             boldPath = regularPath;
         }
         metrics[0] = regularPath == null ? null : FontMetrics.Read(regularPath, codepoints);
@@ -49,6 +58,13 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
 
     private readonly FontMetrics?[] metrics = new FontMetrics?[2];
 
+    /// <summary>Why a font file cannot be used (missing, or damaged: the rasteriser must never see such a file), or null.</summary>
+    private static string? Unusable(string path)
+    {
+        if (!File.Exists(path)) return "font file not found";
+        return FontCheck.Problem(path) is { } problem ? $"font file damaged ({problem})" : null;
+    }
+
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -62,7 +78,7 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     {
         var path = bold ? boldPath : regularPath;
         if (path == null) return Raylib.GetFontDefault();
-        var f = Raylib.LoadFontEx(path, px, codepoints, codepoints.Length);
+        var f = LoadFont(path, px);
         if (f.GlyphCount == 0 || f.Texture.Id == 0)
         {
             Console.Error.WriteLine($"velmora: could not load the font {path}; using the built-in font instead.");
@@ -70,6 +86,35 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
+    }
+
+    /// <summary>
+    /// One size of a font as an atlas and nothing else: glyphs drawn at whole pixels at their own size need one pixel of
+    /// padding (not four), packed tightly, and no copy of each glyph's picture is kept beside the atlas.
+    /// </summary>
+    private Font LoadFont(string path, int px)
+    {
+        const int Padding = 1, Skyline = 1;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (IOException) { return default; }
+        var font = new Font { BaseSize = px, GlyphPadding = Padding };
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, px, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        font.GlyphCount = codepoints.Length;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, px, Padding, Skyline);
+        font.Recs = recs;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        return font;
     }
 
     private void ReadAdvances(bool bold)
@@ -88,10 +133,31 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         atlases[(ReferenceSize, bold)] = f;
     }
 
-    public bool HasGlyph(int cp) => present.Contains(cp);
+    public bool HasGlyph(int cp) => present.Contains(cp) || metrics[0]?.Has(cp) == true || EmojiText.Invisible(cp) || emoji?.Has(cp) == true;
+
+    /// <summary>Whether the emoji font draws this code point.</summary>
+    /// <remarks>From U+1F000 on, where the text font's few emoji are monochrome, the colour emoji come first.</remarks>
+    private bool IsEmoji(int cp, bool bold) =>
+        (cp >= 0x1F000 || !present.Contains(cp) && metrics[bold ? 1 : 0]?.Has(cp) != true) && emoji?.Has(cp) == true;
+
+    /// <summary>The atlas of the block of 128 code points around <paramref name="cp"/>, with the glyphs the font has there.</summary>
+    private Font BlockAt(int px, bool bold, int cp)
+    {
+        var key = (px, bold, cp >> 7);
+        if (blocks.TryGetValue(key, out var f)) return f;
+        var m = metrics[bold ? 1 : 0]!;
+        var cps = Enumerable.Range(key.Item3 << 7, 128).Where(m.Has).ToArray();
+        f = Raylib.LoadFontEx(bold ? boldPath! : regularPath!, px, cps, cps.Length);
+        if (f.GlyphCount == 0 || f.Texture.Id == 0) f = Raylib.GetFontDefault();
+        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        blocks[key] = f;
+        return f;
+    }
 
     private float Advance(int cp, float px, bool bold)
     {
+        if (cp >= 0x200D && EmojiText.Invisible(cp)) return 0;
+        if (IsEmoji(cp, bold)) return emoji!.Advance(cp, px);
         var m = metrics[bold ? 1 : 0];
         if (m != null) return m.Advance(cp, px) ?? px * 0.6f;
         if (advances[bold ? 1 : 0].TryGetValue(cp, out var a)) return a * px / ReferenceSize;
@@ -123,8 +189,14 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
             if (x - px > right) break;
             int cp = r.Value;
             float adv = Advance(cp, px, bold);
-            if (cp == ' ' || x + adv + px < left) { x += adv; continue; }
-            if (!present.Contains(cp))
+            if (cp == ' ' || adv == 0 || x + adv + px < left) { x += adv; continue; }
+            if (IsEmoji(cp, bold)) { emoji!.Draw(cp, new Vector2(x, y), px, adv); x += adv; continue; }
+            if (!common.Contains(cp) && metrics[bold ? 1 : 0]?.Has(cp) == true)
+            {
+                var block = BlockAt(px, bold, cp);
+                Raylib.DrawTextCodepoint(block, cp, new Vector2(MathF.Round(x), y), block.BaseSize, color);
+            }
+            else if (!present.Contains(cp))
             {
                 var box = new Rectangle(MathF.Round(x + px * 0.08f), y + px * 0.18f, px * 0.44f, px * 0.78f);
                 Raylib.DrawRectangleLinesEx(box, Math.Max(1, px / 14f), color);
@@ -139,5 +211,9 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         foreach (var f in atlases.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         atlases.Clear();
+        foreach (var f in blocks.Values)
+            if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        blocks.Clear();
+        if (emojiFont.IsValueCreated) emoji?.Dispose();
     }
 }

@@ -103,7 +103,9 @@ public sealed class UsoAleatorio
                 return $"scroll {v.Name} {n}";
             }
         }
-        var pulsables = scene.VisibleObjects().Where(o => EnPantalla(o) && Pulsable(o)).ToList();
+        // the banner, on every screen, does what the bottom bar's "Agregar" does (tapped here already); tapping it
+        // as often as the screen's own controls would keep the walk away from the deeper screens
+        var pulsables = scene.VisibleObjects().Where(o => EnPantalla(o) && Pulsable(o) && o.Name != "bannerView").ToList();
         if (pulsables.Count == 0) { actuador.Atras(); return "back (nothing to tap)"; }
         var objetivo = pulsables[azar.Next(pulsables.Count)];
         actuador.Tocar(objetivo.ScreenRect.Center);

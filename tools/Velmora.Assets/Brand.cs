@@ -12,6 +12,29 @@ internal static class Brand
         yield return new Picture("banner_casa.png", 640, 100, c => Banner(c, type));
     }
 
+    /// <summary>The desktop icon's name in the icon theme (the app's id).</summary>
+    public const string DesktopIconName = "io.velmora.Velmora";
+
+    /// <summary>The sizes of the hicolor icon theme that the desktop package carries.</summary>
+    public static readonly int[] DesktopIconSizes = { 48, 64, 128, 256, 512 };
+
+    /// <summary>Writes the desktop icon into a hicolor tree: NxN/apps/NAME.png for each size. (Skia's SVG canvas loses
+    /// the icon's clipping and gradients, so there is no scalable version.)</summary>
+    public static void WriteDesktopIcons(string hicolor)
+    {
+        foreach (var size in DesktopIconSizes)
+        {
+            var dir = Path.Combine(hicolor, $"{size}x{size}", "apps");
+            Directory.CreateDirectory(dir);
+            float scale = size / 256f;
+            using var image = new Picture(DesktopIconName, size, size, c => { c.Scale(scale); AppIcon(c); }).Render();
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            using var stream = File.Create(Path.Combine(dir, DesktopIconName + ".png"));
+            data.SaveTo(stream);
+            Console.WriteLine($"{size}x{size}/apps/{DesktopIconName}.png");
+        }
+    }
+
     private static readonly SKColor Cream = Palette.Hex("#FDF1E2");
     private static readonly SKColor PinTop = Palette.Primary.Lighter(0.12f);
 

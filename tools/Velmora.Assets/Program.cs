@@ -5,6 +5,7 @@ namespace Velmora.Assets;
 /// <summary>
 /// Draws every picture of the app and writes them as PNG files.
 /// Usage: Velmora.Assets OUTPUT_DIR [--fonts FONT_DIR] [--sheet CONTACT_SHEET.png]
+///        Velmora.Assets --icons HICOLOR_DIR   (the desktop icon only, at the hicolor sizes)
 /// </summary>
 internal static class Program
 {
@@ -23,6 +24,9 @@ internal static class Program
                 case "--sheet" when i + 1 < args.Length:
                     sheet = args[++i];
                     break;
+                case "--icons" when i + 1 < args.Length:
+                    Brand.WriteDesktopIcons(args[++i]);
+                    return 0;
                 case "-h" or "--help":
                     PrintUsage();
                     return 0;

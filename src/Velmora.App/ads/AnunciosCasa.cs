@@ -32,6 +32,9 @@ public sealed class AnunciosCasa : ISdkAnuncios
 
     public string Creatividad { get; }
 
+    /// <summary>What a press on the house banner does (its creative invites businesses to be added).</summary>
+    public Action? AlTocar { get; set; }
+
     /// <summary>True once started with a well-formed application identifier.</summary>
     public bool Iniciado => editor != null;
 
@@ -77,6 +80,7 @@ public sealed class AnunciosCasa : ISdkAnuncios
             var o = new SceneObject("bannerView").Place(new Vector2(x, 1), new Vector2(x, 1), Vector2.Zero,
                 new Vector2(puntos(banner.Tamano.Ancho), puntos(banner.Tamano.Alto)));
             o.AddComponent(new ImageView { PreserveAspect = true });
+            o.AddComponent(new Button()).OnClick.Add(() => AlTocar?.Invoke());
             superficie.Add(o);
             b.Objeto = o;
         }

@@ -18,7 +18,13 @@ public static class EscenaAnuncios
     public static AnunciosConstruidos Construir(EscenaContexto c)
     {
         var sdk = c.Scene.Platform.TryGet<ISdkAnuncios>() ?? new AnunciosCasa();
-        if (sdk is AnunciosCasa casa) casa.Colocar(c.ZonaBanner, c.T.P);
+        if (sdk is AnunciosCasa casa)
+        {
+            casa.Colocar(c.ZonaBanner, c.T.P);
+            // "¡Agrégalo gratis!": the banner opens the form that proposes a business
+            // as the bottom bar's "Agregar" does, with all it closes
+            casa.AlTocar ??= () => { if (c.Botones.botonCuatro is { } agregar) agregar.Press(); else c.Botones.metodoBotonCuatro(); };
+        }
         var anuncio = c.U.Objeto(c.Codigos, "anuncio").AddComponent(new Anuncio
         {
             idAplicacion = c.Ajustes.AnuncioAplicacion,

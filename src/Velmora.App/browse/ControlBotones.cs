@@ -160,13 +160,13 @@ public sealed class ControlBotones : Component
     public int GetCurrentDynamicFontSize() => TamanoDinamico.Calcular(textmas, canvas);
 
     public void llamar() => AbrirNumero("tel: // " + numeroContacto);
-    public void irWhatsapp() => AbrirNumero("whatsapp://send?phone=57" + numeroContacto);
-    public void irfacebook() => Scene.Platform.Urls.Open(paginaCreadores);
-    public void buscaractualizacion() => Scene.Platform.Urls.Open(paginaTienda);
+    public void irWhatsapp() => AbrirNumero("whatsapp://send?phone=57" + numeroContacto, whatsapp: true);
+    public void irfacebook() => Enlaces.Abrir(Scene, paginaCreadores, aviso);
+    public void buscaractualizacion() => Enlaces.Abrir(Scene, paginaTienda, aviso);
 
-    private void AbrirNumero(string url)
+    private void AbrirNumero(string url, bool whatsapp = false)
     {
         if (Scene.Platform.Urls.Open(url)) return;
-        Numeros.Copiar(Scene, numeroContacto, aviso);
+        Numeros.Copiar(Scene, numeroContacto, aviso, whatsapp);
     }
 }

@@ -60,16 +60,16 @@ public sealed class ControlInformacionElemento : Component
     }
 
     public void llamar() => AbrirNumero("tel: // " + telefono!.Text, telefono.Text);
-    public void irmaps() => Scene.Platform.Urls.Open(ubicaciont);
-    public void irWhatsapp() => AbrirNumero("whatsapp://send?phone=57" + whatsappt + SaludoWhatsapp, whatsappt);
+    public void irmaps() => Enlaces.Abrir(Scene, ubicaciont, aviso);
+    public void irWhatsapp() => AbrirNumero("whatsapp://send?phone=57" + whatsappt + SaludoWhatsapp, whatsappt, whatsapp: true);
     public void irWhatsapp2() => Scene.Platform.Urls.Open("whatsapp://send?phone=57" + whatsappt + "&text=Hola!%20" + nombre!.Text + CierreWhatsapp2);
-    public void irfacebook() => Scene.Platform.Urls.Open(facebookt);
+    public void irfacebook() => Enlaces.Abrir(Scene, facebookt, aviso);
 
     /// <summary>Opens a call or WhatsApp URL; when nothing on this computer handles it, copies the number instead.</summary>
-    private void AbrirNumero(string url, string numero)
+    private void AbrirNumero(string url, string numero, bool whatsapp = false)
     {
         if (Scene.Platform.Urls.Open(url)) return;
-        Numeros.Copiar(Scene, numero, aviso);
+        Numeros.Copiar(Scene, numero, aviso, whatsapp);
     }
 }
 
@@ -89,11 +89,27 @@ public static class TamanoDinamico
 public static class Numeros
 {
     public const string Copiado = "Número copiado";
+    public const string SinWhatsapp = "No se encontró WhatsApp.";
 
-    public static void Copiar(Scene scene, string numero, Aviso? aviso)
+    public static void Copiar(Scene scene, string numero, Aviso? aviso, bool whatsapp = false)
     {
         try { scene.Platform.Clipboard.SetText(numero); }
         catch (Exception) { return; }
-        aviso?.Mostrar($"{Copiado}: {numero.Trim()}");
+        aviso?.Mostrar(whatsapp ? $"{SinWhatsapp} {Copiado}: {numero.Trim()}" : $"{Copiado}: {numero.Trim()}");
+    }
+}
+
+/// <summary>Opening a maps, social or store link; when nothing on this computer takes it, the link is copied instead.</summary>
+public static class Enlaces
+{
+    public const string NoAbierto = "No se pudo abrir el enlace. Se copió:";
+
+    public static void Abrir(Scene scene, string? url, Aviso? aviso)
+    {
+        if (scene.Platform.Urls.Open(url ?? "")) return;
+        if (string.IsNullOrWhiteSpace(url)) return;
+        try { scene.Platform.Clipboard.SetText(url); }
+        catch (Exception) { return; }
+        aviso?.Mostrar($"{NoAbierto} {url.Trim()}");
     }
 }

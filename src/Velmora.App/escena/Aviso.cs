@@ -3,7 +3,7 @@ using Velmora.Engine.Ui;
 
 namespace Velmora.App.Escena;
 
-/// <summary>A short notice at the bottom of the screen that hides itself after a few seconds.</summary>
+/// <summary>A short notice at the bottom of the screen, above every dialog, that hides itself after a few seconds.</summary>
 public sealed class Aviso : Component
 {
     public Label? texto;
@@ -13,6 +13,8 @@ public sealed class Aviso : Component
     public void Mostrar(string mensaje)
     {
         texto!.Text = mensaje;
+        // above whatever dialog and veil is open now
+        Owner.SetAsLastSibling();
         Owner.SetActive(true);
         int mia = ++generacion;
         Invoke(() => { if (mia == generacion) Owner.SetActive(false); }, segundos);

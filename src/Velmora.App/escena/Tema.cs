@@ -35,6 +35,9 @@ public sealed class Tema
     public static readonly Color Error = Color.Hex("#C62828");
     public static readonly Color Velo = new(20, 30, 34, 150);
     public static readonly Color Presionado = new(0, 0, 0, 28);
+    /// <summary>Under the resting pointer of a desktop: a control shows it can be pressed.</summary>
+    public static readonly Color Encima = new(0, 0, 0, 12);
+    public static readonly Color TarjetaEncima = Color.Hex("#F0F6F6");
 
     // type scale, in points
     public const float Titulo = 22;

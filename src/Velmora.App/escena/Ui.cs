@@ -53,7 +53,7 @@ public sealed class Ui
         var f = fill ?? Tema.Primario;
         var b = o.AddComponent(new Button
         {
-            Style = new ControlStyle(f, Oscurecer(f), Color.Hex("#9AA5A9"), T.P(radius)),
+            Style = new ControlStyle(f, Oscurecer(f), Color.Hex("#9AA5A9"), T.P(radius), Hover: Oscurecer(f, 0.92f)),
         });
         if (onClick != null) b.OnClick.Add(onClick);
         var l = Texto(o, name + "Texto", caption, size, textColor ?? Color.White, bold: true, align: TextAlign.Center, valign: TextAlign.Center, maxLines: 2);
@@ -65,7 +65,7 @@ public sealed class Ui
     public Button Icono(SceneObject parent, string name, string picture, Action? onClick = null, float inset = 8)
     {
         var o = Objeto(parent, name);
-        var b = o.AddComponent(new Button { Style = new ControlStyle(Color.Transparent, Tema.Presionado, Color.Transparent, T.P(24)) });
+        var b = o.AddComponent(new Button { Style = new ControlStyle(Color.Transparent, Tema.Presionado, Color.Transparent, T.P(24), Hover: Tema.Encima) });
         if (onClick != null) b.OnClick.Add(onClick);
         var img = Objeto(o, name + "Imagen").Stretch(T.P(inset), T.P(inset), T.P(inset), T.P(inset));
         img.AddComponent(new ImageView { Picture = Imagen(picture) });
@@ -128,7 +128,7 @@ public sealed class Ui
 
     /// <summary>The look of a tappable card (rows, category buttons, action buttons).</summary>
     public ControlStyle EstiloTarjeta(bool borde = true) =>
-        new(Tema.Tarjeta, Color.Hex("#E4EFEF"), Color.Hex("#EEEEEE"), T.P(Tema.Radio), borde ? Tema.Borde : null, borde ? 1 : 0);
+        new(Tema.Tarjeta, Color.Hex("#E4EFEF"), Color.Hex("#EEEEEE"), T.P(Tema.Radio), borde ? Tema.Borde : null, borde ? 1 : 0, Tema.TarjetaEncima);
 
     /// <summary>
     /// A bar across the top of a panel with a back arrow (named <paramref name="nombreAtras"/>) at its left and a

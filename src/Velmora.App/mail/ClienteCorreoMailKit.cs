@@ -36,8 +36,14 @@ public sealed class ClienteCorreoMailKit : IClienteCorreo
 
     private readonly X509Certificate2? autoridad;
 
-    public ClienteCorreoMailKit(X509Certificate2? autoridadDePrueba = null, TimeSpan? espera = null, TimeSpan? plazo = null)
+    /// <summary>Looks up a host's addresses (the system's resolver by default).</summary>
+    public delegate Task<System.Net.IPAddress[]> Resolutor(string servidor, CancellationToken token);
+
+    private readonly Resolutor resolver;
+
+    public ClienteCorreoMailKit(X509Certificate2? autoridadDePrueba = null, TimeSpan? espera = null, TimeSpan? plazo = null, Resolutor? resolutor = null)
     {
+        resolver = resolutor ?? System.Net.Dns.GetHostAddressesAsync;
         if (autoridadDePrueba != null && !EsAutoridad(autoridadDePrueba))
             throw new ArgumentException("The trust anchor must be a certificate authority.", nameof(autoridadDePrueba));
         autoridad = autoridadDePrueba;
@@ -62,7 +68,7 @@ public sealed class ClienteCorreoMailKit : IClienteCorreo
         using var cancelar = new CancellationTokenSource(Plazo);
         var cliente = new ClienteSmtp(autoridad) { Timeout = (int)Math.Ceiling(Espera.TotalMilliseconds), CheckCertificateRevocation = true };
         var estado = new Estado();
-        var tarea = EnviarAsync(cliente, servidor, puerto, direccion, contrasena, mensaje, estado, cancelar.Token);
+        var tarea = EnviarAsync(cliente, servidor, puerto, direccion, contrasena, mensaje, estado, resolver, cancelar.Token);
         bool terminada;
         try
         {
@@ -101,19 +107,60 @@ public sealed class ClienteCorreoMailKit : IClienteCorreo
 
     private sealed class Estado { public volatile int Valor; public Fase Fase => (Fase)Valor; }
 
+    /// <summary>The login mechanisms used, strongest first. One attempt logs in once, with the first of these that the
+    /// server offers: after a refused password no other mechanism is tried (each would count as one more failed login
+    /// against the account).</summary>
+    public static readonly string[] Mecanismos = { "SCRAM-SHA-512", "SCRAM-SHA-256", "SCRAM-SHA-1", "PLAIN", "LOGIN" };
+
+    /// <summary>The one mechanism an attempt logs in with, or null when the server offers none of <see cref="Mecanismos"/>.</summary>
+    public static string? ElegirMecanismo(IEnumerable<string> ofrecidos)
+    {
+        var o = new HashSet<string>(ofrecidos, StringComparer.OrdinalIgnoreCase);
+        return Mecanismos.FirstOrDefault(o.Contains);
+    }
+
     private static async Task EnviarAsync(SmtpClient cliente, string servidor, int puerto, string direccion, string contrasena,
-        MimeMessage mensaje, Estado estado, CancellationToken token)
+        MimeMessage mensaje, Estado estado, Resolutor resolver, CancellationToken token)
     {
         estado.Valor = (int)Fase.Conexion;
-        await cliente.ConnectAsync(servidor, puerto, SecureSocketOptions.StartTls, token).ConfigureAwait(false);
+        // the name is resolved here, under the attempt's deadline (the system's resolver may wait far longer)
+        var socket = await Conectar(servidor, puerto, resolver, token).ConfigureAwait(false);
+        await cliente.ConnectAsync(socket, servidor, puerto, SecureSocketOptions.StartTls, token).ConfigureAwait(false);
         estado.Valor = (int)Fase.Acceso;
-        await cliente.AuthenticateAsync(direccion, contrasena, token).ConfigureAwait(false);
+        var credencial = new System.Net.NetworkCredential(direccion, contrasena);
+        var mecanismo = ElegirMecanismo(cliente.AuthenticationMechanisms) is { } nombre
+            ? SaslMechanism.Create(nombre, credencial)
+            : null;
+        if (mecanismo == null) throw new NotSupportedException("no login mechanism in common");
+        await cliente.AuthenticateAsync(mecanismo, token).ConfigureAwait(false);
         estado.Valor = (int)Fase.Envio;
         await cliente.SendAsync(mensaje, token).ConfigureAwait(false);
         estado.Valor = (int)Fase.Cierre;
         // the server has accepted the message: a failure to say goodbye does not undo that
         try { await cliente.DisconnectAsync(true, token).ConfigureAwait(false); }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or SmtpProtocolException or SmtpCommandException or TimeoutException) { }
+    }
+
+    /// <summary>Resolves the server's name and connects to its first address that answers, all under
+    /// <paramref name="token"/>.</summary>
+    private static async Task<Socket> Conectar(string servidor, int puerto, Resolutor resolver, CancellationToken token)
+    {
+        var direcciones = System.Net.IPAddress.TryParse(servidor, out var ip)
+            ? new[] { ip }
+            : await resolver(servidor, token).WaitAsync(token).ConfigureAwait(false);
+        SocketException? ultimo = null;
+        foreach (var d in direcciones)
+        {
+            var s = new Socket(d.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await s.ConnectAsync(d, puerto, token).ConfigureAwait(false);
+                return s;
+            }
+            catch (SocketException e) { s.Dispose(); ultimo = e; }
+            catch { s.Dispose(); throw; }
+        }
+        throw ultimo ?? new SocketException((int)SocketError.HostNotFound);
     }
 
     private static TipoFalloCorreo Clasificar(Exception e, Fase fase, bool vencido)

@@ -24,11 +24,18 @@ public sealed class ControlAgregar : Component
     public Toggle? domiciliost;
     public Toggle? whatsappt;
     public Button? agregarbtn;
+    /// <summary>Whether this build can send mail; without its settings the send button is never pressable.</summary>
+    public bool disponible = true;
 
     /// <summary>Bound to every change of the form's fields: the send button is pressable only when the name,
     /// category, phone number and description are all filled (address and web page may stay empty).</summary>
     public void textoCambio()
     {
+        if (!disponible)
+        {
+            agregarbtn!.Interactable = false;
+            return;
+        }
         if (EnBlanco(nombret!.Text) || EnBlanco(categoriat!.Text) || EnBlanco(numerot!.Text))
         {
             agregarbtn!.Interactable = false;

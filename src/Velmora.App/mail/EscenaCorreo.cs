@@ -12,7 +12,10 @@ namespace Velmora.App.Mail;
 public static class EscenaCorreo
 {
     public const string TextoEnviando = "Enviando…";
-    public const string TextoFallo = "No se pudo enviar. Revisa tu conexión e inténtalo de nuevo.";
+    /// <summary>The failure indicator's text until a failure sets the text of its kind (<see cref="mono_gmail.TextoFallo"/>).</summary>
+    public const string TextoFallo = "No se pudo enviar el mensaje. Inténtalo más tarde.";
+    /// <summary>Shown on both forms by a build without mail settings; their send buttons stay not pressable.</summary>
+    public const string TextoNoDisponible = "El envío de mensajes no está disponible en esta versión.";
     public const string TextoExitoAgregar = "¡Gracias! Recibimos tu propuesta.";
     public const string TextoExitoComentario = "¡Gracias! Recibimos tu comentario.";
 
@@ -20,7 +23,7 @@ public static class EscenaCorreo
     /// form and both status panels over the screens, and the two controllers.</summary>
     public static SceneObject Construir(EscenaContexto c)
     {
-        var control = c.U.Objeto(c.Codigos, "controlagregar").AddComponent(new ControlAgregar());
+        var control = c.U.Objeto(c.Codigos, "controlagregar").AddComponent(new ControlAgregar { disponible = c.Ajustes.Correo.Configurado });
         var correo = c.U.Objeto(c.Codigos, "codigocorreo").AddComponent(new mono_gmail(c.Ajustes.Correo)
         {
             fechaActualizacion = c.Ajustes.FechaActualizacion,
@@ -121,8 +124,11 @@ public static class EscenaCorreo
         f.agregarbtn.OnClick.Add(() => c.Scene.SetFocus(correo.cerrar2));
         f.agregarbtn.Owner.SizeOffset = new Vector2(0, t.P(Tema.AltoControl));
         f.agregarbtn.Interactable = false;
-        u.Texto(contenido, "notaAgregar",
-            "Tu propuesta nos llega por correo. La revisamos antes de sumarla a la guía.", Tema.Pequeno, Tema.TextoSuave);
+        if (f.disponible)
+            u.Texto(contenido, "notaAgregar",
+                "Tu propuesta nos llega por correo. La revisamos antes de sumarla a la guía.", Tema.Pequeno, Tema.TextoSuave);
+        else
+            u.Texto(contenido, "notaAgregar", TextoNoDisponible, Tema.Cuerpo, Tema.Error, bold: true);
 
         p.SetActive(false);
         return p;
@@ -210,9 +216,11 @@ public static class EscenaCorreo
         titulo.Owner.Band(t.P(14), t.P(36), t.P(20), t.P(60));
         var cerrar = u.Icono(tarjeta, "cerrarformulariocomentario", "icono_cerrar", () => formulario.SetActive(false), 12);
         cerrar.Owner.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-t.P(6), t.P(8)), new Vector2(t.P(48), t.P(48)));
-        var intro = u.Texto(tarjeta, "introComentario",
-            "¿Algo que mejorar o un dato equivocado? Escríbenos. Con tu mensaje enviamos la versión de la app y el nombre y modelo de tu equipo.",
-            Tema.Pequeno, Tema.TextoSuave, maxLines: 4);
+        var intro = correo.Disponible
+            ? u.Texto(tarjeta, "introComentario",
+                "¿Algo que mejorar o un dato equivocado? Escríbenos. Con tu mensaje enviamos la versión de la app y el nombre y modelo de tu equipo.",
+                Tema.Pequeno, Tema.TextoSuave, maxLines: 4)
+            : u.Texto(tarjeta, "introComentario", TextoNoDisponible, Tema.Cuerpo, Tema.Error, bold: true, maxLines: 3);
         intro.Owner.Band(t.P(56), t.P(70), t.P(20), t.P(20));
 
         var campo = c.U.Campo(tarjeta, "comentariofield", "comentariotexto", "Escribe aquí tu comentario…", true);

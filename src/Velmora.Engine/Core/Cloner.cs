@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Velmora.Engine;
 
@@ -70,14 +72,15 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
 
     /// <summary>The fields of a component class (and its bases up to <see cref="Component"/>) that may need remapping.</summary>
-    private static FieldInfo[] Plan(Type t) => Plans.GetOrAdd(t, static t =>
+    private static FieldInfo[] Plan([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
     {
+        if (Plans.TryGetValue(t, out var plan)) return plan;
         var list = new List<FieldInfo>();
         for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (MayNeedRemap(f.FieldType)) list.Add(f);
-        return list.ToArray();
-    });
+        return Plans[t] = list.ToArray();
+    }
 
     /// <summary>
     /// False when no value of the declared type can be an object, a component, a delegate, an array or a list: value
@@ -135,13 +138,30 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, ListKind?> ListKinds = new();
 
     /// <summary>For a <c>List&lt;T&gt;</c> (exactly), how to copy it; null for any other collection.</summary>
-    private static ListKind? ListCopier(Type t) => ListKinds.GetOrAdd(t, static t =>
+    private static ListKind? ListCopier(Type t)
     {
-        if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return null;
+        if (ListKinds.TryGetValue(t, out var kind)) return kind;
+        if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return ListKinds[t] = null;
         var element = t.GetGenericArguments()[0];
-        var copy = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element);
-        return new ListKind(copy.CreateDelegate<Func<IList, IList>>(), IsRefType(element));
-    });
+        return ListKinds[t] = new ListKind(ListCopy(element), IsRefType(element));
+    }
+
+    /// <summary>
+    /// <see cref="CopyList{T}"/> for the element type. An ahead-of-time build has the shared code of every
+    /// instantiation over a class, and the value-type lists components hold are named here.
+    /// </summary>
+    [UnconditionalSuppressMessage("AOT", "IL3050:RequiresDynamicCode",
+        Justification = "Only reference element types reach MakeGenericMethod: their instantiations share one compiled body.")]
+    private static Func<IList, IList> ListCopy(Type element)
+    {
+        if (element == typeof(int)) return CopyList<int>;
+        if (element == typeof(float)) return CopyList<float>;
+        if (element == typeof(bool)) return CopyList<bool>;
+        if (element.IsValueType && !RuntimeFeature.IsDynamicCodeSupported)
+            throw new NotSupportedException($"Copying a List<{element.Name}> field needs CopyList<{element.Name}> named in Cloner.ListCopy.");
+        return typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(element).CreateDelegate<Func<IList, IList>>();
+    }
 
     private static IList CopyList<T>(IList src) => new List<T>((List<T>)src);
 
@@ -216,10 +236,27 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]?> Closures = new();
 
     /// <summary>For a class that the compiler made to hold a lambda's captured variables, its fields; null otherwise.</summary>
-    private static FieldInfo[]? ClosureFields(Type t) => Closures.GetOrAdd(t, static t =>
-        t.IsClass && t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
-            ? t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            : null);
+    /// <remarks>
+    /// A closure class is the compiler's, so it cannot carry the annotations that keep its fields for reflection in a
+    /// trimmed build. A closure whose fields were not kept cannot be remapped, and sharing it would make every copy
+    /// act on the template: the copy is refused with a message that says what to bind instead.
+    /// </remarks>
+    [UnconditionalSuppressMessage("Trimming", "IL2070",
+        Justification = "Closure classes are compiler-generated; when their fields are trimmed away the copy is refused, never silently shared.")]
+    private static FieldInfo[]? ClosureFields(Type t)
+    {
+        if (Closures.TryGetValue(t, out var known)) return known;
+        FieldInfo[]? fields = null;
+        if (t.IsClass && t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+        {
+            fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            if (fields.Length == 0 && t.Name.Contains("DisplayClass", StringComparison.Ordinal))
+                throw new NotSupportedException(
+                    $"A lambda bound in a template captures variables ({t.Name}) that this build cannot copy; bind a method of a component of the template instead.");
+        }
+        Closures[t] = fields;
+        return fields;
+    }
 
     private static readonly Func<object, object> CloneClosure =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();

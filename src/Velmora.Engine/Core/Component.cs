@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Velmora.Engine;
 
 /// <summary>
@@ -5,6 +7,12 @@ namespace Velmora.Engine;
 /// in the hierarchy and before its first <see cref="Update"/> and before it can receive input; <see cref="Update"/>
 /// runs every frame while the object is active in the hierarchy.
 /// </summary>
+/// <remarks>
+/// Template copies read and write every field of a component class and its bases by reflection, and the scene looks
+/// up whether a class has its own <see cref="Update"/>; the annotation keeps those members of every component class in
+/// a trimmed or ahead-of-time compiled build. (Only <c>All</c> carries over to <see cref="Type.BaseType"/>.)
+/// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     public SceneObject Owner { get; internal set; } = null!;

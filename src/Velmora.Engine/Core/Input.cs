@@ -73,3 +73,60 @@ public interface IDefaultAction
     bool Pressable { get; }
     void PressDefault();
 }
+
+/// <summary>Something that shows when the pointer rests over it (a desktop's hover look).</summary>
+public interface IHoverable { void HoverChanged(bool over); }
+
+/// <summary>
+/// Follows the resting pointer of a desktop: tells the control under it that it is hovered, and the one it left
+/// that it no longer is. Only a change of the hovered control asks for a frame.
+/// </summary>
+public sealed class PointerHover
+{
+    public IHoverable? Hovered { get; private set; }
+
+    /// <summary>The pointer is at <paramref name="screen"/> (null: it left the window); returns the look it should have.</summary>
+    public PointerShape Move(Scene scene, Vector2? screen)
+    {
+        IHoverable? now = null;
+        var shape = PointerShape.Arrow;
+        if (screen is { } p)
+        {
+            var handler = PointerShapes.HandlerAt(scene, p);
+            if (handler is { AcceptsPointer: true })
+            {
+                shape = handler is Ui.InputField ? PointerShape.Text : PointerShape.Hand;
+                now = handler as IHoverable;
+            }
+        }
+        if (!ReferenceEquals(now, Hovered))
+        {
+            Hovered?.HoverChanged(false);
+            Hovered = now;
+            now?.HoverChanged(true);
+        }
+        return shape;
+    }
+}
+
+/// <summary>The pointer's look over a place of the screen.</summary>
+public enum PointerShape { Arrow, Hand, Text }
+
+public static class PointerShapes
+{
+    /// <summary>The hand over what can be pressed, the text cursor over a text field, the arrow elsewhere.</summary>
+    public static PointerShape At(Scene scene, Vector2 screen) => HandlerAt(scene, screen) switch
+    {
+        null or { AcceptsPointer: false } => PointerShape.Arrow,
+        Ui.InputField => PointerShape.Text,
+        _ => PointerShape.Hand,
+    };
+
+    /// <summary>What a press at <paramref name="screen"/> would reach: the topmost hit object's nearest handler.</summary>
+    public static IPointerHandler? HandlerAt(Scene scene, Vector2 screen)
+    {
+        for (var o = scene.HitTest(screen); o != null; o = o.Parent)
+            if (o.GetComponent<IPointerHandler>() is { } handler) return handler;
+        return null;
+    }
+}

@@ -117,6 +117,10 @@ public sealed class Scene
 
     public bool HasPendingInput => Input.HasPending;
 
+    /// <summary>While this returns true, input events are taken from the queue and dropped unread (the app waits for
+    /// work that runs off the main thread, and nothing else of it may act meanwhile).</summary>
+    public Func<bool>? InputHeld { get; set; }
+
     // ---------------------------------------------------------------- frame
 
     /// <summary>
@@ -138,6 +142,7 @@ public sealed class Scene
         RunPendingStarts();
         while (Input.TryTake(out var e))
         {
+            if (InputHeld?.Invoke() == true) continue;
             Guard(() => Input.Dispatch(e), "input");
             RunPendingStarts();
         }
@@ -203,11 +208,12 @@ public sealed class Scene
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ownUpdate = new();
 
     /// <summary>Whether the component's class overrides <see cref="Component.Update"/> (looked up once per class).</summary>
-    private static bool HasOwnUpdate(Type t) => ownUpdate.GetOrAdd(t, static t =>
+    private static bool HasOwnUpdate([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.All)] Type t)
     {
+        if (ownUpdate.TryGetValue(t, out var own)) return own;
         var update = t.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return update != null && update.DeclaringType != typeof(Component);
-    });
+        return ownUpdate[t] = update != null && update.DeclaringType != typeof(Component);
+    }
 
     internal void ActivationChanged(SceneObject obj, bool wasShown) => Input.ShownChanged(obj, wasShown);
 

@@ -251,6 +251,16 @@ public sealed class SceneObject
         return child;
     }
 
+    /// <summary>Moves this object to the end of its parent's children: drawn over its siblings, hit before them.</summary>
+    public void SetAsLastSibling()
+    {
+        var list = Parent?.children;
+        if (list == null || list[^1] == this) return;
+        list.Remove(this);
+        list.Add(this);
+        Scene?.Invalidate();
+    }
+
     /// <summary>Marks of the end-of-frame destruction: this object leaves its parent; this object loses children.</summary>
     internal bool RemovalDue, LosingChildren;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Velmora.Engine.Ui;
 
 /// <summary>Colours of a control in its states.</summary>
-public sealed record ControlStyle(Color Normal, Color Pressed, Color Disabled, float Radius = 0, Color? Border = null, float BorderWidth = 0)
+public sealed record ControlStyle(Color Normal, Color Pressed, Color Disabled, float Radius = 0, Color? Border = null, float BorderWidth = 0, Color? Hover = null)
 {
     public static readonly ControlStyle None = new(Color.Transparent, new Color(0, 0, 0, 24), Color.Transparent);
 }
@@ -12,10 +12,19 @@ public sealed record ControlStyle(Color Normal, Color Pressed, Color Disabled, f
 /// A button: a press and a release over it run its bound operations once, in the order bound. A button that is not
 /// pressable shows a dimmed look and ignores the pointer and the keyboard. Enter or Space press it when focused.
 /// </summary>
-public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable
+public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IHoverable
 {
     private bool interactable = true;
     private bool pressed;
+    private bool hovered;
+
+    /// <summary>The pointer rests over it: drawn in the style's hover colour, when it has one.</summary>
+    public void HoverChanged(bool over)
+    {
+        if (hovered == over) return;
+        hovered = over;
+        if (Style.Hover != null) Owner?.Scene?.Invalidate();
+    }
 
     public List<Action> OnClick { get; private set; } = new();
     public ControlStyle Style { get; set; } = ControlStyle.None;
@@ -53,11 +62,11 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
         return false;
     }
 
-    protected internal override void OnCloned() { pressed = false; ClickCount = 0; }
+    protected internal override void OnCloned() { pressed = false; hovered = false; ClickCount = 0; }
 
     public void Draw(DrawContext ctx, RectF r)
     {
-        var c = !interactable ? Style.Disabled : pressed ? Style.Pressed : Style.Normal;
+        var c = !interactable ? Style.Disabled : pressed ? Style.Pressed : hovered && Style.Hover is { } h ? h : Style.Normal;
         float rad = Style.Radius * ctx.Scale;
         if (c.A > 0) ctx.Renderer.FillRect(r, c, rad);
         if (Style.Border is { } b && Style.BorderWidth > 0) ctx.Renderer.StrokeRect(r, b, Style.BorderWidth * ctx.Scale, rad);

@@ -8,11 +8,24 @@ namespace Velmora.Engine.Ui;
 /// field's text on every change of the field (so code that empties the label alone leaves the field's value as it
 /// was). Every change runs the value-change operations once; Enter in a single-line field runs the submit
 /// operations, in a multi-line field it starts a new line.
+/// Desktop editing: a press places the caret where it lands, a drag selects, a second press within
+/// <see cref="MultiClickSeconds"/> selects a word and a third the whole text; Shift with the caret keys selects,
+/// Ctrl with Left/Right/Backspace/Delete works by word, Ctrl+A selects all, Ctrl+C/X/V use the system clipboard
+/// and typing replaces the selection.
 /// </summary>
-public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, ITextEntry
+public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler, ITextEntry
 {
+    /// <summary>Presses closer in time than this (and in about the same place) count as one double or triple click.</summary>
+    public const double MultiClickSeconds = 0.4;
+    private const float MultiClickDistance = 6f;
+
     private string text = "";
     private int caret;
+    // the selection runs between the anchor and the caret (empty when they meet)
+    private int anchor;
+    private double lastPressTime = double.NegativeInfinity;
+    private Vector2 lastPressAt;
+    private int clicks;
 
     public List<Action> OnValueChanged { get; private set; } = new();
     public List<Action> OnSubmit { get; private set; } = new();
@@ -26,11 +39,21 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
     public Color FocusBorder { get; set; } = Color.Hex("#0F6E73");
     public bool BlocksRaycast => true;
     public int Caret => caret;
+    public int SelectionStart => Math.Min(anchor, caret);
+    public int SelectionEnd => Math.Max(anchor, caret);
+    public string SelectedText => text[SelectionStart..SelectionEnd];
+    /// <summary>The colour under selected text.</summary>
+    public Color SelectionColor { get; set; } = Color.Hex("#0F6E7350");
 
     public string Text
     {
         get => text;
-        set => Replace(value ?? "", Math.Min(caret, (value ?? "").Length));
+        set
+        {
+            // the same text again keeps the caret and the selection
+            if ((value ?? "") == text) { Refresh(); return; }
+            Replace(value ?? "", Math.Min(caret, (value ?? "").Length));
+        }
     }
 
     public bool IsFocused => Owner?.Scene?.Focused == this;
@@ -39,7 +62,7 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
 
     protected internal override void Start() => Refresh();
 
-    protected internal override void OnCloned() { caret = 0; }
+    protected internal override void OnCloned() { caret = anchor = 0; clicks = 0; }
 
     private void Replace(string value, int newCaret)
     {
@@ -47,6 +70,7 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         if (!MultiLine) value = value.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' ');
         caret = Math.Clamp(newCaret, 0, value.Length);
         if (caret > 0 && caret < value.Length && char.IsLowSurrogate(value[caret])) caret--;
+        anchor = caret;
         if (value == text) { Refresh(); return; }
         text = value;
         Refresh();
@@ -60,18 +84,96 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         Owner?.Scene?.Invalidate();
     }
 
-    public void PointerPressed(Vector2 screen) { }
+    /// <summary>Selects the whole text, the caret at its end (typing then replaces it).</summary>
+    public void SelectAll() => Select(0, text.Length);
 
-    public void Click(Vector2 screen)
+    /// <summary>Selects from <paramref name="from"/> to <paramref name="to"/>, the caret at <paramref name="to"/>.</summary>
+    public void Select(int from, int to)
     {
-        caret = text.Length;
+        anchor = Snap(from);
+        caret = Snap(to);
+        Owner?.Scene?.Invalidate();
+    }
+
+    private int Snap(int i)
+    {
+        i = Math.Clamp(i, 0, text.Length);
+        return i > 0 && i < text.Length && char.IsLowSurrogate(text[i]) ? i - 1 : i;
+    }
+
+    public void PointerPressed(Vector2 screen)
+    {
+        double now = Scene.Time;
+        bool again = now - lastPressTime <= MultiClickSeconds && Vector2.Distance(screen, lastPressAt) <= MultiClickDistance;
+        clicks = again ? clicks % 3 + 1 : 1;
+        lastPressTime = now;
+        lastPressAt = screen;
+        switch (clicks)
+        {
+            case 1: int at = IndexAt(screen); Select(at, at); break;
+            case 2: var (ws, we) = WordAround(IndexAt(screen, nearest: false)); Select(ws, we); break;
+            default: SelectAll(); break;
+        }
+    }
+
+    public void Click(Vector2 screen) { }
+
+    public void BeginDrag(Vector2 screen) { }
+
+    /// <summary>A drag from a press selects from where it was pressed to the pointer.</summary>
+    public void Drag(Vector2 screen, Vector2 delta)
+    {
+        caret = Snap(IndexAt(screen));
         Scene.Invalidate();
     }
 
-    public void FocusChanged(bool focused) => Owner.Scene?.Invalidate();
+    public void EndDrag(Vector2 screen) { }
 
-    /// <summary>Makes what is typed next replace the text (here: the caret at its end).</summary>
-    public void SelectAll() { caret = text.Length; Scene?.Invalidate(); }
+    /// <summary>The wheel over a field scrolls whatever scrolls around it.</summary>
+    public void WheelScroll(float notches)
+    {
+        for (var o = Owner.Parent; o != null; o = o.Parent)
+            foreach (var c in o.ComponentList)
+                if (c is IDragHandler d) { d.WheelScroll(notches); return; }
+    }
+
+    /// <summary>
+    /// The caret index at a screen point: on the line under it, the nearest gap, or with <paramref name="nearest"/>
+    /// false the gap left of the point (the index of the character under it).
+    /// </summary>
+    public int IndexAt(Vector2 screen, bool nearest = true)
+    {
+        var label = TextComponent;
+        if (label == null || text.Length == 0 || label.Text != text) return text.Length;
+        var lines = label.Lines;
+        if (lines.Count == 0) return text.Length;
+        var m = Scene.Measurer;
+        float h = label.LinePixels > 0 ? label.LinePixels : label.FontSizeUsedForBestFit * 1.2f;
+        int li = lines.Count - 1;
+        for (int i = 0; i < lines.Count; i++)
+            if (screen.Y < label.CaretPosition(m, lines[i].Start).Y + h) { li = i; break; }
+        int start = lines[li].Start;
+        int end = li + 1 < lines.Count ? lines[li + 1].Start : text.Length;
+        // a wrapped line's break (a space or a line break) belongs to the line's end, not the next line's start
+        if (li + 1 < lines.Count && end > start && (text[end - 1] == '\n' || text[end - 1] == ' ')) end--;
+        // the gaps' x grow along the line: find the last gap left of the point, then the nearer of it and the next
+        int lo = start, hi = end;
+        while (lo < hi)
+        {
+            int mid = Snap((lo + hi + 1) / 2);
+            if (mid <= lo) mid = NextBoundary(lo);
+            if (label.CaretPosition(m, mid).X <= screen.X) lo = mid; else hi = PreviousBoundary(mid);
+        }
+        int next = NextBoundary(lo);
+        if (nearest && lo < end && next <= end)
+        {
+            float a = label.CaretPosition(m, lo).X, b = label.CaretPosition(m, next).X;
+            if (screen.X - a > b - screen.X) return next;
+        }
+        return lo;
+    }
+
+    public void FocusChanged(bool focused) => Owner.Scene?.Invalidate();
 
     /// <summary>Characters typed: control characters are dropped (line breaks kept in multi-line fields).</summary>
     public void TextTyped(string typed)
@@ -89,54 +191,116 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         Insert(sb.ToString());
     }
 
+    /// <summary>Puts <paramref name="s"/> in place of the selection (or at the caret).</summary>
     private void Insert(string s)
     {
+        int from = SelectionStart, to = SelectionEnd;
         if (CharacterLimit > 0)
         {
-            int room = CharacterLimit - text.Length;
+            int room = CharacterLimit - (text.Length - (to - from));
             if (room <= 0) return;
             if (s.Length > room) s = s[..room];
             if (s.Length > 0 && char.IsHighSurrogate(s[^1])) s = s[..^1];
         }
-        Replace(text[..caret] + s + text[caret..], caret + s.Length);
+        Replace(text[..from] + s + text[to..], from + s.Length);
+    }
+
+    private bool HasSelection => anchor != caret;
+
+    private void DeleteRange(int from, int to)
+    {
+        if (to > from) Replace(text[..from] + text[to..], from);
+    }
+
+    /// <summary>Moves the caret; with Shift the selection follows it, without it the selection goes.</summary>
+    private void MoveCaret(int to, bool extend)
+    {
+        caret = Snap(to);
+        if (!extend) anchor = caret;
+        Scene.Invalidate();
+    }
+
+    private static bool IsWordChar(char c) =>
+        char.IsLetterOrDigit(c) || char.IsSurrogate(c) || c == '_' || c == '\'' ||
+        System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.NonSpacingMark
+            or System.Globalization.UnicodeCategory.SpacingCombiningMark;
+
+    /// <summary>The start of the word at or before <paramref name="i"/> (what Ctrl+Left reaches).</summary>
+    public int WordLeft(int i)
+    {
+        while (i > 0 && !IsWordChar(text[i - 1])) i--;
+        while (i > 0 && IsWordChar(text[i - 1])) i--;
+        return i;
+    }
+
+    /// <summary>The end of the word at or after <paramref name="i"/> (what Ctrl+Right reaches).</summary>
+    public int WordRight(int i)
+    {
+        while (i < text.Length && !IsWordChar(text[i])) i++;
+        while (i < text.Length && IsWordChar(text[i])) i++;
+        return i;
+    }
+
+    /// <summary>The word (or the run of spaces, or the one sign) under a double-click.</summary>
+    private (int, int) WordAround(int i)
+    {
+        if (text.Length == 0) return (0, 0);
+        if (i >= text.Length) i = PreviousBoundary(text.Length);
+        char c = text[i];
+        Func<char, bool> same = IsWordChar(c) ? IsWordChar : char.IsWhiteSpace(c) ? ch => ch != '\n' && char.IsWhiteSpace(ch) : _ => false;
+        if (!same(c)) return (i, NextBoundary(i));
+        int s = i, e = i;
+        while (s > 0 && same(text[s - 1])) s--;
+        while (e < text.Length && same(text[e])) e++;
+        return (s, e);
     }
 
     public bool KeyPressed(Key key, KeyMods mods)
     {
         if (!Interactable) return false;
         bool ctrl = (mods & KeyMods.Control) != 0;
+        bool shift = (mods & KeyMods.Shift) != 0;
         switch (key)
         {
             case Key.Backspace:
-                if (caret > 0)
-                {
-                    int start = PreviousBoundary(caret);
-                    Replace(text[..start] + text[caret..], start);
-                }
+                if (HasSelection) DeleteRange(SelectionStart, SelectionEnd);
+                else if (caret > 0) DeleteRange(ctrl ? WordLeft(caret) : PreviousBoundary(caret), caret);
                 return true;
             case Key.Delete:
-                if (caret < text.Length)
-                {
-                    int end = NextBoundary(caret);
-                    Replace(text[..caret] + text[end..], caret);
-                }
+                if (HasSelection) DeleteRange(SelectionStart, SelectionEnd);
+                else if (caret < text.Length) DeleteRange(caret, ctrl ? WordRight(caret) : NextBoundary(caret));
                 return true;
-            case Key.Left: caret = PreviousBoundary(caret); Scene.Invalidate(); return true;
-            case Key.Right: caret = NextBoundary(caret); Scene.Invalidate(); return true;
-            case Key.Home: caret = MultiLine ? LineStart(caret) : 0; Scene.Invalidate(); return true;
-            case Key.End: caret = MultiLine ? LineEnd(caret) : text.Length; Scene.Invalidate(); return true;
-            case Key.Up when MultiLine: caret = LineStart(caret) == 0 ? 0 : LineStart(LineStart(caret) - 1); Scene.Invalidate(); return true;
-            case Key.Down when MultiLine: caret = LineEnd(caret) >= text.Length ? text.Length : LineEnd(caret) + 1; Scene.Invalidate(); return true;
+            case Key.Left:
+                if (HasSelection && !shift && !ctrl) MoveCaret(SelectionStart, false);
+                else MoveCaret(ctrl ? WordLeft(caret) : PreviousBoundary(caret), shift);
+                return true;
+            case Key.Right:
+                if (HasSelection && !shift && !ctrl) MoveCaret(SelectionEnd, false);
+                else MoveCaret(ctrl ? WordRight(caret) : NextBoundary(caret), shift);
+                return true;
+            case Key.Home: MoveCaret(MultiLine && !ctrl ? LineStart(caret) : 0, shift); return true;
+            case Key.End: MoveCaret(MultiLine && !ctrl ? LineEnd(caret) : text.Length, shift); return true;
+            case Key.Up when MultiLine: MoveCaret(LineStart(caret) == 0 ? 0 : LineStart(LineStart(caret) - 1), shift); return true;
+            case Key.Down when MultiLine: MoveCaret(LineEnd(caret) >= text.Length ? text.Length : LineEnd(caret) + 1, shift); return true;
             case Key.Enter:
                 if (MultiLine) { Insert("\n"); return true; }
                 foreach (var a in OnSubmit.ToArray()) a();
+                return true;
+            case Key.A when ctrl:
+                SelectAll();
                 return true;
             case Key.V when ctrl:
                 var clip = Scene.Platform.Clipboard.GetText();
                 if (!string.IsNullOrEmpty(clip)) TextTyped(clip.Replace("\r\n", "\n"));
                 return true;
             case Key.C when ctrl:
-                Scene.Platform.Clipboard.SetText(text);
+                // with nothing selected the whole text is copied
+                Scene.Platform.Clipboard.SetText(HasSelection ? SelectedText : text);
+                return true;
+            case Key.X when ctrl:
+                if (!HasSelection) return true;
+                Scene.Platform.Clipboard.SetText(SelectedText);
+                DeleteRange(SelectionStart, SelectionEnd);
                 return true;
             case Key.Space:
                 return true; // the character arrives as text; Space must not press anything
@@ -174,6 +338,7 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
     public void DrawOverlay(DrawContext ctx, RectF r)
     {
         if (!IsFocused || TextComponent == null) return;
+        if (HasSelection) DrawSelection(ctx, r);
         // the caret blinks: on for half a second, off for half a second
         var scene = ctx.Scene;
         // drawn again at the next half second, when the caret blinks
@@ -187,5 +352,28 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         if (!clip.Contains(new Vector2(Math.Clamp(p.X, clip.X, clip.Right - 1), p.Y + h / 2))) return;
         ctx.Renderer.SetClip(clip);
         ctx.Renderer.FillRect(new RectF(p.X, p.Y + h * 0.1f, Math.Max(1.5f, 2 * ctx.Scale), h * 0.8f), FocusBorder);
+    }
+
+    /// <summary>A band under the selected text, one per line it covers.</summary>
+    private void DrawSelection(DrawContext ctx, RectF r)
+    {
+        var label = TextComponent!;
+        if (label.Text != text) return;
+        var m = ctx.Scene.Measurer;
+        float h = label.LinePixels > 0 ? label.LinePixels : label.FontSizeUsedForBestFit * 1.2f;
+        var clip = label.Owner.Layout.Clip.Intersect(r);
+        ctx.Renderer.SetClip(clip);
+        var lines = label.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            int ls = lines[i].Start, le = i + 1 < lines.Count ? lines[i + 1].Start : text.Length;
+            int a = Math.Max(ls, SelectionStart), b = Math.Min(le, SelectionEnd);
+            if (a >= b) continue;
+            var pa = label.CaretPosition(m, a);
+            float xb = b == le && i + 1 < lines.Count
+                ? pa.X + m.Width(text.AsSpan(a, b - a), label.FontSizeUsedForBestFit, label.Bold)
+                : label.CaretPosition(m, b).X;
+            ctx.Renderer.FillRect(new RectF(pa.X, pa.Y, Math.Max(2, xb - pa.X), h), SelectionColor);
+        }
     }
 }

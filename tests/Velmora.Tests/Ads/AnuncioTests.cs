@@ -122,8 +122,9 @@ public class AnuncioTests
 
         var barra = app.Scene.FindByName("barra")!.ScreenRect;
         Assert.True(r.Y >= barra.Bottom - 0.01, $"banner {r} reaches into the bottom bar {barra}");
-        // a tap on the banner goes to no control
-        Assert.DoesNotContain(app.Scene.HitTest(r.Center)?.Components ?? [], c => c is Velmora.Engine.Ui.Button);
+        // a tap on the banner goes to the banner itself ("¡Agrégalo gratis!" opens the proposal form)
+        Assert.Same(banner, app.Scene.HitTest(r.Center));
+        Assert.Contains(banner.Components, c => c is Velmora.Engine.Ui.Button);
         Assert.Empty(app.Scene.Errors);
     }
 }

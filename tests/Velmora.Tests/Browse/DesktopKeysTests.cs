@@ -127,6 +127,7 @@ public class DesktopKeysTests
         var app = App();
         Preparar(app, situacion);
         Assert.True(app.Visible(dialogo));
+        if (situacion == "agregar enviado") app.Esperar();
         app.Host.Tap(new Vector2(3, app.Scene.ScreenHeight / 2f));
         Assert.False(app.Visible(dialogo));
         Assert.Empty(app.Scene.Errors);
@@ -208,14 +209,16 @@ public class DesktopKeysTests
     }
 
     [Fact]
-    public void Back_from_the_results_the_word_field_has_the_focus_and_Ctrl_F_opens_the_search_with_it_focused()
+    public void Back_from_the_results_typing_replaces_the_word_and_Ctrl_F_opens_the_search_with_the_word_selected()
     {
         var app = App();
         Preparar(app, "resultados");
         app.Host.Key(Key.Escape);
         var campo = app.Campo("campoBusqueda");
         Assert.Same(campo, app.Scene.Focused);
-        Assert.Equal("pizza", campo.Text);
+        Assert.Equal("pizza", campo.SelectedText);
+        app.Host.Type("helado");
+        Assert.Equal("helado", campo.Text);
 
         // from a business's detail, Ctrl+F opens the search with its field focused
         app.Host.Tap(app.Objeto("botonUno"));
@@ -225,6 +228,7 @@ public class DesktopKeysTests
         Assert.True(app.Visible("panelBusqueda"));
         Assert.Equal(0, app.Escena.Botones.estado);
         Assert.Same(campo, app.Scene.Focused);
+        Assert.Equal("helado", campo.SelectedText);
         // not while a dialog is open
         app.Tocar("botonMas");
         app.Host.Key(Key.F, KeyMods.Control);

@@ -142,3 +142,60 @@ public class DetailPanelTests
         Assert.Equal("DEPORTES", app.Scene.FindWithTag("codigoinformacion")!.GetComponent<ControlInformacionElemento>()!.clase!.Text);
     }
 }
+
+/// <summary>Buttons whose link nothing on this computer opens: the link or number is copied and a notice says so, above any dialog.</summary>
+public class UnopenedLinkTests
+{
+    [Theory]
+    [InlineData("llamar", "3101112233", "Número copiado: 3101112233")]
+    [InlineData("irWhatsapp", "3101112233", "No se encontró WhatsApp. Número copiado: 3101112233")]
+    [InlineData("irmaps", "https://maps.example/a", "No se pudo abrir el enlace. Se copió: https://maps.example/a")]
+    [InlineData("irfacebook", "https://www.instagram.com/b/", "No se pudo abrir el enlace. Se copió: https://www.instagram.com/b/")]
+    public void A_business_link_nothing_opens_is_copied_with_a_notice(string boton, string copiado, string aviso)
+    {
+        var app = new AppHeadless(720, 1280, runUntil: 4);
+        var c = app.Scene.FindWithTag("codigoinformacion")!.GetComponent<ControlInformacionElemento>()!;
+        c.actualizarBotones(new Velmora.App.Catalog.Elemento(Picture.Empty("item1"), "RESTAURANTES", "Asadero", "Cll 5", "3101112233", "3101112233",
+            "Carnes.", "Sí", true, new List<string>(), "https://maps.example/a", "https://www.instagram.com/b/", false, true, true, true));
+        c.telefono!.Text = "3101112233";
+        app.Host.Urls.Handles = false;
+        typeof(ControlInformacionElemento).GetMethod(boton)!.Invoke(c, null);
+        app.Host.Frame();
+        Assert.Equal(copiado, app.Host.Clipboard.Text);
+        Assert.True(Velmora.Engine.Hosting.SceneQueries.ShowsText(app.Scene, aviso), aviso);
+    }
+
+    [Fact]
+    public void The_makers_links_nothing_opens_are_copied_and_the_notice_draws_above_the_more_options_veil()
+    {
+        var app = new AppHeadless(720, 1280, runUntil: 4);
+        var b = app.Escena.Botones;
+        b.paginaTienda = "https://tienda.example/velmora";
+        app.Host.Urls.Handles = false;
+        b.mostrarmas();
+        app.Host.Frame();
+        b.buscaractualizacion();
+        var dibujo = new Velmora.Tests.Engine.CountingRenderer();
+        app.Host.Renderer = dibujo;
+        app.Host.Frame();
+        Assert.Equal("https://tienda.example/velmora", app.Host.Clipboard.Text);
+        // the notice's two lines are the last text drawn, over the veil and the card
+        Assert.Equal("No se pudo abrir el enlace. Se copió: https://tienda.example/velmora", string.Join(" ", dibujo.Texts.TakeLast(2).Select(t => t.text.Trim())));
+        b.llamar();
+        app.Host.Frame();
+        Assert.StartsWith("Número copiado: ", dibujo.Texts[^1].text);
+    }
+
+    [Fact]
+    public void The_house_banner_opens_the_form_that_proposes_a_business()
+    {
+        var app = new AppHeadless(720, 1280, runUntil: 4);
+        app.Tap("categoria1");
+        Assert.True(app.Escena.PanelListaInicio.Visible);
+        var banner = app.Find("bannerView");
+        Assert.True(banner.Visible);
+        app.Host.Tap(banner);
+        Assert.True(app.Escena.Botones.panelAgregar!.Visible);
+        Assert.False(app.Escena.PanelListaInicio.Visible, "the list it was over is closed, as the bottom bar's button does");
+    }
+}

@@ -10,11 +10,12 @@ internal sealed class CountingRenderer : IRenderer
 {
     private RectF clip;
     public List<(string text, RectF clip)> Texts { get; } = new();
+    public List<(RectF rect, Color color)> Fills { get; } = new();
     public int Pictures { get; private set; }
-    public void Begin() { Texts.Clear(); Pictures = 0; }
+    public void Begin() { Texts.Clear(); Fills.Clear(); Pictures = 0; }
     public void Clear(Color color) { }
     public void SetClip(RectF c) => clip = c;
-    public void FillRect(RectF rect, Color color, float radius = 0) { }
+    public void FillRect(RectF rect, Color color, float radius = 0) => Fills.Add((rect, color));
     public void StrokeRect(RectF rect, Color color, float thickness, float radius = 0) { }
     public void DrawPicture(Picture picture, RectF dest, Color tint) => Pictures++;
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float sizePx, Color color, bool bold) => Texts.Add((text.ToString(), clip));

@@ -39,6 +39,9 @@ public sealed class AppCorreo
         Respaldo3 = Respaldos[2],
     };
 
+    /// <summary>Every setting given, for a client that never reaches a network (<see cref="ClienteQueAnota"/>).</summary>
+    public static AjustesCorreo SinRed => Completo(1);
+
     /// <summary>The real MailKit client, trusting the test authority, with a short deadline.</summary>
     public static ClienteCorreoMailKit MailKit(double plazo = 8) =>
         new(CertificadosPrueba.Instancia.Autoridad, plazo: TimeSpan.FromSeconds(plazo));
@@ -103,8 +106,21 @@ public sealed class AppCorreo
         if (Casilla("whatsappt").IsOn != whatsapp) Tocar("whatsappt");
     }
 
-    /// <summary>Lets the 0.2-second timer run the submission (and a frame more).</summary>
-    public void Esperar() => Host.RunFor(0.25);
+    public mono_gmail Correo => Componente<mono_gmail>("codigocorreo");
+
+    /// <summary>Lets the 0.2-second timer start the submission, then runs frames on the host's clock until its result
+    /// has been applied (the attempts run off the main thread, against a real server).</summary>
+    public void Esperar()
+    {
+        Host.RunFor(0.25);
+        var reloj = System.Diagnostics.Stopwatch.StartNew();
+        while (Correo.Enviando)
+        {
+            if (reloj.Elapsed > TimeSpan.FromSeconds(90)) throw new Xunit.Sdk.XunitException("the submission never ended");
+            Thread.Sleep(2);
+            Host.Frame();
+        }
+    }
 
     /// <summary>No password of the settings anywhere in the log, in an error kept by the scene, or on screen.</summary>
     public void SinContrasenasALaVista()

@@ -133,7 +133,7 @@ public class ClienteCorreoTests
         var log = new RecordingLog();
         try
         {
-            var cliente = Velmora.Desktop.DesktopHost.ClienteCorreo(log, n => n == "VELMORA_MAIL_TRUST_CA_FILE" ? ruta : null);
+            var cliente = Velmora.Desktop.DesktopHost.ClienteCorreo(log, n => n == "VELMORA_TRUST_CA_FILE" ? ruta : null);
             Assert.Equal(conAncla, Assert.IsType<ClienteCorreoMailKit>(cliente).ConAutoridadDePrueba);
             if (linea == null) Assert.Empty(log.Lines);
             else Assert.Contains(linea, Assert.Single(log.Lines));

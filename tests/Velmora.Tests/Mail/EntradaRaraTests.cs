@@ -29,7 +29,7 @@ public class EntradaRaraTests
     /// <summary>Opens the field's screen and fills the form's other required fields, so that the button depends on this one alone.</summary>
     private static AppCorreo Abrir(Campo c, AjustesCorreo? correo = null, IClienteCorreo? cliente = null, ITextMeasurer? medidor = null)
     {
-        var app = new AppCorreo(correo ?? new AjustesCorreo(), cliente ?? new ClienteQueAnota(), medidor: medidor);
+        var app = new AppCorreo(correo ?? AppCorreo.SinRed, cliente ?? new ClienteQueAnota(), medidor: medidor);
         switch (c)
         {
             case Campo.Busqueda:

@@ -106,6 +106,17 @@ public class FallosCorreoTests
         _ => TipoFalloCorreo.ConexionPerdida,
     };
 
+    /// <summary>What the failure indicator says for each fault, in the person's words.</summary>
+    private static string TextoVisto(Falla f) => f switch
+    {
+        Falla.ConexionRechazada => "Sin conexión con el servidor de correo. Revisa tu internet.",
+        Falla.AccesoRechazado => "El servidor de correo rechazó el acceso de la app.",
+        Falla.CertificadoNoConfiable => "El certificado del servidor de correo no es válido.",
+        Falla.ServidorMudo => "El servidor de correo no respondió a tiempo.",
+        Falla.DestinatarioRechazado => "El servidor de correo rechazó el mensaje.",
+        _ => "Se cortó la conexión con el servidor de correo.",
+    };
+
     /// <summary>What the server sees of the given attempts: nothing without a connection, connections without a
     /// login when the certificate is refused or the server never speaks, and each attempt's password otherwise.</summary>
     private static IEnumerable<string?> VistasEsperadas(Falla f, IEnumerable<string> intentos) => f switch
@@ -209,7 +220,8 @@ public class FallosCorreoTests
             Assert.False(app.Visible("t1" + sufijo));
             Assert.True(app.Visible("t2" + sufijo));
             Assert.False(app.Visible("t3" + sufijo));
-            Assert.True(SceneQueries.ShowsText(app.Scene, EscenaCorreo.TextoFallo));
+            Assert.Equal(TextoVisto(falla), app.Etiqueta("t2" + sufijo + "Texto").Text);
+            Assert.True(SceneQueries.ShowsText(app.Scene, TextoVisto(falla)));
             Assert.True(app.Boton(cerrar).Interactable);
             Assert.True(app.Boton(cerrar2).Interactable);
             FormularioIntacto();

@@ -17,7 +17,7 @@ public class FormularioAgregarTests
     [Fact]
     public void The_form_opens_from_the_bottom_bar_with_its_fields_labels_toggles_and_a_send_button_not_yet_pressable()
     {
-        var app = new AppCorreo(new AjustesCorreo(), new ClienteQueAnota());
+        var app = new AppCorreo(AppCorreo.SinRed, new ClienteQueAnota());
         Assert.False(app.Visible("panelAgregar"));
         app.AbrirAgregar();
 
@@ -46,7 +46,7 @@ public class FormularioAgregarTests
     public void The_send_button_needs_name_category_number_and_description(string nombre, string categoria, string direccion,
         string numero, string descripcion, string web, bool pulsable)
     {
-        var app = new AppCorreo(new AjustesCorreo(), new ClienteQueAnota());
+        var app = new AppCorreo(AppCorreo.SinRed, new ClienteQueAnota());
         app.AbrirAgregar();
         app.Llenar(nombre, categoria, direccion, numero, descripcion, web);
         Assert.Equal(pulsable, app.Boton("agregarbtn").Interactable);
@@ -56,7 +56,7 @@ public class FormularioAgregarTests
     [Fact]
     public void Emptying_a_required_field_again_makes_the_button_not_pressable()
     {
-        var app = new AppCorreo(new AjustesCorreo(), new ClienteQueAnota());
+        var app = new AppCorreo(AppCorreo.SinRed, new ClienteQueAnota());
         app.AbrirAgregar();
         app.Llenar("La Espiga", "Panadería", null, "3125550148", "Pan", null);
         Assert.True(app.Boton("agregarbtn").Interactable);
@@ -130,7 +130,7 @@ public class FormularioAgregarTests
     [InlineData("descripciontF", true)]
     public void While_typing_a_long_text_the_caret_stays_inside_the_field(string campo, bool multiLinea)
     {
-        var app = new AppCorreo(new AjustesCorreo(), new ClienteQueAnota(), 450, 800);
+        var app = new AppCorreo(AppCorreo.SinRed, new ClienteQueAnota(), 450, 800);
         app.AbrirAgregar();
         var texto = multiLinea
             ? string.Join("\n", Enumerable.Range(1, 25).Select(i => $"Renglón {i} de la descripción"))
@@ -197,7 +197,7 @@ public class FormularioAgregarTests
     }
 
     [Fact]
-    public void After_a_success_the_labels_are_empty_and_delivery_off_while_fields_whatsapp_and_button_stay_so_a_new_press_sends_the_same()
+    public void After_a_success_the_form_is_empty_as_it_looks_and_sends_only_what_is_typed_again()
     {
         using var servidor = new ServidorSmtpPrueba(null, AppCorreo.Principal);
         var app = new AppCorreo(AppCorreo.Completo(servidor.Puerto), AppCorreo.MailKit());
@@ -206,18 +206,28 @@ public class FormularioAgregarTests
         app.Tocar("agregarbtn");
         app.Esperar();
 
+        // fields and labels empty, the placeholders back, delivery off, WhatsApp as it was, send not pressable
         foreach (var e in Etiquetas) Assert.Equal("", app.Etiqueta(e).Text);
+        foreach (var c in Campos)
+        {
+            Assert.Equal("", app.Campo(c).Text);
+            Assert.True(app.Campo(c).PlaceholderComponent!.Owner.ActiveSelf, c);
+        }
         Assert.False(app.Casilla("domiciliost").IsOn);
         Assert.True(app.Casilla("whatsappt").IsOn);
-        Assert.Equal(new[] { "La Espiga", "Panadería", "Calle 5", "3125550148", "Pan", "espiga.co" }, Campos.Select(c => app.Campo(c).Text));
-        Assert.True(app.Boton("agregarbtn").Interactable);
+        Assert.False(app.Boton("agregarbtn").Interactable);
 
+        // a second business, typed from scratch, goes alone: nothing of the first one stays behind
         app.Tocar("cerrar2");
+        app.Llenar("X", "Cafés", null, "3001112233", "Tinto", null, whatsapp: true);
+        Assert.Equal("X", app.Etiqueta("nombret").Text);
+        Assert.True(app.Boton("agregarbtn").Interactable);
         app.Tocar("agregarbtn");
         app.Esperar();
         var dos = servidor.Mensajes;
         Assert.Equal(2, dos.Count);
-        Assert.Equal(Cuerpo(dos[0]).Replace("Domicilios: True", "Domicilios: False"), Cuerpo(dos[1]));
+        Assert.Equal("Nombre: X. Categoría: Cafés. Dirección: . Número: 3001112233. Descripción: Tinto. Web: . Domicilios: False. Whatsapp: True.  Versión: " + AppCorreo.Version,
+            Cuerpo(dos[1]));
         app.SinContrasenasALaVista();
     }
 
@@ -236,7 +246,7 @@ public class FormularioAgregarTests
         Assert.False(app.Visible("t1"));
         Assert.True(app.Visible("t2"));
         Assert.False(app.Visible("t3"));
-        Assert.True(SceneQueries.ShowsText(app.Scene, "No se pudo enviar. Revisa tu conexión e inténtalo de nuevo."));
+        Assert.True(SceneQueries.ShowsText(app.Scene, "El servidor de correo rechazó el acceso de la app."));
         Assert.True(app.Boton("cerrar").Interactable);
         Assert.True(app.Boton("cerrar2").Interactable);
         Assert.Equal(new[] { "La Espiga", "Panadería", "Calle 5", "3125550148", "Pan", "espiga.co" }, Etiquetas.Select(e => app.Etiqueta(e).Text));
@@ -292,18 +302,32 @@ public class FormularioAgregarTests
     [InlineData("buzon@velmora.test", "127.0.0.1", null, "Correo no configurado: falta VELMORA_MAIL_PASSWORD")]
     [InlineData("buzon@velmora.test", null, "clave", "Correo no configurado: falta VELMORA_MAIL_HOST")]
     [InlineData(null, "127.0.0.1", "clave", "Correo no configurado: falta VELMORA_MAIL_ADDRESS")]
-    public void Without_the_mail_settings_a_press_fails_without_any_connection_and_names_what_is_missing(
+    public void A_build_without_the_mail_settings_says_so_on_both_forms_and_never_connects(
         string? direccion, string? servidor, string? clave, string linea)
     {
-        var cliente = new ClienteQueAnota();
-        var app = new AppCorreo(new AjustesCorreo { Direccion = direccion, Servidor = servidor, Contrasena = clave, Respaldo1 = "r1" }, cliente);
+        using var buzon = new ServidorSmtpPrueba(null, "clave", "r1");
+        var cliente = new ClienteQueAnota(AppCorreo.MailKit());
+        var app = new AppCorreo(new AjustesCorreo { Direccion = direccion, Servidor = servidor, Puerto = buzon.Puerto, Contrasena = clave, Respaldo1 = "r1" }, cliente);
+        Assert.Equal(new[] { linea }, app.Host.Log.Lines);
+
         app.AbrirAgregar();
+        Assert.True(SceneQueries.ShowsText(app.Scene, EscenaCorreo.TextoNoDisponible));
         app.Llenar("La Espiga", "Panadería", null, "3125550148", "Pan", null);
+        Assert.False(app.Boton("agregarbtn").Interactable);
         app.Tocar("agregarbtn");
         app.Esperar();
+        Assert.False(app.Visible("panel"));
+
+        app.AbrirComentario();
+        Assert.True(SceneQueries.ShowsText(app.Scene, EscenaCorreo.TextoNoDisponible));
+        app.Escribir("comentariofield", "Hola");
+        Assert.False(app.Boton("enviarcomentarioboton").Interactable);
+        app.Tocar("enviarcomentarioboton");
+        app.Esperar();
+        Assert.False(app.Visible("panelcomentario"));
 
         Assert.Empty(cliente.Llamadas);
-        Assert.True(app.Visible("t2"));
+        Assert.Empty(buzon.Sesiones);
         Assert.Equal(new[] { linea }, app.Host.Log.Lines);
         Assert.Empty(app.Scene.Errors);
     }

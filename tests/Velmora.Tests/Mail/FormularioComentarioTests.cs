@@ -18,7 +18,7 @@ public class FormularioComentarioTests
     [InlineData(true)]
     public void The_comment_form_opens_from_the_more_panel_or_from_the_suggestion_form(bool desdeAgregar)
     {
-        var app = new AppCorreo(new AjustesCorreo(), new ClienteQueAnota());
+        var app = new AppCorreo(AppCorreo.SinRed, new ClienteQueAnota());
         if (desdeAgregar)
         {
             app.AbrirAgregar();
@@ -46,7 +46,7 @@ public class FormularioComentarioTests
     [InlineData("\n  ¿Y el horario?", true)]
     public void The_send_button_is_pressable_exactly_when_the_comment_is_not_blank(string comentario, bool pulsable)
     {
-        var app = new AppCorreo(new AjustesCorreo(), new ClienteQueAnota());
+        var app = new AppCorreo(AppCorreo.SinRed, new ClienteQueAnota());
         app.AbrirComentario();
         app.Escribir("comentariofield", "x");
         app.Host.Key(Velmora.Engine.Key.Backspace);
@@ -224,26 +224,5 @@ public class FormularioComentarioTests
         Assert.True(app.Visible("t3c"));
         Assert.Contains("Correo no configurado: falta VELMORA_MAIL_FALLBACK_PASSWORD_1", app.Host.Log.Lines);
         app.SinContrasenasALaVista();
-    }
-
-    [Fact]
-    public void Without_any_mail_setting_a_press_runs_through_its_attempts_and_names_every_missing_setting_once()
-    {
-        var cliente = new ClienteQueAnota();
-        var app = new AppCorreo(new AjustesCorreo(), cliente);
-        app.AbrirComentario();
-        app.Escribir("comentariofield", "Hola");
-        app.Tocar("enviarcomentarioboton");
-        app.Esperar();
-
-        Assert.Empty(cliente.Llamadas);
-        Assert.True(app.Visible("t2c"));
-        Assert.True(app.Boton("cerrarcomentario").Interactable);
-        Assert.Equal(new[]
-        {
-            "Correo no configurado: faltan VELMORA_MAIL_ADDRESS, VELMORA_MAIL_HOST, VELMORA_MAIL_PASSWORD, VELMORA_MAIL_FALLBACK_PASSWORD_1, VELMORA_MAIL_FALLBACK_PASSWORD_2 y VELMORA_MAIL_FALLBACK_PASSWORD_3",
-        }, app.Host.Log.Lines);
-        Assert.True(SceneQueries.ShowsText(app.Scene, "No se pudo enviar. Revisa tu conexión e inténtalo de nuevo."));
-        Assert.Empty(app.Scene.Errors);
     }
 }

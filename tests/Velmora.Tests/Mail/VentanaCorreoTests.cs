@@ -45,7 +45,7 @@ public class VentanaCorreoTests
                 ["VELMORA_MAIL_HOST"] = "127.0.0.1",
                 ["VELMORA_MAIL_PORT"] = servidor.Puerto.ToString(),
                 ["VELMORA_MAIL_PASSWORD"] = Clave,
-                ["VELMORA_MAIL_TRUST_CA_FILE"] = CertificadosPrueba.Instancia.ArchivoAutoridad,
+                ["VELMORA_TRUST_CA_FILE"] = CertificadosPrueba.Instancia.ArchivoAutoridad,
                 ["VELMORA_VERSION_TEXT"] = "9.9 - prueba",
             });
         }
@@ -59,5 +59,67 @@ public class VentanaCorreoTests
             m.TextBody!.Replace("\r\n", "\n"));
         Assert.DoesNotContain(Clave, r.Stdout);
         Assert.DoesNotContain(Clave, r.Stderr);
+    }
+
+    [Fact]
+    public async Task While_a_silent_server_holds_a_comment_the_window_redraws_and_its_close_button_ends_the_app()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs the test run's display (the test command provides one)
+        using var mudo = new ServidorRaro(ServidorRaro.Tipo.Mudo);
+        var enviando = AppProcess.TempFile(".json");
+        var foto = AppProcess.TempFile(".png");
+        var script = AppProcess.TempFile(".txt");
+        // four attempts against silence last far longer than the script waits for the close
+        File.WriteAllText(script, $"""
+            wait 4
+            tap botonMas
+            tap botoncomentario
+            tap comentariofield
+            type Hola
+            tap enviarcomentarioboton
+            wait 1
+            resize 500x860
+            wait 0.3
+            shot {foto}
+            dump {enviando}
+            wait 120
+            quit
+            """);
+        using var app = AppProcess.Start(new[] { "--size", "450x800", "--script", script }, new Dictionary<string, string?>
+        {
+            ["VELMORA_MAIL_ADDRESS"] = ServidorSmtpPrueba.Buzon,
+            ["VELMORA_MAIL_HOST"] = "127.0.0.1",
+            ["VELMORA_MAIL_PORT"] = mudo.Puerto.ToString(),
+            ["VELMORA_MAIL_PASSWORD"] = "clave-muda-Qz1",
+        });
+        var stdout = app.StandardOutput.ReadToEndAsync();
+        var stderr = app.StandardError.ReadToEndAsync();
+        try
+        {
+            string ventana = Velmora.Tests.Window.RealInputTests.WaitForWindow(app.Id);
+            Velmora.Tests.Window.RealInputTests.WaitForFile(enviando);
+            Assert.True(Velmora.Tests.Window.RealInputTests.Visible(enviando, "t1c"), "the sending indicator shows during the attempts");
+            Assert.Equal(1, mudo.Conexiones);
+            // drawn during the send at the new size
+            using (var png = File.OpenRead(foto))
+            {
+                var cabecera = new byte[24];
+                Assert.Equal(24, png.Read(cabecera, 0, 24));
+                Assert.Equal(500, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(cabecera.AsSpan(16)));
+                Assert.Equal(860, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(cabecera.AsSpan(20)));
+            }
+            var reloj = System.Diagnostics.Stopwatch.StartNew();
+            CierreX11.Cerrar(ulong.Parse(ventana));
+            Assert.True(app.WaitForExit(5_000), "the close button did not end the app during the send");
+            Assert.InRange(reloj.Elapsed.TotalSeconds, 0, 3);
+            string error = await stderr;
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {error}");
+            Assert.DoesNotContain("clave-muda-Qz1", await stdout + error);
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(true);
+            foreach (var f in new[] { enviando, foto, script }) File.Delete(f);
+        }
     }
 }

@@ -15,7 +15,11 @@ public static class AppProcess
 
     public static string Program => Path.Combine(AppContext.BaseDirectory, "velmora.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90, string? screen = null)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90, string? screen = null) =>
+        Run(Program, args, env, timeoutSeconds, screen);
+
+    /// <summary>Runs the given build of the program: a .dll through dotnet, anything else as a native program.</summary>
+    public static Result Run(string program, IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90, string? screen = null)
     {
         // a state directory of this run's own, removed afterwards (unless the caller gave one)
         string? state = null;
@@ -26,7 +30,7 @@ public static class AppProcess
         }
         try
         {
-            using var p = Start(args, env, screen);
+            using var p = Start(program, args, env, screen);
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -43,19 +47,24 @@ public static class AppProcess
 
     /// <summary>Starts the program and returns its process (its window belongs to that process).</summary>
     /// <remarks>With <paramref name="screen"/> (WxH) the program gets a virtual display of that size of its own.</remarks>
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? screen = null)
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? screen = null) =>
+        Start(Program, args, env, screen);
+
+    public static Process Start(string program, IEnumerable<string> args, IDictionary<string, string?>? env = null, string? screen = null)
     {
         var given = env != null && env.TryGetValue("DISPLAY", out var d) ? d : Environment.GetEnvironmentVariable("DISPLAY");
         bool display = screen == null && !string.IsNullOrEmpty(given);
-        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
+        bool managed = program.EndsWith(".dll", StringComparison.Ordinal);
+        var first = managed ? "dotnet" : program;
+        var psi = new ProcessStartInfo(display ? first : "xvfb-run")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add($"-screen 0 {screen ?? "1280x1024"}x24"); psi.ArgumentList.Add("dotnet"); }
-        psi.ArgumentList.Add(Program);
+        if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add($"-screen 0 {screen ?? "1280x1024"}x24"); psi.ArgumentList.Add(first); }
+        if (managed) psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LP_NUM_THREADS"] = "0";
         psi.Environment["LANG"] = "C.UTF-8";
@@ -68,11 +77,13 @@ public static class AppProcess
     }
 
     /// <summary>Writes a script to a temporary file and runs the program with it (and any extra arguments).</summary>
-    public static Result RunScript(string script, params string[] extraArgs)
+    public static Result RunScript(string script, params string[] extraArgs) => RunScriptOn(Program, script, extraArgs);
+
+    public static Result RunScriptOn(string program, string script, params string[] extraArgs)
     {
         var file = Path.Combine(Path.GetTempPath(), $"velmora-script-{Guid.NewGuid():N}.txt");
         File.WriteAllText(file, script);
-        try { return Run(extraArgs.Concat(new[] { "--script", file })); }
+        try { return Run(program, extraArgs.Concat(new[] { "--script", file })); }
         finally { File.Delete(file); }
     }
 

@@ -16,12 +16,17 @@ public class DesktopRulesWindowTests
     /// <paramref name="act"/> gets the window, a way to wait for dump i, and the process.</summary>
     private static void Drive(string script, int dumps, Action<string, Func<int, string>, Process> act)
     {
+        // a mailbox that nothing is sent to here (the form's send button is pressable only with mail settings)
+        var env = new Dictionary<string, string?>
+        {
+            ["VELMORA_MAIL_ADDRESS"] = "pruebas@velmora.invalid", ["VELMORA_MAIL_HOST"] = "velmora.invalid", ["VELMORA_MAIL_PASSWORD"] = "sin uso",
+        };
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs the X display that ./run-tests provides");
         var files = Enumerable.Range(0, dumps).Select(_ => AppProcess.TempFile(".json")).ToArray();
         for (int i = 0; i < dumps; i++) script = script.Replace($"D{i}\n", files[i] + "\n");
         var path = AppProcess.TempFile(".txt");
         File.WriteAllText(path, script);
-        using var app = AppProcess.Start(new[] { "--script", path, "--size", "450x800" });
+        using var app = AppProcess.Start(new[] { "--script", path, "--size", "450x800" }, env);
         var stderr = app.StandardError.ReadToEndAsync();
         _ = app.StandardOutput.ReadToEndAsync();
         try

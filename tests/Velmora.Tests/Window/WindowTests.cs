@@ -103,6 +103,40 @@ public class WindowFaultTests
         finally { Directory.Delete(assets, true); }
     }
 
+    [Theory]
+    [InlineData("DejaVuSans.ttf", "random", "using the built-in font instead")]
+    [InlineData("DejaVuSans.ttf", "truncated", "using the built-in font instead")]
+    [InlineData("DejaVuSans-Bold.ttf", "truncated", "bold text uses the regular font")]
+    [InlineData("DejaVuSans-Bold.ttf", "flipped", "bold text uses the regular font")]
+    public void A_damaged_font_file_is_reported_once_and_the_app_runs_with_a_fallback(string font, string damage, string fallback)
+    {
+        var assets = Path.Combine(Path.GetTempPath(), $"velmora-assets-{Guid.NewGuid():N}");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
+        var path = Path.Combine(assets, "fonts", font);
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "random": new Random(16).NextBytes(bytes); break;
+            case "truncated": bytes = bytes[..(bytes.Length / 3)]; break;
+            // a few bytes in the middle of the glyph outlines, the file's size unchanged
+            default: for (int i = 0; i < 64; i++) bytes[bytes.Length / 2 + i] ^= 0x5A; break;
+        }
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var script = AppProcess.TempFile(".txt");
+            File.WriteAllText(script, "wait 3\nexpect HELADERÍAS\ntap categoria1\nexpect RESTAURANTES\nquit\n");
+            var r = AppProcess.Run(new[] { "--script", script }, new Dictionary<string, string?> { ["VELMORA_ASSETS"] = assets });
+            File.Delete(script);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            var lines = r.Stderr.Split('\n').Where(l => l.Contains("font file damaged")).ToArray();
+            Assert.True(lines.Length == 1, r.Stderr);
+            Assert.Contains(font, lines[0]);
+            Assert.Contains(fallback, lines[0]);
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
@@ -169,6 +203,8 @@ public class RealInputTests
         {
             string window = WaitForWindow(app.Id);
             WaitForFile(home);
+            // the pointer away from where the window will be, so that no hovered control differs between the pictures
+            Xdotool("mousemove", "1270", "1010");
             // wholly on the screen, so that what it shows can be read back
             Xdotool("windowmove", "--sync", window, "0", "0");
             Xdotool("windowsize", "--sync", window, "700", "900");

@@ -1,0 +1,148 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Velmora.Tests.Support;
+using static Velmora.Tests.Window.RealInputTests;
+
+namespace Velmora.Tests.Window;
+
+/// <summary>
+/// The window's input as a person gives it, through the X server (xdotool): quick clicks, the mouse's back
+/// button, fast typing through a Spanish keyboard layout, instant shortcuts.
+/// </summary>
+[Collection("Entrada real")]
+public class DesktopInputTests
+{
+    private static readonly Dictionary<string, string?> Trace = new() { ["VELMORA_TRACE_INPUT"] = "1" };
+
+    private static void RequireDisplay() =>
+        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "these tests send real X input and need a display: run them through ./run-tests");
+
+    /// <summary>Runs the app on a script of timed dumps; <paramref name="act"/> gets the window and each dump as it appears.</summary>
+    private static (string stderr, string[] dumps) Drive(string[] steps, Action<string, Func<int, string>> act)
+    {
+        RequireDisplay();
+        var dumps = steps.Select(_ => AppProcess.TempFile(".json")).ToArray();
+        var script = AppProcess.TempFile(".txt");
+        File.WriteAllText(script, string.Concat(steps.Select((s, i) => $"{s}\ndump {dumps[i]}\n")) + "quit\n");
+        using var app = AppProcess.Start(new[] { "--script", script }, Trace);
+        var stdout = app.StandardOutput.ReadToEndAsync();
+        var stderr = app.StandardError.ReadToEndAsync();
+        try
+        {
+            var window = WaitForWindow(app.Id);
+            act(window, i => { WaitForFile(dumps[i]); return dumps[i]; });
+            Assert.True(app.WaitForExit(60_000), "the app did not finish its script");
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {stderr.Result}");
+            return (stderr.Result, dumps.Select(File.ReadAllText).ToArray());
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(true);
+            foreach (var f in dumps.Append(script)) File.Delete(f);
+        }
+    }
+
+    private static void Click(string window, int x, int y, int holdMs)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+        if (holdMs == 0) Xdotool("click", "1");
+        else Xdotool("mousedown", "1", "sleep", (holdMs / 1000.0).ToString(System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1");
+    }
+
+    private static bool Shown(string json, string name)
+    {
+        var f = AppProcess.TempFile(".json");
+        File.WriteAllText(f, json);
+        try { return Visible(f, name); } finally { File.Delete(f); }
+    }
+
+    [Fact]
+    public void Clicks_of_any_length_are_one_tap_each_and_the_back_button_and_Alt_Left_go_back()
+    {
+        int[] holds = { 0, 5, 20, 80 };
+        var (stderr, dumps) = Drive(new[] { "wait 4.5", "wait 12", "wait 2", "wait 2", "wait 2" }, (window, dump) =>
+        {
+            var home = dump(0);
+            var (_, y) = Centre(home, "botonUno");
+            // ten clicks of each length on "Inicio", each length at its own place along the button
+            for (int g = 0; g < holds.Length; g++)
+                for (int i = 0; i < 10; i++) { Click(window, 14 + 24 * g, y, holds[g]); Thread.Sleep(120); }
+            var (tx, ty) = Centre(home, "categoria1");
+            Click(window, tx, ty, 0);
+            dump(1);
+            Xdotool("click", "8");
+            dump(2);
+            Click(window, tx, ty, 0);
+            dump(3);
+            Xdotool("key", "alt+Left");
+        });
+        var events = Regex.Matches(stderr, @"input Pointer(Down|Up) \{ Position = <(\d+), (\d+)> \}")
+            .Select(m => (down: m.Groups[1].Value == "Down", x: int.Parse(m.Groups[2].Value))).ToList();
+        for (int g = 0; g < holds.Length; g++)
+        {
+            var mine = events.Where(e => e.x == 14 + 24 * g).Select(e => e.down ? "D" : "U");
+            Assert.Equal(string.Concat(Enumerable.Repeat("DU", 10)), string.Concat(mine));
+        }
+        Assert.True(Shown(dumps[1], "panellistainicio"), "a click of no length on a tile opens its list");
+        Assert.False(Shown(dumps[2], "panellistainicio"), "the mouse's back button goes back");
+        Assert.True(Shown(dumps[3], "panellistainicio"));
+        Assert.False(Shown(dumps[4], "panellistainicio"), "Alt+Left goes back");
+        Assert.True(Shown(dumps[4], "panelbotones"), "Alt+Left at the list goes back home and no further");
+    }
+
+    [Fact]
+    public void Fast_typing_through_a_Spanish_layout_and_instant_shortcuts_arrive_whole()
+    {
+        const string typed = "¿Dónde? ¡Sí! Ñandú pingüino 😀";
+        var shot = AppProcess.TempFile(".png");
+        var (_, dumps) = Drive(new[] { "wait 4.5\ntap botonDos\nwait 0.5\ntap campoBusqueda", $"wait 8\nshot {shot}" }, (window, dump) =>
+        {
+            dump(0);
+            Setxkbmap("es");
+            try
+            {
+                Xdotool("windowfocus", "--sync", window);
+                Xdotool("type", "--delay", "30", typed);
+                // each shortcut goes down and up within a few milliseconds
+                Xdotool("key", "ctrl+a", "ctrl+c");
+                Xdotool("type", "x");
+                Xdotool("key", "ctrl+v");
+            }
+            finally { Setxkbmap("us"); }
+            dump(1);
+        });
+        Assert.Equal("x" + typed, Text(dumps[1], "textoBusqueda"));
+        // the emoji is drawn in colour: yellow inside the field, where nothing else is yellow
+        var f = AppProcess.TempFile(".json");
+        File.WriteAllText(f, dumps[1]);
+        var (cx, cy) = Centre(f, "campoBusqueda");
+        File.Delete(f);
+        using var picture = SkiaSharp.SKBitmap.Decode(shot);
+        File.Delete(shot);
+        int yellow = 0;
+        for (int y = cy - 20; y <= cy + 20; y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var c = picture.GetPixel(x, y);
+                if (c.Red > 200 && c.Green > 150 && c.Blue < 100) yellow++;
+            }
+        Assert.True(yellow > 40, $"{yellow} yellow pixels in the field");
+    }
+
+    private static void Setxkbmap(string layout)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("setxkbmap") { RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(layout);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"setxkbmap {layout}: {err}");
+    }
+
+    private static string? Text(string json, string name)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return Find(doc.RootElement, name)?.GetProperty("text").GetString();
+    }
+}
