@@ -65,6 +65,7 @@ public static class VelmoraApp
         nav.Almacen.panelazul = EscenaNavegacion.ConstruirPortada(u, scene.Root);
         // modal panels stay above the screens, the reading panel (which the articles put on the app's root) included
         raiz.Add(superposicion);
+        Accesibilidad.Marcar(c);
         return c;
     }
 

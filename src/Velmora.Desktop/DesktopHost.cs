@@ -90,6 +90,8 @@ public sealed class DesktopHost
         Scene = scene;
         build(scene);
         Mark("scene");
+        // screen readers: the bus is looked for in the background; bus requests run between frames
+        using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, "Velmora App", Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
 
         // SIGTERM (logging out, a package removal) and SIGINT (Ctrl+C) end the app as its close button does
         bool signalled = false;
@@ -112,12 +114,15 @@ public sealed class DesktopHost
                 var r = runner.BeforeFrame(this);
                 if (r != null) { exit = r.Value; break; }
             }
+            // what the screen reader asked runs between frames, also while the window is minimized
+            a11y.RunQueued();
             if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Thread.Sleep(50); continue; }
 
             double now = clock.Elapsed.TotalSeconds;
             double dt = Math.Min(0.25, now - last);
             last = now;
             scene.Frame(dt, Renderer);
+            a11y.AfterFrame(scene.LastFrameDrawn);
             // a drawn frame ends with a poll of the window's events (in EndDrawing)
             unread |= scene.LastFrameDrawn;
             // what lies under a resting pointer may have changed
