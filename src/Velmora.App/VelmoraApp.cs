@@ -59,6 +59,9 @@ public static class VelmoraApp
         nav.Lista.lineaaviso = busqueda.PlantillaAviso;
         // the aspect sizing also fits the search's scrolling part
         nav.Escala.panelbusqueda = busqueda.Contenido;
+        // back from the results, the word is ready to be typed over
+        nav.Botones.alVolverABusqueda = () => EnfocarBusqueda(scene, busqueda.Campo);
+        scene.Input.Shortcuts.Add((tecla, mods) => Atajo(scene, nav.Botones, busqueda.Campo, tecla, mods));
 
         // the layout of the window's size class, fitted before each layout pass of the areas
         var disposicion = raiz.AddComponent(new Disposicion
@@ -81,6 +84,31 @@ public static class VelmoraApp
         raiz.Add(superposicion);
         Accesibilidad.Marcar(c);
         return c;
+    }
+
+    /// <summary>The desktop's shortcuts: Ctrl+Q quits at once; Ctrl+F opens the search (as the bottom bar's "Buscar"
+    /// does) with its word field focused, unless a dialog is open.</summary>
+    private static bool Atajo(Scene scene, ControlBotones botones, InputField campo, Key tecla, KeyMods mods)
+    {
+        if (mods != KeyMods.Control) return false;
+        switch (tecla)
+        {
+            case Key.Q:
+                scene.Quit();
+                return true;
+            case Key.F:
+                if (scene.Input.OpenDialog() != null) return true;
+                botones.botonDos!.Press();
+                EnfocarBusqueda(scene, campo);
+                return true;
+        }
+        return false;
+    }
+
+    private static void EnfocarBusqueda(Scene scene, InputField campo)
+    {
+        scene.SetFocus(campo);
+        campo.SelectAll();
     }
 
     /// <summary>A full-width secondary button for a list of actions (height 48 points).</summary>

@@ -269,6 +269,7 @@ public static class EscenaNavegacion
         u.Texto(contenidoInfo, "ayudaInfo", "Los datos de cada negocio llegan con cada nueva versión de la app. Si un dato cambió, cuéntanos desde «Más opciones».", Tema.Pequeno, Tema.TextoSuave, align: TextAlign.Center);
         var cerrar = u.Boton(tarjeta, "cerrarinfo", "Cerrar", botones.cerrarinfo);
         cerrar.Owner.Band(t.P(12), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
+        panelinfo.AddComponent(new Dialog { Card = tarjeta, OnClose = botones.cerrarinfo });
         panelinfo.SetActive(false);
 
         // more panel: shown and hidden by scale
@@ -292,6 +293,7 @@ public static class EscenaNavegacion
         VelmoraApp.Opcion(u, acciones, "botonActualizar", "Buscar actualización", botones.buscaractualizacion);
         var cerrarMas = u.Boton(tarjetaMas, "cerrarmas", "Cerrar", botones.cerrarmas);
         cerrarMas.Owner.Band(t.P(12), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
+        panelmas.AddComponent(new Dialog { Card = tarjetaMas, OnClose = botones.cerrarmas });
         panelmas.LocalScale = Vector3.Zero;
         botones.textmas = textmas;
         botones.textocomen = textocomen;

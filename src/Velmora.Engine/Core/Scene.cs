@@ -220,7 +220,7 @@ public sealed class Scene
         return ownUpdate[t] = update != null && update.DeclaringType != typeof(Component);
     }
 
-    internal void ActivationChanged(SceneObject obj) => Input.ShownChanged();
+    internal void ActivationChanged(SceneObject obj, bool wasShown) => Input.ShownChanged(obj, wasShown);
 
     private void RunPendingStarts()
     {

@@ -13,7 +13,7 @@ namespace Velmora.Engine.Ui;
 /// Ctrl with Left/Right/Backspace/Delete works by word, Ctrl+A selects all, Ctrl+C/X/V use the system clipboard
 /// and typing replaces the selection.
 /// </summary>
-public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler
+public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler, ITextEntry
 {
     /// <summary>Presses closer in time than this (and in about the same place) count as one double or triple click.</summary>
     public const double MultiClickSeconds = 0.4;

@@ -54,7 +54,8 @@ public class LookTests
         foreach (var o in s.VisibleObjects())
         {
             var control = o.Components.OfType<IPointerHandler>().FirstOrDefault();
-            if (control == null) continue;
+            // a dialog's veil and card take presses but are not controls
+            if (control is null or Velmora.Engine.Ui.Dialog or Velmora.Engine.Ui.DialogCard) continue;
             var shown = o.ScreenRect.Intersect(o.ClipRect).Intersect(screen);
             if (shown.Width < 2 || shown.Height < 2) continue;
             if (!ReferenceEquals(HandlerAt(s, shown.Center), control)) continue;

@@ -8,7 +8,7 @@ namespace Velmora.Tests.Window;
 public class WindowTests
 {
     [Fact]
-    public void A_script_opens_a_category_and_a_business_and_three_back_presses_quit_the_app()
+    public void A_script_opens_a_category_and_a_business_and_back_presses_walk_out_quitting_at_a_second_press_at_home()
     {
         var shot = AppProcess.TempFile(".png");
         var r = AppProcess.RunScript($"""
@@ -23,6 +23,8 @@ public class WindowTests
             expect Asadero El Fogón de Doña Rosa
             key Escape
             expect HELADERÍAS
+            key Escape
+            expect Pulsa Escape otra vez para salir
             key Escape
             wait 2
             # the app has quit by now: a step after this point would fail
