@@ -84,7 +84,7 @@ public sealed class InputRouter
             case PointerMove m: Move(m.Position); break;
             case PointerUp u: Release(u.Position); break;
             case Wheel w: Bubble<IDragHandler>(HitTest(w.Position))?.WheelScroll(w.Notches); break;
-            case KeyDown k: Key(k.Key, k.Mods); break;
+            case KeyDown k: KeyOpening(k.Key, k.Mods); break;
             case TextInput t: Focused?.TextTyped(t.Text); break;
         }
     }
@@ -159,6 +159,49 @@ public sealed class InputRouter
             if (c is IRaycastTarget { BlocksRaycast: true }) return true;
         foreach (var child in o.ChildList)
             if (CatchesPointer(child)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A key pressed on the focused control. When it opened a screen or a dialog and so hid the control (Enter on a
+    /// category tile, a row, a bottom-bar button), the focus lands on the first control of what it showed, so that
+    /// a keyboard user, and a screen reader following the focus, go on from there instead of from nowhere.
+    /// </summary>
+    private void KeyOpening(Key key, KeyMods mods)
+    {
+        var had = Focused;
+        bool keyboard = FocusVisible;
+        var before = shownBefore = new Dictionary<SceneObject, bool>();
+        try { Key(key, mods); }
+        finally { shownBefore = null; }
+        if (had != null && Focused == null && keyboard && before.Count > 0) landing = before;
+    }
+
+    // what a key showed when it hid the focused control: the focus lands in it once it is laid out
+    private Dictionary<SceneObject, bool>? landing;
+
+    /// <summary>Runs after the frame's layout pass: the focus lands on the first control, in reading order, of what a
+    /// key opened (the new screen's controls have their places only now).</summary>
+    internal void AfterLayout()
+    {
+        if (landing == null) return;
+        var before = landing;
+        landing = null;
+        if (Focused != null) return;
+        foreach (var f in FocusOrder())
+            if (f is Component c && InNewlyShown(c.Owner, before))
+            {
+                FocusVisible = true;
+                SetFocus(f);
+                BringIntoView(c.Owner);
+                return;
+            }
+    }
+
+    private static bool InNewlyShown(SceneObject o, Dictionary<SceneObject, bool> before)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            if (before.TryGetValue(a, out var was) && !was && a.ShownSelf) return true;
         return false;
     }
 

@@ -132,8 +132,8 @@ public sealed class Scene
     /// One frame, in this order: (1) the clock advances by <paramref name="deltaSeconds"/>; (2) start steps of
     /// components that have become active; (3) input events, in arrival order (start steps of objects created by an
     /// event run before the next event is handled); (4) start steps again, for objects created by input; (5) the
-    /// per-frame steps; (6) due timers; (7) layout, where labels lay out their text and compute best-fit sizes;
-    /// (8) drawing, when a renderer is given; (9) destruction asked for during the frame.
+    /// per-frame steps; (6) due timers; (7) layout, where labels lay out their text and compute best-fit sizes, and then the
+    /// focus lands in what a key opened; (8) drawing, when a renderer is given; (9) destruction asked for during the frame.
     /// </summary>
     public void Frame(double deltaSeconds, IRenderer? renderer = null)
     {
@@ -170,6 +170,7 @@ public sealed class Scene
         bool draw = renderer != null && (NeedsRedraw || Animating || wasAnimating || ForceDraw);
         if (draw) NeedsRedraw = false;
         LayoutPass.Run();
+        Input.AfterLayout();
         LastFrameDrawn = false;
         if (draw)
         {
