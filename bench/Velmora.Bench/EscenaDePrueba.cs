@@ -11,7 +11,7 @@ using Velmora.Engine.Ui;
 namespace Velmora.Bench;
 
 /// <summary>
-/// The real app's scene, built headless on a 450 x 800 screen and run past its start-up cover (4 s), as the
+/// The real app's scene, built headless on a 450 x 800 screen (or one of another size) and run past its start-up cover (4 s), as the
 /// benchmarks that measure a tap or a frame start from. Optionally with a catalog made larger by copies of every
 /// category's entries (in the benchmark only; the app's catalog stays as it is).
 /// </summary>
@@ -19,9 +19,9 @@ public sealed class EscenaDePrueba
 {
     public const int Ancho = 450, Alto = 800;
 
-    public EscenaDePrueba(int veces = 1)
+    public EscenaDePrueba(int veces = 1, int ancho = Ancho, int alto = Alto)
     {
-        Host = new HeadlessHost(Ancho, Alto);
+        Host = new HeadlessHost(ancho, alto);
         Escena = VelmoraApp.Construir(Host.Scene, new AjustesApp());
         Host.RunUntil(4);
         if (Escena.Almacen.listaClases.Count != 24) throw new InvalidOperationException("the catalog was not built");

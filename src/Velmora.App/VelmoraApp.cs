@@ -15,12 +15,14 @@ public static class VelmoraApp
     /// </summary>
     public static EscenaContexto Construir(Scene scene, AjustesApp ajustes)
     {
-        var t = new Tema(scene.ScreenWidth, scene.ScreenHeight);
+        var t = new Tema(scene.ScreenWidth, scene.ScreenHeight, scene.UiScale);
         var u = new Ui(scene, t);
         var canvas = scene.Root.AddComponent(new Canvas(scene.ScreenWidth, scene.ScreenHeight) { Background = Tema.Fondo });
+        // a resized window lays out as one opened at its new size: the canvas scales by the ratio of the theme's units
+        canvas.Scale = (w, h) => Tema.UnidadPara(w, h, t.Escala) / t.Unidad;
 
         // the main areas, back to front
-        var raiz = u.Objeto(scene.Root, "app").Stretch();
+        var raiz = u.Objeto(scene.Root, "app", "app").Stretch();
         var codigos = u.Objeto(raiz, "codigos").Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var encabezado = u.Objeto(raiz, "encabezado").Band(0, t.P(Tema.AltoEncabezado));
         var pantallas = u.Objeto(raiz, "pantallas").Stretch(0, t.P(Tema.AltoEncabezado), 0, t.P(Tema.AltoBarra + Tema.AltoBanner));
@@ -57,12 +59,56 @@ public static class VelmoraApp
         nav.Lista.lineaaviso = busqueda.PlantillaAviso;
         // the aspect sizing also fits the search's scrolling part
         nav.Escala.panelbusqueda = busqueda.Contenido;
+        // back from the results, the word is ready to be typed over
+        nav.Botones.alVolverABusqueda = () => EnfocarBusqueda(scene, busqueda.Campo);
+        scene.Input.Shortcuts.Add((tecla, mods) => Atajo(scene, nav.Botones, busqueda.Campo, tecla, mods));
+
+        // the layout of the window's size class, fitted before each layout pass of the areas
+        var disposicion = raiz.AddComponent(new Disposicion
+        {
+            tema = t, rejilla = nav.Escala.panel2!.GetComponent<Grid>(),
+            panelLista = nav.PanelListaInicio, panelDetalle = panelInfo, botones = nav.Botones, barra = barra.GetComponent<EvenRow>(),
+            columnaLectura = c.Lectura.lecturapanelcontenido!.GetComponent<Stack>(), imagenLectura = c.Lectura.imagen!.Owner,
+        });
+        disposicion.Acotar(busqueda.Panel, Tema.AnchoLegible);
+        disposicion.Acotar(panelAgregar, Tema.AnchoLegible);
+        disposicion.Acotar(articulos.PanelLista, Tema.AnchoLegible);
+        disposicion.Acotar(nav.Aviso.Owner, Tema.AnchoTarjeta);
+        foreach (var modal in superposicion.Children)
+            foreach (var tarjeta in modal.Children)
+                if (tarjeta.Name.StartsWith("tarjeta", StringComparison.Ordinal)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
 
         // the start-up cover, over everything, hidden by the catalog store
         nav.Almacen.panelazul = EscenaNavegacion.ConstruirPortada(u, scene.Root);
         // modal panels stay above the screens, the reading panel (which the articles put on the app's root) included
         raiz.Add(superposicion);
+        Accesibilidad.Marcar(c);
         return c;
+    }
+
+    /// <summary>The desktop's shortcuts: Ctrl+Q quits at once; Ctrl+F opens the search (as the bottom bar's "Buscar"
+    /// does) with its word field focused, unless a dialog is open.</summary>
+    private static bool Atajo(Scene scene, ControlBotones botones, InputField campo, Key tecla, KeyMods mods)
+    {
+        if (mods != KeyMods.Control) return false;
+        switch (tecla)
+        {
+            case Key.Q:
+                scene.Quit();
+                return true;
+            case Key.F:
+                if (scene.Input.OpenDialog() != null) return true;
+                botones.botonDos!.Press();
+                EnfocarBusqueda(scene, campo);
+                return true;
+        }
+        return false;
+    }
+
+    private static void EnfocarBusqueda(Scene scene, InputField campo)
+    {
+        scene.SetFocus(campo);
+        campo.SelectAll();
     }
 
     /// <summary>A full-width secondary button for a list of actions (height 48 points).</summary>

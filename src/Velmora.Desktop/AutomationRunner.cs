@@ -41,6 +41,8 @@ public sealed class AutomationRunner : IFrameDriver
                     return null;
                 case StepKind.Tap:
                 {
+                    // as a person's next tap: once the screen that the last tap opened takes taps
+                    if (scene.Time < scene.Input.PressesDroppedUntil) return null;
                     var target = SceneQueries.FindTarget(scene, step.Argument);
                     if (target == null && !scrolledFor.Contains(next) && SceneQueries.FindScrolledAway(scene, step.Argument) is { } away)
                     {

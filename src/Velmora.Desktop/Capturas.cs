@@ -4,12 +4,13 @@ using Velmora.App.Mail;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// Store screenshots: every screen of the app at the phone sizes of the store, each drawn offscreen at its exact
+/// Store screenshots: every screen of the app at the phone sizes of the store and at two landscape desktop window
+/// sizes, each drawn offscreen at its exact
 /// size by a fresh run of the program (so the display's size does not matter), file names saying screen and size.
 /// </summary>
 public static class Capturas
 {
-    public static readonly (int w, int h)[] Tamanos = { (720, 1280), (1080, 1920), (1080, 2160) };
+    public static readonly (int w, int h)[] Tamanos = { (720, 1280), (1080, 1920), (1080, 2160), (1366, 768), (1920, 1080) };
 
     public static readonly string[] Pantallas =
     {

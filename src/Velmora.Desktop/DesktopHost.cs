@@ -42,6 +42,10 @@ public sealed class DesktopHost
     public WindowGeometryStore? Geometry { get; init; }
     /// <summary>The size was asked for (<c>--size</c>): it wins over the stored one and is not fitted to the monitor.</summary>
     public bool SizeGiven { get; init; }
+    /// <summary>The UI scale asked for (<c>--scale</c>); without it the monitor's (<see cref="EscalaMonitor"/>).</summary>
+    public float? ScaleGiven { get; init; }
+    /// <summary>The UI scale the scene is built at.</summary>
+    public float UiScale { get; private set; } = 1;
     public int Height { get; }
     public string AssetsDirectory { get; }
     public Scene? Scene { get; private set; }
@@ -61,9 +65,15 @@ public sealed class DesktopHost
         Raylib.InitWindow(Width, Height, "Velmora App");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
+        // offscreen pictures are the same on every machine: only --scale changes them
+        UiScale = Offscreen == null
+            ? EscalaMonitor.Elegir(ScaleGiven, Environment.GetEnvironmentVariable, Raylib.GetWindowScaleDPI().X)
+            : EscalaMonitor.Elegir(ScaleGiven, _ => null, null);
         if (Offscreen == null)
         {
-            WindowGeometryStore.PlaceWindow(Geometry, Width, Height, SizeGiven);
+            // the default size is in logical pixels: as large to the eye on a 192 dpi monitor as on a 96 dpi one
+            float porDefecto = SizeGiven ? 1 : UiScale;
+            WindowGeometryStore.PlaceWindow(Geometry, (int)(Width * porDefecto), (int)(Height * porDefecto), SizeGiven);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
@@ -87,9 +97,12 @@ public sealed class DesktopHost
         var scene = Offscreen is { } o2
             ? new Scene(platform, text, o2.w, o2.h)
             : new Scene(platform, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        scene.UiScale = UiScale;
         Scene = scene;
         build(scene);
         Mark("scene");
+        // screen readers: the bus is looked for in the background; bus requests run between frames
+        using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, "Velmora App", Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
 
         // SIGTERM (logging out, a package removal) and SIGINT (Ctrl+C) end the app as its close button does
         bool signalled = false;
@@ -112,12 +125,15 @@ public sealed class DesktopHost
                 var r = runner.BeforeFrame(this);
                 if (r != null) { exit = r.Value; break; }
             }
+            // what the screen reader asked runs between frames, also while the window is minimized
+            a11y.RunQueued();
             if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Thread.Sleep(50); continue; }
 
             double now = clock.Elapsed.TotalSeconds;
             double dt = Math.Min(0.25, now - last);
             last = now;
             scene.Frame(dt, Renderer);
+            a11y.AfterFrame(scene.LastFrameDrawn);
             // a drawn frame ends with a poll of the window's events (in EndDrawing)
             unread |= scene.LastFrameDrawn;
             // what lies under a resting pointer may have changed

@@ -11,11 +11,14 @@ internal static partial class Program
         velmora [OPTION]...
           --size WxH        window (screen) size in pixels; by default the size and place it had when
                             the app last closed, or 450x800 shrunk to fit the monitor
+          --scale N         UI scale, pixels per point (for example 1.5 or 2); by default the
+                            monitor's (GDK_SCALE, QT_SCALE_FACTOR or the screen's dpi)
           --script FILE     drive the window from an automation script
                             (steps: wait S, tap T, key K, type TEXT, scroll T N, shot F.png, dump F.json,
                             expect TEXT, resize WxH, minimize, restore, quit)
           --monkey SEED N   N random user actions, checking the app's invariants after each
-          --shots DIR       write a PNG of every screen at 720x1280, 1080x1920 and 1080x2160 into DIR
+          --shots DIR       write a PNG of every screen at 720x1280, 1080x1920, 1080x2160,
+                            1366x768 and 1920x1080 into DIR
           --offscreen       draw the app at --size offscreen (the window shows it scaled)
           --demo-mail       a mail client that sends nothing: accepts one message, refuses the next
           --catalog-report  print the catalog's figures per category and exit
@@ -34,6 +37,7 @@ internal static partial class Program
         string? script = null;
         MonkeyRunner? monkey = null;
         bool offscreen = false, demoMail = false, sizeGiven = false;
+        float? scale = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -41,6 +45,10 @@ internal static partial class Program
                 case "--size" when i + 1 < args.Length:
                     if (!TryParseSize(args[++i], out width, out height)) return Bad($"bad size '{args[i]}' (expected WxH, for example 450x800)");
                     sizeGiven = true;
+                    break;
+                case "--scale" when i + 1 < args.Length:
+                    scale = EscalaMonitor.Leer(args[++i]);
+                    if (scale == null) return Bad($"bad scale '{args[i]}' (expected a number from {EscalaMonitor.Minima} to {EscalaMonitor.Maxima}, for example 2)");
                     break;
                 case "--script" when i + 1 < args.Length:
                     script = args[++i];
@@ -84,8 +92,8 @@ internal static partial class Program
 
         var assets = Environment.GetEnvironmentVariable("VELMORA_ASSETS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "assets");
         var host = offscreen
-            ? new DesktopHost(Math.Min(width, 540), Math.Min(height, 960), assets) { Offscreen = (width, height), DemoMail = demoMail }
-            : new DesktopHost(width, height, assets) { DemoMail = demoMail, Geometry = WindowGeometryStore.ForUser(), SizeGiven = sizeGiven };
+            ? new DesktopHost(Math.Min(width, 540), Math.Min(height, 960), assets) { Offscreen = (width, height), DemoMail = demoMail, ScaleGiven = scale }
+            : new DesktopHost(width, height, assets) { DemoMail = demoMail, Geometry = WindowGeometryStore.ForUser(), SizeGiven = sizeGiven, ScaleGiven = scale };
         IFrameDriver? driver = runner;
         if (monkey != null)
         {

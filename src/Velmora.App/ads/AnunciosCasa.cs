@@ -35,6 +35,9 @@ public sealed class AnunciosCasa : ISdkAnuncios
     /// <summary>What a press on the house banner does (its creative invites businesses to be added).</summary>
     public Action? AlTocar { get; set; }
 
+    /// <summary>The words of the house creative, as a screen reader says them.</summary>
+    public const string TextoCreatividad = "¿Tienes un negocio en Velmora? ¡Agrégalo gratis!";
+
     /// <summary>True once started with a well-formed application identifier.</summary>
     public bool Iniciado => editor != null;
 
@@ -81,6 +84,8 @@ public sealed class AnunciosCasa : ISdkAnuncios
                 new Vector2(puntos(banner.Tamano.Ancho), puntos(banner.Tamano.Alto)));
             o.AddComponent(new ImageView { PreserveAspect = true });
             o.AddComponent(new Button()).OnClick.Add(() => AlTocar?.Invoke());
+            // what the creative says, for screen readers (the picture itself is not read)
+            o.AddComponent(new AccessibleHint { Role = AccessibleRole.PushButton, Name = TextoCreatividad });
             superficie.Add(o);
             b.Objeto = o;
         }

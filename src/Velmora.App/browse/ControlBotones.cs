@@ -43,6 +43,17 @@ public sealed class ControlBotones : Component
     public string paginaTienda = "";
     public Escena.Aviso? aviso;
 
+    /// <summary>Whether a form holds text that was not sent (the warning before quitting says so).</summary>
+    public Func<bool>? hayMensajeSinEnviar;
+    /// <summary>Runs when the back key brings the search panel back from its results (the word field takes the focus).</summary>
+    public Action? alVolverABusqueda;
+
+    public const string AvisoSalir = "Pulsa Escape otra vez para salir";
+    public const string AvisoSalirSinEnviar = "Tienes un mensaje sin enviar… Pulsa Escape otra vez para salir";
+    /// <summary>Seconds within which a second back key in state 0 quits.</summary>
+    public const double PlazoSalida = 2;
+    private double avisoSalidaEn = double.NegativeInfinity;
+
     protected override void Start()
     {
         textocomen!.FontSize = GetCurrentDynamicFontSize();
@@ -59,7 +70,7 @@ public sealed class ControlBotones : Component
         switch (estado)
         {
             case 0:
-                Scene.Quit();
+                salir();
                 break;
             case 1:
                 panelbotones!.SetActive(true);
@@ -78,6 +89,7 @@ public sealed class ControlBotones : Component
                 panellistainicio!.SetActive(false);
                 controllista!.limpiarLista();
                 estado = 0;
+                alVolverABusqueda?.Invoke();
                 break;
             case 4:
                 panellistainicio!.SetActive(true);
@@ -91,6 +103,18 @@ public sealed class ControlBotones : Component
                 estado = 0;
                 break;
         }
+    }
+
+    /// <summary>
+    /// The back key in state 0. A desktop program does not close on one stray key, and the text of a form would be
+    /// lost: the first press says that a second one quits (and that a message is unsent), a second press within
+    /// <see cref="PlazoSalida"/> seconds quits.
+    /// </summary>
+    public void salir()
+    {
+        if (Scene.Time - avisoSalidaEn <= PlazoSalida) { Scene.Quit(); return; }
+        avisoSalidaEn = Scene.Time;
+        aviso?.Mostrar(hayMensajeSinEnviar?.Invoke() == true ? AvisoSalirSinEnviar : AvisoSalir);
     }
 
     public void metodoBotonUno() { desactivartodo(); panelInicio!.SetActive(true); Imagen(botonUno, "btn_casa1"); }

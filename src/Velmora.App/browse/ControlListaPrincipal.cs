@@ -18,6 +18,10 @@ public sealed class ControlListaPrincipal : Component
     public Almacen? almacen;
     public Controlnicio? inicio;
     public SceneObject[] lineas = Array.Empty<SceneObject>();
+    /// <summary>The header of search results: what was searched and how many were found (set by the search).</summary>
+    public string tituloResultados = "";
+    /// <summary>The inset of a row's texts from its top and bottom edges.</summary>
+    public float margenFila;
 
     /// <summary>Adds the rows of <paramref name="listaAMostrar"/> after whatever the container holds (clear it first).</summary>
     public void actualizar(List<Elemento> listaAMostrar)
@@ -53,10 +57,44 @@ public sealed class ControlListaPrincipal : Component
         var copia = Scene.Instantiate(lineaObj!, c);
         var grafico = copia.GetComponent<ElementoGrafico>()!;
         grafico.nombre!.Text = elemento.nombre;
+        var segunda = SegundaLinea(elemento);
+        grafico.detalle!.Text = segunda;
+        var n = grafico.nombre.Owner;
+        var d = grafico.detalle.Owner;
+        d.SetActive(segunda.Length > 0);
+        if (segunda.Length > 0)
+        {
+            // the name above the middle of the row, its second line below
+            n.AnchorMax = new Vector2(1, 0.56f);
+            n.SizeOffset = new Vector2(n.SizeOffset.X, -margenFila);
+            n.AnchoredPosition = new Vector2(n.AnchoredPosition.X, margenFila / 2);
+            d.AnchorMin = new Vector2(0, 0.56f);
+            d.SizeOffset = new Vector2(d.SizeOffset.X, -margenFila);
+            d.AnchoredPosition = new Vector2(d.AnchoredPosition.X, -margenFila / 2);
+            grafico.nombre.VerticalAlign = TextAlign.End;
+            grafico.nombre.MaxLines = 1;
+        }
         grafico.imagen!.Picture = elemento.imagen;
         grafico.elemento = elemento;
         copia.LocalScale = Vector3.One;
         return copia;
+    }
+
+    /// <summary>
+    /// The line under a business's name: its address unless it is "No aplica" (or blank), and "Domicilios" when it
+    /// delivers, joined by a middle dot; empty when there is neither.
+    /// </summary>
+    public static string SegundaLinea(Elemento e)
+    {
+        var direccion = e.direccion?.Trim() ?? "";
+        bool conDireccion = direccion.Length > 0 && !string.Equals(direccion, "No aplica", StringComparison.OrdinalIgnoreCase);
+        return (conDireccion, e.domicilio) switch
+        {
+            (true, true) => direccion + " · Domicilios",
+            (true, false) => direccion,
+            (false, true) => "Domicilios",
+            _ => "",
+        };
     }
 
     /// <summary>Builds the rows and pads with filler rows up to a maximum number of lines; moves and grows nothing.</summary>
@@ -88,6 +126,7 @@ public sealed class ControlListaPrincipal : Component
 public sealed class ElementoGrafico : Component
 {
     public Label? nombre;
+    public Label? detalle;
     public ImageView? imagen;
     public SceneObject? panelLista;
     public SceneObject? panelListaDos;
@@ -95,9 +134,11 @@ public sealed class ElementoGrafico : Component
     public Elemento? elemento;
     public ControlInformacionElemento? control;
     public ControlBotones? controlbotones;
+    public Escena.Disposicion? disposicion;
 
     protected override void Start()
     {
+        disposicion = Scene.FindWithTag("app")?.GetComponent<Escena.Disposicion>();
         panelInfo = Scene.FindWithTag("panelinformacion");
         panelLista = Scene.FindWithTag("panellista");
         controlbotones = Scene.FindWithTag("codigobotonesprincipal")?.GetComponent<ControlBotones>();
@@ -116,7 +157,9 @@ public sealed class ElementoGrafico : Component
         c.actualizarBotones(e);
         c.domicilios!.Text = e.textodomicilio;
         c.imagen!.Picture = e.imagen;
-        panelLista!.SetActive(false);
+        // a wide window shows the detail beside its list
+        if (disposicion is not { ListaYDetalle: true }) panelLista!.SetActive(false);
+        else if (Owner.GetComponent<Button>() is { } fila) disposicion.Elegir(fila);
         panelInfo!.LocalScale = Vector3.One;
         var b = controlbotones!;
         if (b.estado == 1) b.estado = 2;

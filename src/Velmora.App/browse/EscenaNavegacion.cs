@@ -39,6 +39,7 @@ public static class EscenaNavegacion
         });
         var info = u.Objeto(codigos, "codigoinformacion", "codigoinformacion").AddComponent(new ControlInformacionElemento { canvas = canvas });
         var lista = u.Objeto(codigos, "controlistaprincipal").AddComponent(new ControlListaPrincipal { almacen = almacen });
+        lista.margenFila = u.T.P(4);
         var inicio = u.Objeto(codigos, "controlnicio").AddComponent(new Controlnicio { almacen = almacen, controllista = lista, controlbotones = botones });
         lista.inicio = inicio;
         var escala = u.Objeto(codigos, "controlescala").AddComponent(new ControlEscala());
@@ -142,7 +143,7 @@ public static class EscenaNavegacion
         var t = u.T;
         var panel = u.Panel(pantallas, "panellistainicio", Tema.Fondo, tag: "panellista");
         var (_, titulo) = u.BarraAtras(panel, "barraLista", "atrasLista", botones.retroceder, "tituloLista", "");
-        panel.AddComponent(new TituloLista { titulo = titulo, botones = botones, inicio = inicio });
+        panel.AddComponent(new TituloLista { titulo = titulo, botones = botones, inicio = inicio, lista = lista });
         var (vista, contenedor) = u.Desplazable(panel, "desplazableLista", "contenedor", 0, 52, 0, 0);
         contenedor.AddComponent(new EvenColumn { PaddingX = t.P(12), Gap = t.P(8) });
         lista.contenedor = contenedor;
@@ -166,9 +167,12 @@ public static class EscenaNavegacion
         var iv = img.AddComponent(new ImageView());
         var nombreObj = fila.Add(new SceneObject("nombre")).Stretch(t.P(78), t.P(4), t.P(36), t.P(4));
         var nombre = nombreObj.AddComponent(new Label { FontSize = t.F(Tema.Cuerpo), Bold = true, Color = Tema.Texto, VerticalAlign = TextAlign.Center, MaxLines = 2 });
+        // the second line (address, delivery) tells apart businesses of the same name; hidden when it has nothing to say
+        var detalleObj = fila.Add(new SceneObject("detalle")).Stretch(t.P(78), t.P(4), t.P(36), t.P(4));
+        var detalle = detalleObj.AddComponent(new Label { FontSize = t.F(Tema.Pequeno), Color = Tema.TextoSuave, VerticalAlign = TextAlign.Start, MaxLines = 1 });
         var flecha = fila.Add(new SceneObject("flecha")).Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-t.P(10), 0), new Vector2(t.P(20), t.P(28)));
         flecha.AddComponent(new Label { Text = "›", FontSize = t.F(26), Color = Tema.TextoSuave, Align = TextAlign.Center, VerticalAlign = TextAlign.Center });
-        var g = fila.AddComponent(new ElementoGrafico { nombre = nombre, imagen = iv });
+        var g = fila.AddComponent(new ElementoGrafico { nombre = nombre, imagen = iv, detalle = detalle });
         btn.OnClick.Add(g.metodo1);
         return fila;
     }
@@ -265,6 +269,7 @@ public static class EscenaNavegacion
         u.Texto(contenidoInfo, "ayudaInfo", "Los datos de cada negocio llegan con cada nueva versión de la app. Si un dato cambió, cuéntanos desde «Más opciones».", Tema.Pequeno, Tema.TextoSuave, align: TextAlign.Center);
         var cerrar = u.Boton(tarjeta, "cerrarinfo", "Cerrar", botones.cerrarinfo);
         cerrar.Owner.Band(t.P(12), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
+        panelinfo.AddComponent(new Dialog { Card = tarjeta, OnClose = botones.cerrarinfo });
         panelinfo.SetActive(false);
 
         // more panel: shown and hidden by scale
@@ -288,6 +293,7 @@ public static class EscenaNavegacion
         VelmoraApp.Opcion(u, acciones, "botonActualizar", "Buscar actualización", botones.buscaractualizacion);
         var cerrarMas = u.Boton(tarjetaMas, "cerrarmas", "Cerrar", botones.cerrarmas);
         cerrarMas.Owner.Band(t.P(12), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
+        panelmas.AddComponent(new Dialog { Card = tarjetaMas, OnClose = botones.cerrarmas });
         panelmas.LocalScale = Vector3.Zero;
         botones.textmas = textmas;
         botones.textocomen = textocomen;

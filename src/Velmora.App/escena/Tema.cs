@@ -7,15 +7,47 @@ namespace Velmora.App.Escena;
 /// (a 450 x 800 window has one point per pixel) and converted to canvas units with <see cref="P"/>, so the same
 /// scene reads the same at every screen size.
 /// </summary>
+/// <remarks>
+/// A phone-shaped window scales the design to fit, min(w / 450, h / 800) pixels per point. A window of a wider size
+/// class keeps the points at the monitor's scale (one pixel per point on a 96 dpi screen), shrinking them only to
+/// fit a window lower than 800 points, and gives the room it gains to the layout.
+/// </remarks>
 public sealed class Tema
 {
-    public Tema(int screenWidth, int screenHeight)
+    public Tema(int screenWidth, int screenHeight, float escala = 1)
     {
-        Unidad = Math.Max(0.35f, Math.Min(screenWidth / 450f, screenHeight / 800f));
+        Escala = escala;
+        Unidad = UnidadPara(screenWidth, screenHeight, escala);
     }
 
-    /// <summary>Canvas units per design point.</summary>
+    /// <summary>Canvas units per design point (pixels per point for the size the scene was built at).</summary>
     public float Unidad { get; }
+    /// <summary>The monitor's scale the scene was built for.</summary>
+    public float Escala { get; }
+
+    /// <summary>Pixels per point of the phone-shaped rule: the 450 x 800 design fitted to the window.</summary>
+    public static float UnidadTelefono(int ancho, int alto) => Math.Max(0.35f, Math.Min(ancho / 450f, alto / 800f));
+
+    /// <summary>
+    /// The window's width in points that sorts it into a size class: its width over the larger of the monitor's
+    /// scale and the phone-shaped rule, so that a tall phone-shaped window stays compact at any pixel size.
+    /// </summary>
+    public static float AnchoEnPuntos(int ancho, int alto, float escala) => ancho / Math.Max(escala, UnidadTelefono(ancho, alto));
+
+    public static ClaseVentana Clase(int ancho, int alto, float escala) => AnchoEnPuntos(ancho, alto, escala) switch
+    {
+        < 600 => ClaseVentana.Compacta,
+        < 840 => ClaseVentana.Media,
+        < 1200 => ClaseVentana.Expandida,
+        _ => ClaseVentana.Grande,
+    };
+
+    /// <summary>Pixels per point for a window size: the phone-shaped rule when compact, at most the monitor's scale wider.</summary>
+    public static float UnidadPara(int ancho, int alto, float escala)
+    {
+        float telefono = UnidadTelefono(ancho, alto);
+        return Clase(ancho, alto, escala) == ClaseVentana.Compacta ? telefono : Math.Max(0.35f, Math.Min(telefono, escala));
+    }
     public float P(float points) => points * Unidad;
     public int F(float points) => Math.Max(6, (int)MathF.Round(points * Unidad));
 
@@ -54,4 +86,31 @@ public sealed class Tema
     public const float AltoBarra = 64;
     public const float AltoBanner = 50;
     public const float AltoControl = 48;
+
+    // wide windows, in points
+    /// <summary>The widest a category tile gets.</summary>
+    public const float AnchoMaximoFicha = 240;
+    /// <summary>A list, a form or the search panel in a wide window.</summary>
+    public const float AnchoLegible = 640;
+    /// <summary>A modal card in a wide window.</summary>
+    public const float AnchoTarjeta = 520;
+    public const float AltoTarjeta = 620;
+    /// <summary>An article's text column: about 75 characters of its 16-point body.</summary>
+    public const float AnchoLectura = 500;
+    /// <summary>The list beside a business's detail, and the detail itself.</summary>
+    public const float AnchoListaDetalle = 440;
+    public const float AnchoDetalle = 640;
+}
+
+/// <summary>Window size classes by the window's width in points (<see cref="Tema.AnchoEnPuntos"/>).</summary>
+public enum ClaseVentana
+{
+    /// <summary>Below 600 points: the phone-shaped app.</summary>
+    Compacta,
+    /// <summary>600 to 840: wider category grid, lists and forms at a readable width.</summary>
+    Media,
+    /// <summary>840 to 1200: a list and the business chosen from it side by side.</summary>
+    Expandida,
+    /// <summary>1200 and above.</summary>
+    Grande,
 }

@@ -115,7 +115,8 @@ public sealed class Ui
         float left = 0, float top = 0, float right = 0, float bottom = 0)
     {
         var v = Objeto(parent, name).Stretch(T.P(left), T.P(top), T.P(right), T.P(bottom));
-        var sv = v.AddComponent(new ScrollView { WheelStep = T.P(56) });
+        // the bar's grip stays within the rows' outer margin (12 points), so that no row loses a tap to it
+        var sv = v.AddComponent(new ScrollView { WheelStep = T.P(56), BarGrip = T.P(10) });
         var content = Objeto(v, contentName);
         content.AnchorMin = new Vector2(0, 0);
         content.AnchorMax = new Vector2(1, 0);

@@ -49,8 +49,22 @@ public static class EscenaCorreo
         correo.cerrarcomentario = cerrarc;
         correo.cerrar2comentario = cerrar2c;
 
-        // the back key closes these overlays first (the typed comment stays in its field)
-        c.Scene.BackInterceptors.Add(() => Cerrar(panelc, cerrarc) || Cerrar(panel, cerrar) || Cerrar(formulario, null));
+        // the back key and a click outside close these dialogs (the typed comment stays in its field); a status
+        // panel whose close buttons are locked, while its mail is sent, stays
+        Dialogo(panel, correo.cerrarmetodo, cerrar);
+        Dialogo(panelc, correo.cerrarmetodo2, cerrarc);
+        Dialogo(formulario, () => formulario.SetActive(false), null);
+        // unsent: a filled label of the suggestion form (a success empties them), or a comment other than the one
+        // whose success the comment's status shows
+        string? comentarioEnviado = null;
+        correo.enviarcomentarioboton!.OnClick.Add(() => comentarioEnviado = correo.comentariofield!.Text);
+        c.Botones.hayMensajeSinEnviar = () =>
+        {
+            var etiquetas = new[] { control.nombret, control.categoriat, control.direcciont, control.numerot, control.descripciont, control.webt };
+            if (etiquetas.Any(l => !ControlAgregar.EnBlanco(l?.Text))) return true;
+            var comentario = correo.comentariofield!.Text;
+            return !ControlAgregar.EnBlanco(comentario) && !(t3c.ActiveSelf && comentario == comentarioEnviado);
+        };
 
         void AbrirComentario()
         {
@@ -183,12 +197,10 @@ public static class EscenaCorreo
         return o;
     }
 
-    /// <summary>Hides an overlay that is shown, unless its close button is locked (a mail is being sent).</summary>
-    private static bool Cerrar(SceneObject overlay, Button? cierre)
+    /// <summary>Makes an overlay (a veil with one card) a dialog, locked while its close button is (a mail is being sent).</summary>
+    private static void Dialogo(SceneObject overlay, Action cerrar, Button? cierre)
     {
-        if (!overlay.Visible || cierre is { Interactable: false }) return false;
-        overlay.SetActive(false);
-        return true;
+        overlay.AddComponent(new Dialog { Card = overlay.Children.First(), OnClose = cerrar, IsLocked = () => cierre is { Interactable: false } });
     }
 
     // ---------------------------------------------------------------- comment form

@@ -140,6 +140,7 @@ public sealed class ControlBusqueda : Component
         panelbusqueda!.SetActive(false);
         panellista!.SetActive(true);
         controllista!.limpiarLista();
+        controllista.tituloResultados = TextosBusqueda.Resumen(resultado.Count, Palabra, toggledomicilios.IsOn);
         controllista.actualizar(resultado);
         controlbotones!.estado = 3;
     }
@@ -181,6 +182,18 @@ public static class TextosBusqueda
     public const string FuenteTodas = "Lista de búsqueda: todas las categorías";
     /// <summary>The log line of a search over the chosen categories starts so (the size of the selection follows).</summary>
     public const string FuenteSeleccion = "Lista de búsqueda: selección";
+
+    /// <summary>
+    /// The results' header: how many businesses were found and for what ("26 negocios para «restaurante»",
+    /// "1 negocio con domicilio para «pizza»", "14 negocios con domicilio").
+    /// </summary>
+    public static string Resumen(int cuantos, string? palabra, bool domicilios)
+    {
+        var texto = cuantos.ToString(CultureInfo.InvariantCulture) + (cuantos == 1 ? " negocio" : " negocios");
+        if (domicilios) texto += " con domicilio";
+        if (!EnBlanco(palabra)) texto += " para «" + palabra!.Trim() + "»";
+        return texto;
+    }
 
     /// <summary>A text is blank when it is absent, empty or made only of white space.</summary>
     public static bool EnBlanco(string? texto) => string.IsNullOrWhiteSpace(texto);

@@ -12,7 +12,7 @@ namespace Velmora.App.Search;
 /// </summary>
 /// <summary>What the search builder made: its panel (hidden), the panel's scrolling part, its controller and the
 /// result list's notice row template.</summary>
-public sealed record BusquedaConstruida(SceneObject Panel, SceneObject Contenido, ControlBusqueda Control, SceneObject PlantillaAviso);
+public sealed record BusquedaConstruida(SceneObject Panel, SceneObject Contenido, ControlBusqueda Control, SceneObject PlantillaAviso, InputField Campo);
 
 public static class EscenaBusqueda
 {
@@ -99,6 +99,8 @@ public static class EscenaBusqueda
         // Enter searches only when the button can be pressed (Press does nothing otherwise)
         campo.OnSubmit.Add(buscar.Press);
         buscar.OnClick.Add(control.busquedaGeneral);
+        // Enter searches from anywhere on the panel (a chip or the delivery switch just clicked) but another button
+        buscar.Owner.AddComponent(new DefaultButton());
 
         // rest state: every category, no filter, nothing typed, the button not pressable
         todas.SetIsOnWithoutNotify(true);
@@ -106,7 +108,7 @@ public static class EscenaBusqueda
         buscar.Interactable = false;
 
         panel.SetActive(false);
-        return new BusquedaConstruida(panel, contenido, control, PlantillaAviso(c, control, campo));
+        return new BusquedaConstruida(panel, contenido, control, PlantillaAviso(c, control, campo), campo);
     }
 
     /// <summary>A chip toggle with a centred caption that turns white on the filled chip.</summary>

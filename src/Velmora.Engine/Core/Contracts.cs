@@ -102,6 +102,9 @@ public interface IScrollContainer
     /// <summary>Scrolls so that <paramref name="target"/> (inside the content) lies inside the viewport; false when
     /// this container has no content to scroll (the next one up is asked).</summary>
     bool ScrollToShow(SceneObject target);
+    /// <summary>Scrolls by a reading key (PageUp, PageDown, Space, Shift+Space, Up, Down, Home, End); false when the
+    /// key is not one of these or there is nothing to scroll (the next container is asked).</summary>
+    bool ScrollByKey(Key key, KeyMods mods) => false;
 }
 
 /// <summary>The root's canvas: how canvas units map to screen pixels, and the colour behind everything.</summary>

@@ -49,6 +49,29 @@ public interface IDragHandler
     void Drag(Vector2 screen, Vector2 delta);
     void EndDrag(Vector2 screen);
     void WheelScroll(float notches);
+    /// <summary>Whether a press at this point is the handler's own (a scroll bar): the press then goes to it alone
+    /// and is a drag from its first moment, with no tap.</summary>
+    bool CapturesPress(Vector2 screen) => false;
+}
+
+/// <summary>A control that takes typed text (a text field): the back key first only releases its focus.</summary>
+public interface ITextEntry : IFocusable { }
+
+/// <summary>
+/// A dialog over the screens, open while its object is shown: the back key closes the topmost one before anything
+/// else sees the key, and swallows the key while the dialog is locked (a send in progress).
+/// </summary>
+public interface IDialog
+{
+    bool Locked { get; }
+    void Close();
+}
+
+/// <summary>A screen's main action: Enter presses it when the focused control leaves Enter unused.</summary>
+public interface IDefaultAction
+{
+    bool Pressable { get; }
+    void PressDefault();
 }
 
 /// <summary>Something that shows when the pointer rests over it (a desktop's hover look).</summary>

@@ -12,18 +12,30 @@ namespace Velmora.Engine;
 /// take the focus, or clears the focus otherwise); a release over that same handler, without a drag in between, is
 /// a tap. Moving further than <see cref="DragThreshold"/> pixels from the press turns it into a drag of the nearest
 /// drag handler (the press is released, no tap follows). The wheel scrolls the drag handler under the pointer.
-/// Keys: the back key (Escape) is offered to <see cref="BackInterceptors"/> first, then raises
-/// <see cref="BackKeyDown"/> for the frame; other keys go to the focused control, and Tab / Shift+Tab that it leaves
-/// move the focus through <see cref="FocusOrder"/>. Typed text goes to the focused control.
+/// A press within <see cref="DoubleClickSeconds"/> of a press whose tap changed what is shown (opened or closed a
+/// screen or a dialog) is dropped: the second click of a double-click does not act on the new screen.
+/// Keys: the back key (Escape) first releases the focus of a text field; else it closes the topmost open dialog (a
+/// locked one swallows it); else it is offered to <see cref="BackInterceptors"/>, then raises
+/// <see cref="BackKeyDown"/> for the frame. <see cref="Shortcuts"/> see Ctrl and Alt keys first; other keys go to the
+/// focused control, and what it leaves is used here: Tab / Shift+Tab move the focus through <see cref="FocusOrder"/>,
+/// Enter presses the screen's default action, the reading keys scroll the focused or the main scroll view.
+/// Typed text goes to the focused control.
 /// </remarks>
 public sealed class InputRouter
 {
     /// <summary>Pixels the pointer may move from its press before the press becomes a drag.</summary>
     public const float DragThreshold = 8f;
 
+    /// <summary>Seconds after a press that opened or closed a screen during which a further press is dropped.</summary>
+    public const double DoubleClickSeconds = 0.4;
+
     private readonly Scene scene;
     private readonly Queue<InputEvent> queue = new();
     private PointerState pointer;
+    // presses before this scene time are dropped (the press that opened a screen was at this time less the double-click time)
+    private double dropPressesUntil = double.NegativeInfinity;
+    // while a tap runs: the objects whose shown state changed, with the state they had before it
+    private Dictionary<SceneObject, bool>? shownBefore;
 
     internal InputRouter(Scene scene) { this.scene = scene; }
 
@@ -35,6 +47,7 @@ public sealed class InputRouter
         public IPointerHandler? Pressed;
         public IDragHandler? DragTarget;
         public bool Dragging;
+        public double At;
     }
 
     public IFocusable? Focused { get; private set; }
@@ -48,7 +61,13 @@ public sealed class InputRouter
     /// <summary>Asked in turn when the back key goes down; one that returns true has handled it.</summary>
     public List<Func<bool>> BackInterceptors { get; } = new();
 
+    /// <summary>Asked in turn for a key pressed with Ctrl or Alt, before the focused control; true: handled.</summary>
+    public List<Func<Key, KeyMods, bool>> Shortcuts { get; } = new();
+
     public bool HasPending => queue.Count > 0;
+
+    /// <summary>Presses before this scene time are dropped: the double-click time after a press that opened a screen.</summary>
+    public double PressesDroppedUntil => dropPressesUntil;
 
     internal void Enqueue(InputEvent e) => queue.Enqueue(e);
 
@@ -65,17 +84,27 @@ public sealed class InputRouter
             case PointerMove m: Move(m.Position); break;
             case PointerUp u: Release(u.Position); break;
             case Wheel w: Bubble<IDragHandler>(HitTest(w.Position))?.WheelScroll(w.Notches); break;
-            case KeyDown k: Key(k.Key, k.Mods); break;
+            case KeyDown k: KeyOpening(k.Key, k.Mods); break;
             case TextInput t: Focused?.TextTyped(t.Text); break;
         }
     }
 
     private void Press(Vector2 at)
     {
+        // the second click of a double-click that opened a screen: the new screen does not see it
+        if (scene.Time < dropPressesUntil) { pointer = default; return; }
         var hit = HitTest(at);
+        var drag = Bubble<IDragHandler>(hit);
+        if (drag != null && drag.CapturesPress(at))
+        {
+            // a scroll bar: dragged from the first moment, the focus left where it was
+            pointer = new PointerState { Down = true, DownAt = at, Last = at, DragTarget = drag, Dragging = true, At = scene.Time };
+            drag.BeginDrag(at);
+            return;
+        }
         var handler = Bubble<IPointerHandler>(hit);
         if (handler is { AcceptsPointer: false }) handler = null;
-        pointer = new PointerState { Down = true, DownAt = at, Last = at, Pressed = handler, DragTarget = Bubble<IDragHandler>(hit) };
+        pointer = new PointerState { Down = true, DownAt = at, Last = at, Pressed = handler, DragTarget = drag, At = scene.Time };
         FocusVisible = false;
         if (handler is IFocusable f && f.CanFocus) SetFocus(f);
         else if (handler == null || handler is not IFocusable) SetFocus(null);
@@ -106,23 +135,154 @@ public sealed class InputRouter
         else if (pointer.Pressed != null)
         {
             var handler = Bubble<IPointerHandler>(HitTest(at));
-            if (ReferenceEquals(handler, pointer.Pressed) && handler.AcceptsPointer) handler.Click(at);
+            if (ReferenceEquals(handler, pointer.Pressed) && handler.AcceptsPointer) Tap(handler, at, pointer.At);
         }
         pointer = default;
     }
 
+    /// <summary>A tap; when it changed what is shown, the presses of the next <see cref="DoubleClickSeconds"/> after
+    /// its own press are dropped.</summary>
+    private void Tap(IPointerHandler handler, Vector2 at, double pressedAt)
+    {
+        var before = shownBefore = new Dictionary<SceneObject, bool>();
+        try { handler.Click(at); }
+        finally { shownBefore = null; }
+        foreach (var (o, was) in before)
+            if (o.ShownSelf != was && CatchesPointer(o)) { dropPressesUntil = pressedAt + DoubleClickSeconds; break; }
+    }
+
+    /// <summary>Whether the object or something inside it takes part in hit-testing (a screen or a dialog, not a
+    /// notice or a placeholder text).</summary>
+    private static bool CatchesPointer(SceneObject o)
+    {
+        foreach (var c in o.ComponentList)
+            if (c is IRaycastTarget { BlocksRaycast: true }) return true;
+        foreach (var child in o.ChildList)
+            if (CatchesPointer(child)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A key pressed on the focused control. When it opened a screen or a dialog and so hid the control (Enter on a
+    /// category tile, a row, a bottom-bar button), the focus lands on the first control of what it showed, so that
+    /// a keyboard user, and a screen reader following the focus, go on from there instead of from nowhere.
+    /// </summary>
+    private void KeyOpening(Key key, KeyMods mods)
+    {
+        var had = Focused;
+        bool keyboard = FocusVisible;
+        var before = shownBefore = new Dictionary<SceneObject, bool>();
+        try { Key(key, mods); }
+        finally { shownBefore = null; }
+        if (had != null && Focused == null && keyboard && before.Count > 0) landing = before;
+    }
+
+    // what a key showed when it hid the focused control: the focus lands in it once it is laid out
+    private Dictionary<SceneObject, bool>? landing;
+
+    /// <summary>Runs after the frame's layout pass: the focus lands on the first control, in reading order, of what a
+    /// key opened (the new screen's controls have their places only now).</summary>
+    internal void AfterLayout()
+    {
+        if (landing == null) return;
+        var before = landing;
+        landing = null;
+        if (Focused != null) return;
+        foreach (var f in FocusOrder())
+            if (f is Component c && InNewlyShown(c.Owner, before))
+            {
+                FocusVisible = true;
+                SetFocus(f);
+                BringIntoView(c.Owner);
+                return;
+            }
+    }
+
+    private static bool InNewlyShown(SceneObject o, Dictionary<SceneObject, bool> before)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            if (before.TryGetValue(a, out var was) && !was && a.ShownSelf) return true;
+        return false;
+    }
+
     private void Key(Key key, KeyMods mods)
     {
-        if (key == Engine.Key.Escape)
+        if (key == Engine.Key.Escape) { Back(); return; }
+        if ((mods & (KeyMods.Control | KeyMods.Alt)) != 0)
+            foreach (var shortcut in Shortcuts.ToArray())
+                if (shortcut(key, mods)) return;
+        if (Focused != null && Focused.KeyPressed(key, mods)) return;
+        switch (key)
         {
-            // the app's own overlays may close on the back key before the screens see it
-            foreach (var intercept in BackInterceptors.ToArray())
-                if (intercept()) return;
-            BackKeyDown = true;
+            case Engine.Key.Tab: MoveFocus((mods & KeyMods.Shift) != 0 ? -1 : 1); break;
+            case Engine.Key.Enter: if (DefaultAction() is { Pressable: true } d) d.PressDefault(); break;
+            default: ScrollByKey(key, mods); break;
+        }
+    }
+
+    /// <summary>
+    /// The back key, in this order: a text field with the focus only loses it (the text stays); the topmost open
+    /// dialog closes, or swallows the key while it is locked; the interceptors; then the screens, through
+    /// <see cref="BackKeyDown"/>.
+    /// </summary>
+    private void Back()
+    {
+        if (Focused is ITextEntry) { SetFocus(null); return; }
+        if (OpenDialog() is { } dialog)
+        {
+            if (!dialog.Locked) dialog.Close();
             return;
         }
-        if (Focused != null && Focused.KeyPressed(key, mods)) return;
-        if (key == Engine.Key.Tab) MoveFocus((mods & KeyMods.Shift) != 0 ? -1 : 1);
+        // the app's own overlays may close on the back key before the screens see it
+        foreach (var intercept in BackInterceptors.ToArray())
+            if (intercept()) return;
+        BackKeyDown = true;
+    }
+
+    /// <summary>The topmost shown dialog, or null.</summary>
+    public IDialog? OpenDialog()
+    {
+        IDialog? top = null;
+        foreach (var o in ShownObjects())
+            foreach (var c in o.ComponentList)
+                if (c is IDialog d) top = d;
+        return top;
+    }
+
+    /// <summary>The default action that a tap could reach now (not one under a dialog), or null.</summary>
+    private IDefaultAction? DefaultAction()
+    {
+        foreach (var o in ShownObjects())
+            foreach (var c in o.ComponentList)
+                if (c is IDefaultAction d && Reachable(o)) return d;
+        return null;
+    }
+
+    /// <summary>
+    /// A reading key that the focused control left: scrolls the scroll view around the focused control, or else
+    /// the main one (the largest that a tap could reach).
+    /// </summary>
+    private void ScrollByKey(Key key, KeyMods mods)
+    {
+        if (key is not (Engine.Key.PageUp or Engine.Key.PageDown or Engine.Key.Space or Engine.Key.Up or Engine.Key.Down
+            or Engine.Key.Home or Engine.Key.End)) return;
+        if (Focused is Component fc)
+            for (var p = fc.Owner.Parent; p != null; p = p.Parent)
+                if (p.GetComponent<IScrollContainer>() is { } sc && sc.ScrollByKey(key, mods)) return;
+        IScrollContainer? main = null;
+        float area = 0;
+        foreach (var o in ShownObjects())
+        {
+            if (o.GetComponent<IScrollContainer>() is not { } sc) continue;
+            var view = o.ScreenRect.Intersect(o.ClipRect);
+            if (view.Width < 1 || view.Height < 1 || view.Width * view.Height <= area) continue;
+            bool reached = false;
+            for (var hit = HitTest(view.Center); hit != null && !reached; hit = hit.Parent) reached = hit == o;
+            if (!reached) continue;
+            main = sc;
+            area = view.Width * view.Height;
+        }
+        main?.ScrollByKey(key, mods);
     }
 
     // ---------------------------------------------------------------- hit testing
@@ -184,8 +344,9 @@ public sealed class InputRouter
     }
 
     /// <summary>After an object was hidden or shown: a focused control that can no longer be seen loses the focus.</summary>
-    internal void ShownChanged()
+    internal void ShownChanged(SceneObject o, bool wasShown)
     {
+        shownBefore?.TryAdd(o, wasShown);
         if (Focused is Component fc && !fc.Owner.Visible) SetFocus(null);
     }
 
@@ -195,35 +356,57 @@ public sealed class InputRouter
         if (Focused is Component fc && fc.Owner == o) Focused = null;
     }
 
-    /// <summary>The focusable controls that can be reached now, in reading order (top to bottom, then left to right).</summary>
+    /// <summary>
+    /// The focusable controls that can be reached now, in reading order (top to bottom, then left to right). A scroll
+    /// view is read as one block where it stands, its controls in their own order, those scrolled out of sight
+    /// included: the controls of a long form come one after another, before what lies below the view.
+    /// </summary>
     public List<IFocusable> FocusOrder()
     {
-        var list = new List<(IFocusable f, RectF r, int order)>();
+        var blocks = new Dictionary<SceneObject, List<(IFocusable? f, SceneObject? block, RectF r, int order)>>();
+        List<(IFocusable? f, SceneObject? block, RectF r, int order)> BlockOf(SceneObject o)
+        {
+            var p = o.Parent;
+            while (p != null && p.GetComponent<IScrollContainer>() == null) p = p.Parent;
+            p ??= scene.Root;
+            if (!blocks.TryGetValue(p, out var list)) blocks[p] = list = new();
+            return list;
+        }
         int n = 0;
         foreach (var o in ShownObjects())
         {
+            if (o != scene.Root && o.GetComponent<IScrollContainer>() != null) BlockOf(o).Add((null, o, o.ScreenRect, n++));
             foreach (var c in o.ComponentList)
-                if (c is IFocusable { CanFocus: true } f && Reachable(o, c)) list.Add((f, o.ScreenRect, n++));
+                if (c is IFocusable { CanFocus: true } f && Reachable(o)) BlockOf(o).Add((f, null, o.ScreenRect, n++));
         }
-        list.Sort((a, b) =>
+        var order = new List<IFocusable>();
+        void Read(SceneObject block)
         {
-            float ay = MathF.Round(a.r.Y / 4), by = MathF.Round(b.r.Y / 4);
-            if (ay != by) return ay.CompareTo(by);
-            if (a.r.X != b.r.X) return a.r.X.CompareTo(b.r.X);
-            return a.order.CompareTo(b.order);
-        });
-        return list.Select(x => x.f).ToList();
+            if (!blocks.TryGetValue(block, out var list)) return;
+            list.Sort((a, b) =>
+            {
+                float ay = MathF.Round(a.r.Y / 4), by = MathF.Round(b.r.Y / 4);
+                if (ay != by) return ay.CompareTo(by);
+                if (a.r.X != b.r.X) return a.r.X.CompareTo(b.r.X);
+                return a.order.CompareTo(b.order);
+            });
+            foreach (var e in list)
+                if (e.f != null) order.Add(e.f);
+                else Read(e.block!);
+        }
+        Read(scene.Root);
+        return order;
     }
 
     /// <summary>
-    /// Whether a tap could reach the control: what the pointer hits at its centre leads to it. A control scrolled out
+    /// Whether a tap could reach the object's control: what the pointer hits at its centre leads to it. A control scrolled out
     /// of its view counts when its scroll container can be reached. Controls under a modal panel cannot be reached.
     /// </summary>
-    private bool Reachable(SceneObject o, Component control)
+    private bool Reachable(SceneObject o)
     {
         var shown = o.ScreenRect.Intersect(o.ClipRect);
         if (shown.Width >= 1 && shown.Height >= 1)
-            return ReferenceEquals(Bubble<IPointerHandler>(HitTest(shown.Center)), control);
+            return Bubble<IPointerHandler>(HitTest(shown.Center)) is Component reached && reached.Owner == o;
         for (var p = o.Parent; p != null; p = p.Parent)
         {
             if (p.GetComponent<IScrollContainer>() == null) continue;

@@ -46,6 +46,11 @@ public sealed class Scene
     /// <summary>Seconds since the scene began, advanced by <see cref="Frame"/> only.</summary>
     public double Time { get; private set; }
     public long FrameCount { get; private set; }
+    /// <summary>
+    /// Pixels per logical pixel of the monitor the window is on (1 on a 96 dpi screen, 2 on a 192 dpi one), set by the
+    /// host before the scene is built.
+    /// </summary>
+    public float UiScale { get; set; } = 1f;
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
@@ -163,8 +168,8 @@ public sealed class Scene
     /// One frame, in this order: (1) the clock advances by <paramref name="deltaSeconds"/>; (2) start steps of
     /// components that have become active; (3) input events, in arrival order (start steps of objects created by an
     /// event run before the next event is handled); (4) start steps again, for objects created by input; (5) the
-    /// per-frame steps; (6) due timers; (7) layout, where labels lay out their text and compute best-fit sizes;
-    /// (8) drawing, when a renderer is given; (9) destruction asked for during the frame.
+    /// per-frame steps; (6) due timers; (7) layout, where labels lay out their text and compute best-fit sizes, and then the
+    /// focus lands in what a key opened; (8) drawing, when a renderer is given; (9) destruction asked for during the frame.
     /// </summary>
     public void Frame(double deltaSeconds, IRenderer? renderer = null)
     {
@@ -217,6 +222,7 @@ public sealed class Scene
             layoutDue = false;
             LayoutPass.Run();
             LayoutCount++;
+            Input.AfterLayout();
         }
         LastFrameDrawn = false;
         LastDamage = null;
@@ -284,10 +290,10 @@ public sealed class Scene
         return ownUpdate[t] = update != null && update.DeclaringType != typeof(Component);
     }
 
-    internal void ActivationChanged(SceneObject obj)
+    internal void ActivationChanged(SceneObject obj, bool wasShown)
     {
         startsDue = true;
-        Input.ShownChanged();
+        Input.ShownChanged(obj, wasShown);
     }
 
     private void RunPendingStarts()

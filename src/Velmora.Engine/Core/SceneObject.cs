@@ -111,7 +111,7 @@ public sealed class SceneObject
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (localScale != value) { localScale = value; Scene?.Invalidate(); Scene?.ActivationChanged(this); } }
+        set { if (localScale != value) { bool was = ShownSelf; localScale = value; Scene?.Invalidate(); Scene?.ActivationChanged(this, was); } }
     }
 
     /// <summary>Position of the pivot in canvas units, origin bottom-left, y up (see remarks of the class).</summary>
@@ -217,9 +217,10 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
+        bool was = ShownSelf;
         activeSelf = value;
         Scene?.Invalidate();
-        Scene?.ActivationChanged(this);
+        Scene?.ActivationChanged(this, was);
     }
 
     /// <summary>Active itself and every ancestor active.</summary>

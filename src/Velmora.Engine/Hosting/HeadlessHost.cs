@@ -47,16 +47,22 @@ public sealed class HeadlessHost
 
     public void RunFor(double seconds) => RunUntil(Scene.Time + seconds);
 
-    /// <summary>A press and a release at a screen point, then one frame.</summary>
+    /// <summary>A press and a release at a screen point, then one frame. As a person's next tap, it comes once a screen
+    /// that the last tap opened takes taps (after the double-click time).</summary>
     public void Tap(Vector2 p)
     {
+        RunUntil(Scene.Input.PressesDroppedUntil);
         Scene.Enqueue(new PointerDown(p));
         Scene.Enqueue(new PointerUp(p));
         Frame();
     }
 
-    /// <summary>Taps the centre of an object's rectangle as laid out in the last frame.</summary>
-    public void Tap(SceneObject o) => Tap(o.ScreenRect.Center);
+    /// <summary>Taps the centre of an object's rectangle as laid out when the tap comes.</summary>
+    public void Tap(SceneObject o)
+    {
+        RunUntil(Scene.Input.PressesDroppedUntil);
+        Tap(o.ScreenRect.Center);
+    }
 
     public void Key(Key key, KeyMods mods = KeyMods.None) { Scene.Enqueue(new KeyDown(key, mods)); Frame(); }
     public void Type(string text) { Scene.Enqueue(new TextInput(text)); Frame(); }
@@ -64,6 +70,7 @@ public sealed class HeadlessHost
 
     public void Drag(Vector2 from, Vector2 to, int steps = 6)
     {
+        RunUntil(Scene.Input.PressesDroppedUntil);
         Scene.Enqueue(new PointerDown(from));
         Frame();
         for (int i = 1; i <= steps; i++) { Scene.Enqueue(new PointerMove(Vector2.Lerp(from, to, (float)i / steps))); Frame(); }

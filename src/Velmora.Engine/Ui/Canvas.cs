@@ -5,7 +5,8 @@ namespace Velmora.Engine.Ui;
 /// <summary>
 /// The root of the UI, on the scene's root object. The scene is designed for the screen size it was built at
 /// (scale factor 1, one canvas unit per pixel). When the window changes size, the canvas keeps its design height,
-/// follows the new aspect ratio within portrait-to-square bounds and scales to fit, centred.
+/// follows the new aspect ratio within portrait-to-square bounds and scales to fit, centred. With a
+/// <see cref="Scale"/> rule the canvas instead spans the whole window at the scale the rule gives for its size.
 /// </summary>
 public sealed class Canvas : Component, IScreenFit
 {
@@ -34,6 +35,12 @@ public sealed class Canvas : Component, IScreenFit
     /// <summary>When false the scale factor is left as set (tests use this to try other factors).</summary>
     public bool FollowScreen { get; set; } = true;
 
+    /// <summary>
+    /// Pixels per canvas unit for a window size, or null for the design-height fit. The rule gives 1 at the design
+    /// size; for any other size the canvas is the window's size divided by the rule's value, with no margins.
+    /// </summary>
+    public Func<int, int, float>? Scale { get; set; }
+
     public Vector2 ReferenceSize => new(ReferenceWidth, ReferenceHeight);
 
     public void Fit(int screenW, int screenH)
@@ -43,6 +50,16 @@ public sealed class Canvas : Component, IScreenFit
         if (screenW == (int)DesignWidth && screenH == (int)DesignHeight)
         {
             ReferenceWidth = DesignWidth; ReferenceHeight = DesignHeight; scale = 1; Offset = Vector2.Zero;
+            return;
+        }
+        if (Scale != null)
+        {
+            float s = Scale(screenW, screenH);
+            if (!(s > 0) || float.IsInfinity(s)) s = 1;
+            ScaleFactor = s;
+            ReferenceWidth = screenW / s;
+            ReferenceHeight = screenH / s;
+            Offset = Vector2.Zero;
             return;
         }
         ReferenceHeight = DesignHeight;

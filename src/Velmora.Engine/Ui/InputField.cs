@@ -13,7 +13,7 @@ namespace Velmora.Engine.Ui;
 /// Ctrl with Left/Right/Backspace/Delete works by word, Ctrl+A selects all, Ctrl+C/X/V use the system clipboard
 /// and typing replaces the selection.
 /// </summary>
-public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler
+public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler, ITextEntry
 {
     /// <summary>Presses closer in time than this (and in about the same place) count as one double or triple click.</summary>
     public const double MultiClickSeconds = 0.4;
@@ -179,16 +179,32 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
     public void TextTyped(string typed)
     {
         if (!Interactable) return;
+        var clean = Clean(typed, MultiLine);
+        if (clean.Length == 0) return;
+        Insert(clean);
+    }
+
+    /// <summary>What typing <paramref name="typed"/> puts in a field: control characters dropped, tabs as spaces, line
+    /// breaks kept in a multi-line field and spaces in a single-line one.</summary>
+    public static string Clean(string typed, bool multiLine)
+    {
         var sb = new StringBuilder(typed.Length);
         foreach (var ch in typed)
         {
-            if (ch == '\n' || ch == '\r') { if (MultiLine) sb.Append('\n'); else sb.Append(' '); continue; }
+            if (ch == '\n' || ch == '\r') { if (multiLine) sb.Append('\n'); else sb.Append(' '); continue; }
             if (ch == '\t') { sb.Append(' '); continue; }
             if (char.IsControl(ch)) continue;
             sb.Append(ch);
         }
-        if (sb.Length == 0) return;
-        Insert(sb.ToString());
+        return sb.ToString();
+    }
+
+    /// <summary>Moves the caret to a UTF-16 index (clamped, and never into the middle of a surrogate pair); the
+    /// selection goes.</summary>
+    public void MoveCaret(int index)
+    {
+        caret = anchor = Snap(index);
+        Owner?.Scene?.Invalidate();
     }
 
     /// <summary>Puts <paramref name="s"/> in place of the selection (or at the caret).</summary>

@@ -75,7 +75,8 @@ public sealed class Stack : Component, ILayoutGroup, ILayoutClient
 
 /// <summary>
 /// Arranges the active children in a grid of <see cref="Columns"/> columns. With <see cref="Fill"/> the rows share
-/// the object's height, never below <see cref="CellHeight"/>; the object is laid out taller when the rows need it.
+/// the object's height, never below <see cref="CellHeight"/>; the object is laid out taller when the rows need it,
+/// and with <see cref="FitRows"/> exactly as tall as its rows (its own size offset stays as set).
 /// </summary>
 public sealed class Grid : Component, ILayoutGroup
 {
@@ -84,6 +85,7 @@ public sealed class Grid : Component, ILayoutGroup
     public float Gap { get; set; } = 8;
     public float Padding { get; set; } = 8;
     public bool Fill { get; set; }
+    public bool FitRows { get; set; }
 
     public void Arrange(Vector2 size)
     {
@@ -102,26 +104,32 @@ public sealed class Grid : Component, ILayoutGroup
             i++;
         }
         float total = 2 * Padding + rows * cell + Math.Max(0, rows - 1) * Gap;
-        if (total > size.Y) Owner.GrowLaidOutHeight(total);
+        if (total > size.Y || FitRows) Owner.GrowLaidOutHeight(total);
     }
 }
 
-/// <summary>Arranges the active children side by side in equal widths (hidden ones leave no gap).</summary>
+/// <summary>
+/// Arranges the active children side by side in equal widths (hidden ones leave no gap), over at most
+/// <see cref="MaxWidth"/> of the object's width, centred.
+/// </summary>
 public sealed class EvenRow : Component, ILayoutGroup
 {
     public float Gap { get; set; }
+    public float MaxWidth { get; set; } = float.PositiveInfinity;
 
     public void Arrange(Vector2 size)
     {
         int n = 0;
         foreach (var c in Owner.ChildList) if (c.InLayout) n++;
         if (n == 0) return;
-        float w = (size.X - (n - 1) * Gap) / n;
+        float span = Math.Min(size.X, MaxWidth);
+        float x0 = (size.X - span) / 2;
+        float w = (span - (n - 1) * Gap) / n;
         int i = 0;
         foreach (var c in Owner.ChildList)
         {
             if (!c.InLayout) continue;
-            c.SetArrangedRect(new RectF(i * (w + Gap), 0, w, size.Y));
+            c.SetArrangedRect(new RectF(x0 + i * (w + Gap), 0, w, size.Y));
             i++;
         }
     }

@@ -8,12 +8,15 @@ public enum MovementType { Elastic, Clamped }
 /// A vertical scroll view on its viewport object: the <see cref="Content"/> child (anchored to the top, pivot at
 /// its top) moves up and down inside it, by drag and by mouse wheel. Elastic: the content may be dragged beyond its
 /// bounds and springs back; clamped: it always stays within them. The content's own position is the scroll state,
-/// so code that moves the content is followed on the next frame.
+/// so code that moves the content is followed on the next frame. On the desktop its scroll bar can be dragged (the
+/// content follows the bar) and a press on the bar's track pages towards the press; the reading keys scroll it.
 /// </summary>
 public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandler, IOverlayDrawable, IScrollContainer
 {
     private bool dragging;
     private float velocity;
+    // a drag that began on the scroll bar moves the bar, not the content
+    private bool draggingBar;
 
     public SceneObject? Content { get; set; }
     public MovementType Movement { get; set; } = MovementType.Elastic;
@@ -68,10 +71,26 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandl
         else velocity = 0;
     }
 
-    public void BeginDrag(Vector2 screen) { dragging = true; velocity = 0; }
+    public void BeginDrag(Vector2 screen)
+    {
+        dragging = true;
+        velocity = 0;
+        draggingBar = false;
+        if (BarRects() is not { } bar || !OnBar(screen, bar.track)) return;
+        if (screen.Y >= bar.thumb.Y && screen.Y <= bar.thumb.Bottom) draggingBar = true;
+        // a press on the track pages towards it
+        else Page(screen.Y < bar.thumb.Y ? -1 : 1);
+    }
 
     public void Drag(Vector2 screen, Vector2 delta)
     {
+        if (draggingBar)
+        {
+            if (BarRects() is not { } bar) return;
+            float room = bar.track.Height - bar.thumb.Height;
+            if (room > 0) ScrollPosition = Math.Clamp(ScrollPosition + delta.Y / room * MaxScroll, 0, MaxScroll);
+            return;
+        }
         float units = delta.Y / Math.Max(0.0001f, Owner.Layout.Transform.Scale.Y);
         float pos = ScrollPosition - units, max = MaxScroll;
         if (Movement == MovementType.Clamped) pos = Math.Clamp(pos, 0, max);
@@ -80,7 +99,57 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandl
         ScrollPosition = pos;
     }
 
-    public void EndDrag(Vector2 screen) { dragging = false; Scene.Animating = true; }
+    public void EndDrag(Vector2 screen) { dragging = false; draggingBar = false; Scene.Animating = true; }
+
+    /// <summary>A press on the scroll bar (thumb or track) is the bar's own.</summary>
+    public bool CapturesPress(Vector2 screen) => BarRects() is { } bar && OnBar(screen, bar.track);
+
+    /// <summary>Canvas units from the viewport's right edge within which a press is on the bar.</summary>
+    public float BarGrip { get; set; } = 12;
+
+    private bool OnBar(Vector2 screen, RectF track)
+    {
+        float k = Owner.Layout.Transform.Scale.X;
+        float grip = Math.Max(8, BarGrip * k);
+        return screen.X >= track.Right - grip && screen.X <= track.Right && screen.Y >= track.Y && screen.Y <= track.Bottom;
+    }
+
+    /// <summary>The viewport's rectangle on screen (the track) and the thumb in it; null when there is nothing to scroll.</summary>
+    private (RectF track, RectF thumb)? BarRects()
+    {
+        float max = MaxScroll;
+        if (Content == null || max <= 0 || ContentHeight <= 0) return null;
+        var r = Owner.ScreenRect;
+        float k = Owner.Layout.Transform.Scale.Y;
+        float barH = Math.Max(24 * k, r.Height * ViewportHeight / ContentHeight);
+        float t = Math.Clamp(ScrollPosition / max, 0, 1);
+        return (r, new RectF(r.X, r.Y + (r.Height - barH) * t, r.Width, barH));
+    }
+
+    /// <summary>One viewport less a little, up (-1) or down (+1).</summary>
+    private void Page(int direction)
+    {
+        velocity = 0;
+        ScrollPosition = Math.Clamp(ScrollPosition + direction * Math.Max(WheelStep, ViewportHeight - WheelStep), 0, MaxScroll);
+    }
+
+    public bool ScrollByKey(Key key, KeyMods mods)
+    {
+        if (Content == null || MaxScroll <= 0) return false;
+        bool shift = (mods & KeyMods.Shift) != 0;
+        switch (key)
+        {
+            case Key.PageDown: Page(1); break;
+            case Key.PageUp: Page(-1); break;
+            case Key.Space: Page(shift ? -1 : 1); break;
+            case Key.Down: velocity = 0; ScrollPosition = Math.Clamp(ScrollPosition + WheelStep, 0, MaxScroll); break;
+            case Key.Up: velocity = 0; ScrollPosition = Math.Clamp(ScrollPosition - WheelStep, 0, MaxScroll); break;
+            case Key.Home: velocity = 0; ScrollPosition = 0; break;
+            case Key.End: velocity = 0; ScrollPosition = MaxScroll; break;
+            default: return false;
+        }
+        return true;
+    }
 
     public void WheelScroll(float notches)
     {
@@ -104,12 +173,8 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandl
 
     public void DrawOverlay(DrawContext ctx, RectF r)
     {
-        float max = MaxScroll;
-        if (max <= 0 || ContentHeight <= 0) return;
-        float frac = ViewportHeight / ContentHeight;
-        float barH = Math.Max(24 * ctx.Scale, r.Height * frac);
-        float t = Math.Clamp(ScrollPosition / max, 0, 1);
+        if (BarRects() is not { } bar) return;
         float w = 4 * ctx.Scale;
-        ctx.Renderer.FillRect(new RectF(r.Right - w - 2 * ctx.Scale, r.Y + (r.Height - barH) * t, w, barH), BarColor, w / 2);
+        ctx.Renderer.FillRect(new RectF(r.Right - w - 2 * ctx.Scale, bar.thumb.Y, w, bar.thumb.Height), BarColor, w / 2);
     }
 }

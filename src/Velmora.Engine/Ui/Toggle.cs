@@ -47,9 +47,10 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
     public void PointerReleased() { pressed = false; Scene.Invalidate(); }
     public void Click(Vector2 screen) => IsOn = !IsOn;
 
+    /// <summary>Space flips it; Enter is left to the screen's default action.</summary>
     public bool KeyPressed(Key key, KeyMods mods)
     {
-        if (key is Key.Enter or Key.Space) { IsOn = !IsOn; return true; }
+        if (key is Key.Space) { IsOn = !IsOn; return true; }
         return false;
     }
 

@@ -94,6 +94,8 @@ public class AotBuildTests
             key Escape
             expect HELADERÍAS
             key Escape
+            expect Pulsa Escape otra vez para salir
+            key Escape
             wait 2
             expect this text is nowhere
             """);

@@ -44,8 +44,8 @@ public class LongResultListTests
             var vista = l.Vista.Owner.ScreenRect;
             var enVista = l.Filas.Where(f => f.ScreenRect.Overlaps(vista)).ToList();
             Assert.InRange(enVista.Count, 4, 12);
-            // what the rows may draw: the lines of their names and their arrows
-            var permitidos = enVista.Select(f => f.GetComponent<ElementoGrafico>()!.nombre!)
+            // what the rows may draw: the lines of their names and second lines, and their arrows
+            var permitidos = enVista.SelectMany(f => new[] { f.GetComponent<ElementoGrafico>()!.nombre!, f.GetComponent<ElementoGrafico>()!.detalle! })
                 .SelectMany(n => n.Lines.Select(x => n.LineText(x).ToString())).Append("›").ToHashSet();
             var dibujados = l.Renderer.Texts.Where(t => t.clip == l.Filas[0].ClipRect).Select(t => t.text).ToList();
             Assert.All(dibujados, t => Assert.Contains(t, permitidos));

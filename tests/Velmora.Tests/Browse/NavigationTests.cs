@@ -56,7 +56,11 @@ public class NavigationTests
             case "barra": app.Tap("botonCuatro"); break;
             case "info": app.Tap("botonInfo"); break;
             case "mas": app.Tap("botonMas"); break;
-            case "atras": app.Host.Key(Key.Escape); break;
+            case "atras":
+                app.Host.Key(Key.Escape);
+                // in state 0 the first press only warns; the second, within two seconds, quits
+                if (antes == 0) { Assert.False(app.Scene.QuitRequested); app.Host.Key(Key.Escape); }
+                break;
         }
         if (despues == -1) Assert.True(app.Scene.QuitRequested);
         else
@@ -86,6 +90,9 @@ public class NavigationTests
         Assert.Equal(0, b.controllista.contenedor.ChildCount);
         Assert.Equal(Vector2.Zero, b.controllista.contenedor.SizeOffset);
 
+        // the third press warns, a fourth within two seconds quits
+        app.Host.Key(Key.Escape);
+        Assert.False(app.Scene.QuitRequested);
         app.Host.Key(Key.Escape);
         Assert.True(app.Scene.QuitRequested);
     }
@@ -188,6 +195,9 @@ public class OverlayTests
         app.Tap("botonMas");
         app.Tap("botoncomentario");
         app.Host.Type("La panadería cambió de número");
+        // the first press releases the field, the second closes the form
+        app.Host.Key(Key.Escape);
+        Assert.True(app.Scene.FindByName("formularioComentario")!.ActiveSelf);
         app.Host.Key(Key.Escape);
         Assert.False(app.Scene.QuitRequested);
         Assert.False(app.Scene.FindByName("formularioComentario")!.ActiveSelf);
@@ -195,6 +205,7 @@ public class OverlayTests
         app.Tap("botoncomentario");
         Assert.Equal("La panadería cambió de número", app.Scene.FindByName("comentariofield")!.GetComponent<Velmora.Engine.Ui.InputField>()!.Text);
         app.Tap("cerrarformulariocomentario");
+        app.Host.Key(Key.Escape);
         app.Host.Key(Key.Escape);
         Assert.True(app.Scene.QuitRequested);
     }

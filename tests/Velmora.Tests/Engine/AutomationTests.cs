@@ -40,7 +40,7 @@ public class AutomationTests
         using var doc = JsonDocument.Parse(SceneQueries.Dump(h.Scene));
         var node = doc.RootElement.GetProperty("children")[0];
         var keys = node.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(new[] { "name", "tag", "active", "visible", "scale", "rect", "text", "pressable", "toggle", "input", "children" }, keys);
+        Assert.Equal(new[] { "name", "tag", "active", "visible", "scale", "rect", "text", "pressable", "toggle", "input", "focused", "children" }, keys);
         Assert.Equal("etiqueta", node.GetProperty("tag").GetString());
         Assert.False(node.GetProperty("pressable").GetBoolean());
         Assert.Equal(new[] { 10.0, 20, 50, 30 }, node.GetProperty("rect").EnumerateArray().Select(x => x.GetDouble()));

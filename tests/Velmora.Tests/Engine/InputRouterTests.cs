@@ -195,3 +195,279 @@ public class InputRouterTests
         Assert.False(h.Scene.BackKeyDown);
     }
 }
+
+/// <summary>
+/// The desktop rules of the router: the double-click guard, the back key's order (text field, dialogs, screens),
+/// Enter's default action, the reading keys, a scroll view read as one block by Tab, the scroll bar.
+/// </summary>
+public class DesktopInputRulesTests
+{
+    private sealed class Pad : Component, IRaycastTarget, IPointerHandler, IFocusable
+    {
+        public List<string> Log = null!;
+        public string Id = "";
+        public Action? OnTap;
+        public bool BlocksRaycast => true;
+        public bool AcceptsPointer => true;
+        public bool CanFocus => Owner.Visible;
+        public void PointerPressed(Vector2 screen) { }
+        public void Click(Vector2 screen) { Log.Add($"{Id}.tap"); OnTap?.Invoke(); }
+        public bool KeyPressed(Key key, KeyMods mods) => false;
+    }
+
+    private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h)
+        => parent.Add(new SceneObject(name)).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+
+    private static void Click(HeadlessHost h, float x, float y)
+    {
+        h.Scene.Enqueue(new PointerDown(new Vector2(x, y)));
+        h.Scene.Enqueue(new PointerUp(new Vector2(x, y)));
+        h.Frame();
+    }
+
+    // a's tap does what the first column says; the second click, after the given seconds, lands where pad d sits
+    // on the screen that a may have opened (over pad b)
+    [Theory]
+    [InlineData("opens", 0.0, "a.tap")]
+    [InlineData("opens", 0.2, "a.tap")]
+    [InlineData("opens", 0.38, "a.tap")]
+    [InlineData("opens", 0.45, "a.tap d.tap")]
+    // a screen closed by the tap guards too: the second click would land on what lay under it
+    [InlineData("closes", 0.2, "a.tap")]
+    [InlineData("closes", 0.45, "a.tap b.tap")]
+    // nothing shown changed (or it changed and changed back, or only a notice that takes no taps came): no guard
+    [InlineData("nothing", 0.0, "a.tap b.tap")]
+    [InlineData("reopens", 0.1, "a.tap d.tap")]
+    [InlineData("notice", 0.1, "a.tap b.tap")]
+    public void A_click_soon_after_a_tap_that_changed_the_shown_screens_is_dropped(string first, double after, string expected)
+    {
+        var h = new HeadlessHost(400, 400);
+        var log = new List<string>();
+        var a = Box(h.Scene.Root, "a", 0, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "a" });
+        Box(h.Scene.Root, "b", 200, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "b" });
+        var screen = Box(h.Scene.Root, "screen", 200, 0, 200, 200);
+        screen.AddComponent(new Panel());
+        Box(screen, "d", 0, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "d" });
+        var notice = Box(h.Scene.Root, "notice", 0, 300, 400, 50);
+        notice.AddComponent(new Panel { BlocksRaycast = false });
+        Box(notice, "noticeText", 0, 0, 400, 50).AddComponent(new Label { Text = "Copiado" });
+        screen.SetActive(first == "closes");
+        notice.SetActive(false);
+        a.OnTap = first switch
+        {
+            "opens" => () => screen.SetActive(true),
+            "closes" => () => screen.SetActive(false),
+            "reopens" => () => { screen.SetActive(false); screen.SetActive(true); },
+            "notice" => () => notice.SetActive(true),
+            _ => null,
+        };
+        if (first == "reopens") screen.SetActive(true);
+        h.Frame();
+
+        h.Scene.Enqueue(new PointerDown(new Vector2(50, 50)));
+        h.Scene.Enqueue(new PointerUp(new Vector2(50, 50)));
+        if (after > 0) { h.Frame(); h.RunFor(after - h.FrameSeconds); }
+        Click(h, 250, 50);
+        Assert.Equal(expected, string.Join(' ', log));
+    }
+
+    [Fact]
+    public void A_dropped_press_neither_focuses_nor_taps_on_its_release()
+    {
+        var h = new HeadlessHost(400, 400);
+        var log = new List<string>();
+        var screen = Box(h.Scene.Root, "screen", 0, 0, 400, 400);
+        screen.AddComponent(new Panel());
+        var d = Box(screen, "d", 0, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "d" });
+        screen.SetActive(false);
+        Box(h.Scene.Root, "a", 0, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "a", OnTap = () => screen.SetActive(true) });
+        h.Frame();
+        Click(h, 50, 50);
+        h.Scene.Enqueue(new PointerDown(new Vector2(50, 50)));
+        h.Frame();
+        h.RunFor(0.5);
+        h.Scene.Enqueue(new PointerUp(new Vector2(50, 50)));
+        h.Frame();
+        Assert.Equal("a.tap", string.Join(' ', log));
+        Assert.NotSame(d, h.Scene.Focused);
+    }
+
+    private sealed record Escena(HeadlessHost H, InputField Field, Pad Pad, SceneObject Dialog, SceneObject Upper, List<string> Log);
+
+    /// <summary>A text field and a pad on the screen; two dialogs (a veil with a card), the upper one lockable.</summary>
+    private static Escena WithDialogs(bool locked)
+    {
+        var h = new HeadlessHost(400, 400);
+        var log = new List<string>();
+        var field = Box(h.Scene.Root, "field", 0, 0, 200, 40).AddComponent(new InputField());
+        var label = Box(field.Owner, "text", 0, 0, 200, 40).AddComponent(new Label());
+        field.TextComponent = label;
+        var pad = Box(h.Scene.Root, "pad", 0, 100, 100, 100).AddComponent(new Pad { Log = log, Id = "pad" });
+        SceneObject Dialog(string name, Func<bool> isLocked)
+        {
+            var veil = Box(h.Scene.Root, name, 0, 0, 400, 400);
+            veil.AddComponent(new Panel { Color = new Color(0, 0, 0, 100) });
+            var card = Box(veil, name + "Card", 100, 100, 200, 200);
+            card.AddComponent(new Panel());
+            veil.AddComponent(new Dialog { Card = card, OnClose = () => { log.Add($"{name}.close"); veil.SetActive(false); }, IsLocked = isLocked });
+            veil.SetActive(false);
+            return veil;
+        }
+        var lower = Dialog("lower", () => false);
+        var upper = Dialog("upper", () => locked);
+        h.Frame();
+        return new Escena(h, field, pad, lower, upper, log);
+    }
+
+    // the back key: focus (text field, pad, none), dialogs open (none, lower, both), the upper one locked
+    // -> what the key did, where the focus is, which dialogs are open, whether the screens saw the key
+    [Theory]
+    [InlineData("field", "", false, "", "none", "", false)]
+    [InlineData("field", "lower", false, "", "none", "lower", false)]
+    [InlineData("pad", "", false, "", "pad", "", true)]
+    [InlineData("none", "", false, "", "none", "", true)]
+    [InlineData("pad", "lower", false, "lower.close", "pad", "", false)]
+    [InlineData("none", "lower upper", false, "upper.close", "none", "lower", false)]
+    [InlineData("none", "lower upper", true, "", "none", "lower upper", false)]
+    [InlineData("none", "upper", true, "", "none", "upper", false)]
+    public void The_back_key_releases_a_text_field_then_closes_the_topmost_dialog_then_reaches_the_screens(
+        string focus, string open, bool locked, string done, string focusAfter, string openAfter, bool screens)
+    {
+        var s = WithDialogs(locked);
+        s.Field.Text = "pizzería";
+        if (open.Contains("lower")) s.Dialog.SetActive(true);
+        if (open.Contains("upper")) s.Upper.SetActive(true);
+        s.H.Frame();
+        s.H.Scene.SetFocus(focus switch { "field" => s.Field, "pad" => s.Pad, _ => null });
+        s.H.Scene.Enqueue(new KeyDown(Key.Escape));
+        s.H.Frame();
+        var focused = s.H.Scene.Focused switch { InputField => "field", Pad => "pad", _ => "none" };
+        var stillOpen = string.Join(' ', new[] { s.Dialog, s.Upper }.Where(d => d.ActiveSelf).Select(d => d.Name));
+        Assert.Equal((done, focusAfter, openAfter, screens), (string.Join(' ', s.Log), focused, stillOpen, s.H.Scene.BackKeyDown));
+        Assert.Equal("pizzería", s.Field.Text);
+    }
+
+    [Theory]
+    [InlineData(20, 20, false, "lower.close")]     // on the veil, outside the card
+    [InlineData(200, 200, false, "")]              // on the card
+    [InlineData(20, 20, true, "")]                 // locked
+    public void A_click_outside_a_dialog_closes_it_unless_it_is_locked(float x, float y, bool locked, string expected)
+    {
+        var s = WithDialogs(locked);
+        (locked ? s.Upper : s.Dialog).SetActive(true);
+        s.H.Frame();
+        Click(s.H, x, y);
+        Assert.Equal(expected, string.Join(' ', s.Log));
+    }
+
+    /// <summary>A header pad, a scroll view (0,50 400×200) whose content holds five pads 100 apart (two in sight), a
+    /// bar pad below the view: the content's pads come one after the other, then the bar.</summary>
+    [Fact]
+    public void Tab_reads_a_scroll_view_as_one_block_and_scrolls_each_control_into_sight()
+    {
+        var h = new HeadlessHost(400, 400);
+        var log = new List<string>();
+        Box(h.Scene.Root, "header", 0, 0, 100, 40).AddComponent(new Pad { Log = log, Id = "header" });
+        var view = Box(h.Scene.Root, "view", 0, 50, 400, 200);
+        var content = view.Add(new SceneObject("content"));
+        content.AnchorMin = content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 1);
+        content.AnchorMin = new Vector2(0, 1); content.AnchorMax = new Vector2(0, 1);
+        content.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, 500));
+        var sv = view.AddComponent(new ScrollView { Content = content, Movement = MovementType.Clamped });
+        for (int i = 0; i < 5; i++) Box(content, $"row{i}", 0, i * 100, 300, 80).AddComponent(new Pad { Log = log, Id = $"row{i}" });
+        Box(h.Scene.Root, "bar", 0, 300, 100, 50).AddComponent(new Pad { Log = log, Id = "bar" });
+        h.Frame();
+        var seen = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            h.Scene.Enqueue(new KeyDown(Key.Tab));
+            h.Frame();
+            var o = ((Component)h.Scene.Focused!).Owner;
+            seen.Add(o.Name + (o.ClipRect.Contains(o.ScreenRect.Center) ? "" : " (out of sight)"));
+        }
+        Assert.Equal(new[] { "header", "row0", "row1", "row2", "row3", "row4", "bar", "header" }, seen);
+        Assert.True(sv.ScrollPosition > 0);
+    }
+
+    private static (HeadlessHost h, ScrollView sv, SceneObject view) LongView()
+    {
+        var h = new HeadlessHost(400, 400);
+        var view = Box(h.Scene.Root, "view", 0, 0, 400, 200);
+        view.AddComponent(new Panel());
+        var content = view.Add(new SceneObject("content"));
+        content.AnchorMin = new Vector2(0, 1); content.AnchorMax = new Vector2(0, 1);
+        content.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, 1000));
+        var sv = view.AddComponent(new ScrollView { Content = content, Movement = MovementType.Clamped, WheelStep = 40 });
+        h.Frame();
+        return (h, sv, view);
+    }
+
+    // keys pressed from the top, with nothing focused: where the view is scrolled to (viewport 200, content 1000,
+    // step 40: a page is 160)
+    [Theory]
+    [InlineData("PageDown", 160)]
+    [InlineData("PageDown PageDown PageUp", 160)]
+    [InlineData("Space Space", 320)]
+    [InlineData("Space Space Space+Shift", 160)]
+    [InlineData("Down Down Up", 40)]
+    [InlineData("End", 800)]
+    [InlineData("End PageDown", 800)]
+    [InlineData("End Home", 0)]
+    [InlineData("Up PageUp", 0)]
+    public void The_reading_keys_scroll_the_main_scroll_view(string keys, float position)
+    {
+        var (h, sv, _) = LongView();
+        foreach (var k in keys.Split(' '))
+        {
+            var shift = k.EndsWith("+Shift");
+            h.Scene.Enqueue(new KeyDown(Enum.Parse<Key>(shift ? k[..^6] : k), shift ? KeyMods.Shift : KeyMods.None));
+            h.Frame();
+        }
+        Assert.Equal(position, sv.ScrollPosition, 2);
+    }
+
+    // the scroll bar at the view's right edge (the thumb is 40 high at the top): dragged, it moves the content the
+    // same way; a press on its track pages towards the press
+    [Theory]
+    [InlineData(395, 20, 395, 60, 200)]      // thumb dragged down by 40 of the 160 it can travel: a quarter of 800
+    [InlineData(395, 20, 395, 300, 800)]     // beyond the end: the end
+    [InlineData(395, 150, 395, 150, 160)]    // the track below the thumb: one page
+    [InlineData(200, 150, 200, 110, 40)]     // the content itself, dragged up by 40: follows the pointer
+    public void The_scroll_bar_drags_the_content_its_own_way_and_its_track_pages(float x0, float y0, float x1, float y1, float position)
+    {
+        var (h, sv, _) = LongView();
+        h.Scene.Enqueue(new PointerDown(new Vector2(x0, y0)));
+        for (int i = 1; i <= 4; i++) h.Scene.Enqueue(new PointerMove(Vector2.Lerp(new(x0, y0), new(x1, y1), i / 4f)));
+        h.Scene.Enqueue(new PointerUp(new Vector2(x1, y1)));
+        h.Frame();
+        Assert.Equal(position, sv.ScrollPosition, 1);
+    }
+
+    // Enter with the focus on: a toggle, a button, nothing; the default button pressable or not
+    [Theory]
+    [InlineData("toggle", true, "default", false)]
+    [InlineData("none", true, "default", false)]
+    [InlineData("button", true, "other", false)]
+    [InlineData("toggle", false, "", false)]
+    public void Enter_presses_the_default_button_unless_another_button_has_the_focus(string focus, bool pressable, string pressed, bool toggleOn)
+    {
+        var h = new HeadlessHost(400, 400);
+        var log = new List<string>();
+        var def = Box(h.Scene.Root, "default", 0, 0, 100, 50).AddComponent(new Button { Interactable = pressable });
+        def.OnClick.Add(() => log.Add("default"));
+        def.Owner.AddComponent(new DefaultButton());
+        var other = Box(h.Scene.Root, "other", 0, 100, 100, 50).AddComponent(new Button());
+        other.OnClick.Add(() => log.Add("other"));
+        var toggle = Box(h.Scene.Root, "toggle", 0, 200, 100, 50).AddComponent(new Toggle());
+        h.Frame();
+        h.Scene.SetFocus(focus switch { "toggle" => toggle, "button" => other, _ => null });
+        h.Scene.Enqueue(new KeyDown(Key.Enter));
+        h.Frame();
+        Assert.Equal((pressed, toggleOn), (string.Join(' ', log), toggle.IsOn));
+        h.Scene.SetFocus(toggle);
+        h.Scene.Enqueue(new KeyDown(Key.Space));
+        h.Frame();
+        Assert.True(toggle.IsOn);
+    }
+}

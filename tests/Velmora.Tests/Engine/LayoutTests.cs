@@ -69,6 +69,59 @@ public class LayoutTests
         Assert.Equal(new Vector3(30, 0, 0), o.WorldPosition);
     }
 
+    // window size → canvas size in units and pixels per unit, under a rule of one pixel per unit up to 400 px high, h / 400 above
+    [Theory]
+    [InlineData(400, 300, 400f, 300f, 1f)]
+    [InlineData(1000, 300, 1000f, 300f, 1f)]
+    [InlineData(1000, 600, 666.667f, 400f, 1.5f)]
+    [InlineData(200, 900, 88.889f, 400f, 2.25f)]
+    public void A_canvas_with_a_scale_rule_spans_the_window_at_the_rule_s_scale(int w, int h, float units, float unitsHigh, float scale)
+    {
+        var host = new HeadlessHost(400, 300);
+        var canvas = host.Scene.Root.AddComponent(new Canvas(400, 300) { Scale = (sw, sh) => Math.Max(1, sh / 400f) });
+        var o = host.Scene.Root.Add(new SceneObject("o")).Stretch();
+        host.Scene.Resize(w, h);
+        host.Frame();
+        Assert.Equal((units, unitsHigh, scale), (MathF.Round(canvas.ReferenceWidth, 3), MathF.Round(canvas.ReferenceHeight, 3), canvas.ScaleFactor));
+        Assert.Equal(new RectF(0, 0, w, h), o.ScreenRect);
+    }
+
+    // fit its rows?, the object's own height → the height it is laid out at (3 rows of 50 with gaps of 10, padding 5)
+    [Theory]
+    [InlineData(false, 600, 600)]
+    [InlineData(true, 600, 180)]
+    [InlineData(false, 100, 180)]
+    [InlineData(true, 100, 180)]
+    public void A_grid_that_fits_its_rows_is_laid_out_as_tall_as_they_are(bool fit, float height, float laidOut)
+    {
+        var h = new HeadlessHost(400, 800);
+        var o = h.Scene.Root.Add(new SceneObject("rejilla")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, height));
+        o.Pivot = Vector2.Zero;
+        o.AddComponent(new Grid { Columns = 2, CellHeight = 50, Gap = 10, Padding = 5, FitRows = fit });
+        for (int i = 0; i < 5; i++) o.Add(new SceneObject($"c{i}"));
+        h.Frame();
+        Assert.Equal(laidOut, o.ScreenRect.Height);
+        Assert.Equal(125, o.Children[4].ScreenRect.Y);
+    }
+
+    // row width, widest span, gap → where the three children start and how wide each is
+    [Theory]
+    [InlineData(900, float.PositiveInfinity, 0, new float[] { 0, 300, 600 }, 300)]
+    [InlineData(900, 300, 0, new float[] { 300, 400, 500 }, 100)]
+    [InlineData(900, 320, 10, new float[] { 290, 400, 510 }, 100)]
+    [InlineData(240, 300, 0, new float[] { 0, 80, 160 }, 80)]
+    public void An_even_row_shares_at_most_its_widest_span_centred(float width, float maxWidth, float gap, float[] xs, float w)
+    {
+        var h = new HeadlessHost(1000, 200);
+        var row = h.Scene.Root.Add(new SceneObject("fila")).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(width, 50));
+        row.Pivot = Vector2.Zero;
+        row.AddComponent(new EvenRow { MaxWidth = maxWidth, Gap = gap });
+        for (int i = 0; i < 3; i++) row.Add(new SceneObject($"b{i}"));
+        h.Frame();
+        Assert.Equal(xs, row.Children.Select(c => c.ScreenRect.X));
+        Assert.All(row.Children, c => Assert.Equal(w, c.ScreenRect.Width, 3));
+    }
+
     [Fact]
     public void An_even_column_gives_each_child_one_share_of_the_height()
     {

@@ -53,4 +53,40 @@ public class KeyboardTests
         Assert.Equal(1, app.Escena.Botones.estado);
         Assert.Equal("COMIDAS RÁPIDAS", app.Escena.Lista.inicio!.claseElegida!.nombre);
     }
+    private static bool Inside(SceneObject o, string screen)
+    {
+        for (var a = o; a != null; a = a.Parent) if (a.Name == screen) return true;
+        return false;
+    }
+
+    [Fact]
+    public void A_screen_opened_from_the_keyboard_takes_the_focus_and_the_keyboard_goes_on_from_there()
+    {
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        var seen = TabThrough(app, 12);
+        while (((Component)app.Scene.Focused!).Owner.Name != "categoria1") TabThrough(app, 1);
+
+        // Enter on a tile: the list opens and its first control has the focus, shown
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
+        Assert.Equal(1, app.Escena.Botones.estado);
+        var foco = ((Component)app.Scene.Focused!).Owner;
+        Assert.True(Inside(foco, "panellistainicio"), foco.Name);
+        Assert.True(app.Scene.FocusVisible);
+
+        // Tab reaches a row of the list; Enter opens the business and the focus moves into its detail
+        var filas = app.Escena.Lista.contenedor;
+        bool EnFila() { for (var a = ((Component)app.Scene.Focused!).Owner.Parent; a != null; a = a.Parent) if (a == filas) return true; return false; }
+        for (int i = 0; i < 10 && !EnFila(); i++) TabThrough(app, 1);
+        Assert.True(EnFila());
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
+        Assert.Equal(2, app.Escena.Botones.estado);
+        Assert.True(Inside(((Component)app.Scene.Focused!).Owner, "panelInfo"), ((Component)app.Scene.Focused!).Owner.Name);
+
+        // a click opens screens as before, with the focus where the click left it
+        app.Scene.SetFocus(null);
+        app.Tap("botonDos");
+        Assert.False(app.Scene.FocusVisible);
+    }
 }

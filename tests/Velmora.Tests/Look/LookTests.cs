@@ -54,7 +54,8 @@ public class LookTests
         foreach (var o in s.VisibleObjects())
         {
             var control = o.Components.OfType<IPointerHandler>().FirstOrDefault();
-            if (control == null) continue;
+            // a dialog's veil and card take presses but are not controls
+            if (control is null or Velmora.Engine.Ui.Dialog or Velmora.Engine.Ui.DialogCard) continue;
             var shown = o.ScreenRect.Intersect(o.ClipRect).Intersect(screen);
             if (shown.Width < 2 || shown.Height < 2) continue;
             if (!ReferenceEquals(HandlerAt(s, shown.Center), control)) continue;
@@ -63,24 +64,30 @@ public class LookTests
         return list;
     }
 
+    /// <summary>Reachable controls that overlap one another or lie outside the window.</summary>
+    internal static List<string> PlacementProblems(string screen, Scene s)
+    {
+        var problems = new List<string>();
+        int w = s.ScreenWidth;
+        var controls = Reachable(s);
+        foreach (var (o, r) in controls)
+            if (o.ClipRect.Contains(o.ScreenRect.Center) && (o.ScreenRect.X < -0.5f || o.ScreenRect.Right > w + 0.5f))
+                problems.Add($"{screen}: {o.Name} lies outside the window ({o.ScreenRect})");
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var x = controls[i].r.Intersect(controls[j].r);
+                if (x.Width > 1 && x.Height > 1) problems.Add($"{screen}: {controls[i].o.Name} overlaps {controls[j].o.Name}");
+            }
+        return problems;
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void No_two_reachable_controls_overlap_and_none_lies_outside_the_window(int w, int h)
     {
         var problems = new List<string>();
-        foreach (var (screen, app) in Visit(w, h))
-        {
-            var controls = Reachable(app.Scene);
-            foreach (var (o, r) in controls)
-                if (o.ClipRect.Contains(o.ScreenRect.Center) && (o.ScreenRect.X < -0.5f || o.ScreenRect.Right > w + 0.5f))
-                    problems.Add($"{screen}: {o.Name} lies outside the window ({o.ScreenRect})");
-            for (int i = 0; i < controls.Count; i++)
-                for (int j = i + 1; j < controls.Count; j++)
-                {
-                    var x = controls[i].r.Intersect(controls[j].r);
-                    if (x.Width > 1 && x.Height > 1) problems.Add($"{screen}: {controls[i].o.Name} overlaps {controls[j].o.Name}");
-                }
-        }
+        foreach (var (screen, app) in Visit(w, h)) problems.AddRange(PlacementProblems(screen, app.Scene));
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 

@@ -269,7 +269,8 @@ public class EntradaRaraTests
         app.Host.Renderer = g;
         app.Tocar(De(campo).Nombre);
         Pegar(app, Texto(Mega1.Frases));
-        app.Host.Frames(5);
+        // laid out, and the caret shown once (it blinks every half second)
+        app.Host.RunFor(1);
 
         // the caret blinks, so every one of these frames is drawn
         contador.Caracteres = 0;

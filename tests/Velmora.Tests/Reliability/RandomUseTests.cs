@@ -10,7 +10,8 @@ namespace Velmora.Tests.Reliability;
 /// <summary>Random use through the headless host's input queue.</summary>
 internal sealed class HostActuator(HeadlessHost h) : IActuador
 {
-    public void Tocar(Vector2 p) { h.Scene.Enqueue(new PointerDown(p)); h.Scene.Enqueue(new PointerUp(p)); }
+    // as a person would, once the screen that the last tap opened takes taps
+    public void Tocar(Vector2 p) { h.RunUntil(h.Scene.Input.PressesDroppedUntil); h.Scene.Enqueue(new PointerDown(p)); h.Scene.Enqueue(new PointerUp(p)); }
     public void Atras() => h.Scene.Enqueue(new KeyDown(Key.Escape));
     public void Escribir(string t) => h.Scene.Enqueue(new TextInput(t));
     public void Tecla(Key k) => h.Scene.Enqueue(new KeyDown(k));

@@ -215,7 +215,7 @@ public class BusquedaTests
         var resultados = p.Resultados;
         Assert.NotEmpty(resultados);
         Assert.Equal(3, p.Botones.estado);
-        Assert.True(Velmora.Engine.Hosting.SceneQueries.ShowsText(p.Scene, "Resultados de la búsqueda"));
+        Assert.True(Velmora.Engine.Hosting.SceneQueries.ShowsText(p.Scene, "5 negocios con domicilio para «helados»"));
 
         var fila = p.Filas[1];
         p.Tocar(fila);

@@ -22,7 +22,7 @@ public class VentanaTests
             type helados
             tap buscarbtn
             wait 1
-            expect Resultados de la búsqueda
+            expect 6 negocios para «helados»
             expect {primero.nombre}
             tap {primero.nombre}
             wait 0.5

@@ -38,7 +38,7 @@ public class ResizedWindowTests
         app.Host.Frames(30);
         var rows = Rows(app);
         Assert.True(rows.Count > 3);
-        Assert.Equal(pitch, rows[1].Y - rows[0].Y, 2);
+        Assert.Equal(pitch, rows[1].Y - rows[0].Y, 0.01);
 
         // search results go through the same list
         app.Tap("botonDos");
@@ -48,7 +48,7 @@ public class ResizedWindowTests
         app.Host.Frames(30);
         rows = Rows(app);
         Assert.True(rows.Count > 3);
-        Assert.Equal(pitch, rows[1].Y - rows[0].Y, 2);
+        Assert.Equal(pitch, rows[1].Y - rows[0].Y, 0.01);
     }
 
     /// <summary>
@@ -85,12 +85,12 @@ public class ResizedWindowTests
         AssertSameRects(Rects(under), Rects(asItOpens ? resized.Scene.Root : resized.Escena.PanelListaInicio));
     }
 
-    // window size → where the reading panel's content starts and how wide it is, in pixels
+    // window size → the article's text column after a resize from 450 x 800, in pixels (500 points, centred)
     [Theory]
-    [InlineData(1920, 1080, 420f, 1080f)]
-    [InlineData(1366, 768, 299f, 768f)]
-    [InlineData(1000, 600, 200f, 600f)]
-    public void An_article_opened_in_a_landscape_window_starts_at_the_left_edge_of_the_reading_panel(int w, int h, float left, float width)
+    [InlineData(1920, 1080, 710f, 500f)]
+    [InlineData(1366, 768, 443f, 480f)]
+    [InlineData(1000, 600, 312.5f, 375f)]
+    public void An_article_opened_in_a_landscape_window_reads_in_a_centred_column_of_the_full_width_panel(int w, int h, float left, float width)
     {
         var app = Resized(w, h, runUntil: 4);
         app.Tap("botonCinco");
@@ -100,13 +100,14 @@ public class ResizedWindowTests
         var contenido = app.Escena.Lectura.lecturapanelcontenido!;
         var panel = app.Escena.Lectura.panel!;
         Assert.True(panel.Visible, "the reading panel is shown");
-        Assert.Equal(left, panel.ScreenRect.X, 1);
-        Assert.Equal(left, contenido.ScreenRect.X, 1);
-        Assert.Equal(width, contenido.ScreenRect.Width, 1);
-        foreach (var name in new[] { "encabezado", "descripcion", "contenido", "title" })
+        Assert.Equal(0, panel.ScreenRect.X, 1);
+        Assert.Equal(w, panel.ScreenRect.Width, 1);
+        Assert.Equal(0, contenido.ScreenRect.X, 1);
+        foreach (var name in new[] { "imagen", "encabezado", "descripcion", "contenido", "cajaTitulo" })
         {
-            var r = app.Scene.FindByName(name)!.ScreenRect;
-            Assert.True(r.X >= left && r.Right <= left + width, $"{name} {r} lies within the panel");
+            var r = contenido.Find(name)!.ScreenRect;
+            Assert.Equal(left, r.X, 1);
+            Assert.Equal(width, r.Width, 1);
         }
     }
 
@@ -138,7 +139,7 @@ public class ResizedWindowTests
         app.Escena.Lista.contenedor!.Children.Where(c => !c.IsDestroyPending).Select(c => c.ScreenRect).ToList();
 
     /// <summary>Every visible object under <paramref name="root"/> by its path of names, with its rectangle.</summary>
-    private static Dictionary<string, RectF> Rects(SceneObject root)
+    internal static Dictionary<string, RectF> Rects(SceneObject root)
     {
         var d = new Dictionary<string, RectF>();
         void Walk(SceneObject o, string path)
@@ -152,10 +153,10 @@ public class ResizedWindowTests
         return d;
     }
 
-    private static void AssertSameRects(Dictionary<string, RectF> expected, Dictionary<string, RectF> actual)
+    internal static void AssertSameRects(Dictionary<string, RectF> expected, Dictionary<string, RectF> actual, string what = "")
     {
         Assert.Equal(expected.Keys.Order(), actual.Keys.Order());
-        var wrong = expected.Where(e => !Near(e.Value, actual[e.Key])).Select(e => $"{e.Key}: {e.Value} opened, {actual[e.Key]} resized").ToList();
+        var wrong = expected.Where(e => !Near(e.Value, actual[e.Key])).Select(e => $"{what} {e.Key}: {e.Value} opened, {actual[e.Key]} resized").ToList();
         Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(12)));
     }
 

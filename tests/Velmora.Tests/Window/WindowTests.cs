@@ -8,7 +8,7 @@ namespace Velmora.Tests.Window;
 public class WindowTests
 {
     [Fact]
-    public void A_script_opens_a_category_and_a_business_and_three_back_presses_quit_the_app()
+    public void A_script_opens_a_category_and_a_business_and_back_presses_walk_out_quitting_at_a_second_press_at_home()
     {
         var shot = AppProcess.TempFile(".png");
         var r = AppProcess.RunScript($"""
@@ -23,6 +23,8 @@ public class WindowTests
             expect Asadero El Fogón de Doña Rosa
             key Escape
             expect HELADERÍAS
+            key Escape
+            expect Pulsa Escape otra vez para salir
             key Escape
             wait 2
             # the app has quit by now: a step after this point would fail
@@ -189,6 +191,70 @@ public class RealInputTests
         }
     }
 
+    [FactNeedingDisplay]
+    public async Task In_a_wide_window_a_clicked_row_opens_beside_its_list_another_row_replaces_it_and_Escape_closes_it()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display to send real input to");
+        var dumps = Enumerable.Range(0, 4).Select(_ => AppProcess.TempFile(".json")).ToArray();
+        var script = AppProcess.TempFile(".txt");
+        File.WriteAllText(script, $"wait 4.5\ntap categoria1\nwait 0.5\ndump {dumps[0]}\nwait 4\ndump {dumps[1]}\nwait 4\ndump {dumps[2]}\nwait 4\ndump {dumps[3]}\nquit\n");
+        using var app = AppProcess.Start(new[] { "--size", "1280x720", "--script", script });
+        var stderr = app.StandardError.ReadToEndAsync();
+        try
+        {
+            string window = WaitForWindow(app.Id);
+            WaitForFile(dumps[0]);
+            Click(window, Row(dumps[0], 0));
+            WaitForFile(dumps[1]);
+            Click(window, Row(dumps[1], 1));
+            WaitForFile(dumps[2]);
+            Xdotool("key", "--window", window, "Escape");
+            Assert.True(app.WaitForExit(30_000), "the app did not finish its script");
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {await stderr}");
+
+            // (list shown, detail shown, the detail's name)
+            Assert.Equal((true, false), (Visible(dumps[0], "panellistainicio"), Visible(dumps[0], "panelInfo")));
+            Assert.Equal((true, true, "Asadero El Fogón de Doña Rosa"), (Visible(dumps[1], "panellistainicio"), Visible(dumps[1], "panelInfo"), DetailName(dumps[1])));
+            Assert.Equal((true, true, "Restaurante La Cazuela"), (Visible(dumps[2], "panellistainicio"), Visible(dumps[2], "panelInfo"), DetailName(dumps[2])));
+            Assert.Equal((true, false), (Visible(dumps[3], "panellistainicio"), Visible(dumps[3], "panelInfo")));
+            // side by side: the detail starts where the list ends
+            using var doc = JsonDocument.Parse(File.ReadAllText(dumps[2]));
+            var lista = Rect(Find(doc.RootElement, "panellistainicio")!.Value);
+            var detalle = Rect(Find(doc.RootElement, "panelInfo")!.Value);
+            Assert.Equal(lista[0] + lista[2], detalle[0], 1);
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(true);
+            foreach (var f in dumps.Append(script)) File.Delete(f);
+        }
+    }
+
+    private static double[] Rect(JsonElement n) => n.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+
+    /// <summary>The centre of the result list's row <paramref name="i"/>.</summary>
+    private static (int x, int y) Row(string dump, int i)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var contenedor = Find(Find(doc.RootElement, "panellistainicio")!.Value, "contenedor")!.Value;
+        var r = Rect(contenedor.GetProperty("children").EnumerateArray().ElementAt(i));
+        return ((int)(r[0] + r[2] / 2), (int)(r[1] + r[3] / 2));
+    }
+
+    private static string? DetailName(string dump)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        return Find(Find(doc.RootElement, "cabeceraDetalle")!.Value, "nombre")!.Value.GetProperty("text").GetString();
+    }
+
+    private static void Click(string window, (int x, int y) p)
+    {
+        Xdotool("mousemove", "--window", window, p.x.ToString(), p.y.ToString());
+        Xdotool("mousedown", "--window", window, "1");
+        Thread.Sleep(40);
+        Xdotool("mouseup", "--window", window, "1");
+    }
+
     [Fact]
     public void A_resize_by_the_window_manager_is_drawn_at_once_as_a_later_redraw_draws_it()
     {
@@ -288,7 +354,7 @@ public class RealInputTests
 public class ShotsTests
 {
     [Fact]
-    public void The_shots_command_writes_every_screen_at_the_three_store_sizes()
+    public void The_shots_command_writes_every_screen_at_the_store_sizes_and_two_desktop_sizes()
     {
         var dir = Path.Combine(Path.GetTempPath(), $"velmora-shots-{Guid.NewGuid():N}");
         try
@@ -296,7 +362,7 @@ public class ShotsTests
             var r = AppProcess.Run(new[] { "--shots", dir }, timeoutSeconds: 240);
             Assert.True(r.ExitCode == 0, r.ToString());
             var files = Directory.GetFiles(dir, "*.png").Select(Path.GetFileName).ToHashSet();
-            foreach (var size in new[] { "720x1280", "1080x1920", "1080x2160" })
+            foreach (var size in new[] { "720x1280", "1080x1920", "1080x2160", "1366x768", "1920x1080" })
                 foreach (var screen in Velmora.Desktop.Capturas.Pantallas)
                 {
                     var name = $"{screen}-{size}.png";

@@ -1,0 +1,397 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Tmds.DBus.Protocol;
+using Velmora.Engine;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Accessibility;
+
+internal enum EditKind { Set, Insert, Delete, Cut, Copy, Paste }
+
+/// <summary>
+/// Puts the scene on the AT-SPI2 accessibility bus, for screen readers. The host starts it once the scene is built,
+/// runs <see cref="RunQueued"/> before each frame and <see cref="AfterFrame"/> after it. Finding the bus, connecting
+/// and registering happen on a background task with time limits, so start-up never waits; without a session bus or
+/// an accessibility bus nothing happens at all, and a bus or registry that goes away is found again.
+/// </summary>
+/// <remarks>
+/// Threads: the bus's reader thread answers questions from the last <see cref="AccessibleTree"/>, which is never
+/// changed once built; anything that touches the scene is queued and runs on the UI thread, in
+/// <see cref="RunQueued"/>. The tree is rebuilt at the end of a frame that changed something, and only while a client
+/// listens to events; otherwise it is marked out of date and rebuilt when a question comes.
+/// </remarks>
+public sealed class AccessibilityBridge : IDisposable
+{
+    private readonly Scene scene;
+    private readonly TreeBuilder builder;
+    private readonly Func<Vector2> windowOrigin;
+    private readonly Func<bool> windowActive;
+    private readonly Func<string, string?> env;
+    private readonly ConcurrentQueue<Action> queue = new();
+    private readonly CancellationTokenSource stop = new();
+    private readonly Dictionary<(string bus, string ev), int> listeners = new();
+    private volatile AccessibleTree? current;
+    private volatile bool stale = true;
+    private volatile AtspiServer? server;
+    private volatile bool listening;
+    private volatile bool welcome;
+    private bool directGone;
+
+    /// <summary>Time allowed to find the accessibility bus, to connect to it and to register.</summary>
+    public static TimeSpan StepLimit { get; set; } = TimeSpan.FromSeconds(3);
+
+    private AccessibilityBridge(Scene scene, string name, Func<Vector2>? windowOrigin, Func<bool>? windowActive, Func<string, string?>? env)
+    {
+        this.scene = scene;
+        builder = new TreeBuilder(name, name);
+        this.windowOrigin = windowOrigin ?? (() => Vector2.Zero);
+        this.windowActive = windowActive ?? (() => true);
+        this.env = env ?? Environment.GetEnvironmentVariable;
+    }
+
+    /// <summary>Starts the bridge for <paramref name="scene"/> and returns at once; the bus is looked for in the background.</summary>
+    public static AccessibilityBridge Start(Scene scene, string name, Func<Vector2>? windowOrigin = null, Func<bool>? windowActive = null,
+        Func<string, string?>? env = null)
+    {
+        var b = new AccessibilityBridge(scene, name, windowOrigin, windowActive, env);
+        if (b.env("NO_AT_BRIDGE") != "1") b.Task = System.Threading.Tasks.Task.Run(() => b.RunAsync(b.stop.Token));
+        return b;
+    }
+
+    /// <summary>The background work (finished when there is no bus to look for, or after <see cref="Dispose"/>).</summary>
+    public Task Task { get; private set; } = Task.CompletedTask;
+
+    /// <summary>The bridge's unique name on the accessibility bus while connected.</summary>
+    public string? BusName { get; private set; }
+    /// <summary>True while registered with the accessibility registry.</summary>
+    public bool Registered { get; private set; }
+    /// <summary>What the background work last did (for logs and tests).</summary>
+    public string Status { get; private set; } = "starting";
+    public AccessibleTree? Current => current;
+    internal bool Stale => stale;
+    /// <summary>True while some client listens to events.</summary>
+    public bool Listening => listening;
+
+    internal void Post(Action a) => queue.Enqueue(a);
+
+    // ---------------------------------------------------------------- on the UI thread
+
+    /// <summary>Runs what the bus asked of the scene since the last frame. Call on the UI thread before each frame.</summary>
+    public void RunQueued()
+    {
+        if (queue.IsEmpty) return;
+        while (queue.TryDequeue(out var a)) scene.Guard(a, "accessibility");
+    }
+
+    /// <summary>Call on the UI thread after each frame, telling whether it changed anything on screen.</summary>
+    public void AfterFrame(bool changed)
+    {
+        var s = server;
+        if (s == null) return;
+        if (welcome) { welcome = false; Rebuild(s); Announce(s); return; }
+        // the window gaining or losing the keyboard is a change of the frame's state, drawn or not
+        if (current is { } tree && windowActive() != tree.Frame.Has(Atspi.State.Active)) changed = true;
+        if (!changed) return;
+        if (listening) Rebuild(s);
+        else stale = true;
+    }
+
+    internal void RefreshIfStale()
+    {
+        if (!stale && current != null) return;
+        if (server is { } s) Rebuild(s);
+        else Rebuild(null);
+    }
+
+    private void Rebuild(AtspiServer? s)
+    {
+        var before = current;
+        var after = builder.Build(scene, windowOrigin(), windowActive());
+        current = after;
+        stale = false;
+        if (s == null || before == null || !listening) return;
+        foreach (var e in TreeDiff.Changes(before, after)) s.Send(e);
+        foreach (var (id, n) in before.ById)
+            if (!after.ById.ContainsKey(id)) s.SendRemoved(n);
+    }
+
+    private void Announce(AtspiServer s)
+    {
+        if (current is not { } tree || !tree.Frame.Has(Atspi.State.Active)) return;
+        s.Send(new AtspiEvent(tree.Frame.Path, AtspiEvent.WindowInterface, "Activate", "", 0, 0, tree.Frame.Name));
+        if (tree.Focused is { } f) s.Send(new AtspiEvent(f.Path, AtspiEvent.ObjectInterface, "StateChanged", "focused", 1, 0, 0));
+    }
+
+    internal bool Act(AccessibleNode n)
+    {
+        switch (n.Control)
+        {
+            case Button { IsAlive: true, Interactable: true } b when b.Owner.Visible:
+                b.Press();
+                return true;
+            case Toggle { IsAlive: true, Interactable: true } t when t.Owner.Visible:
+                t.IsOn = !t.IsOn;
+                return true;
+        }
+        return false;
+    }
+
+    internal bool Focus(AccessibleNode n)
+    {
+        if (n.Control is not IFocusable { CanFocus: true } f || !n.Control.IsAlive) return false;
+        scene.SetFocus(f);
+        ScrollView.BringIntoView(n.Control.Owner);
+        return true;
+    }
+
+    internal bool ScrollTo(AccessibleNode n)
+    {
+        if (n.Object is not { IsAlive: true } o || !o.Visible) return false;
+        ScrollView.BringIntoView(o);
+        return true;
+    }
+
+    internal bool SetCaret(AccessibleNode n, int offset)
+    {
+        if (n.Control is not InputField { IsAlive: true } f) return false;
+        f.MoveCaret(TreeBuilder.Utf16Index(f.Text, offset));
+        return true;
+    }
+
+    internal bool Edit(AccessibleNode n, EditKind kind, int a, int b, string? s)
+    {
+        if (n.Control is not InputField { IsAlive: true, Interactable: true } f) return false;
+        var text = f.Text;
+        // a position, or a range [a, b) with b = -1 for the end
+        int ia = TreeBuilder.Utf16Index(text, a);
+        int ib = kind is EditKind.Copy or EditKind.Cut or EditKind.Delete ? TreeBuilder.Utf16Index(text, b < 0 ? int.MaxValue : b) : ia;
+        if (ib < ia) (ia, ib) = (ib, ia);
+        switch (kind)
+        {
+            case EditKind.Set:
+                var clean = InputField.Clean(s ?? "", f.MultiLine);
+                f.Text = clean;
+                f.MoveCaret(f.Text.Length);
+                return true;
+            case EditKind.Insert:
+            {
+                var add = s ?? "";
+                if (b >= 0 && b < TreeBuilder.CodePointCount(add)) add = TextSegments.Slice(add, 0, b);
+                f.MoveCaret(ia);
+                f.TextTyped(add);
+                return true;
+            }
+            case EditKind.Copy:
+                if (ib > ia) scene.Platform.Clipboard.SetText(text[ia..ib]);
+                return true;
+            case EditKind.Cut:
+            case EditKind.Delete:
+                if (kind == EditKind.Cut && ib > ia) scene.Platform.Clipboard.SetText(text[ia..ib]);
+                f.Text = text[..ia] + text[ib..];
+                f.MoveCaret(ia);
+                return true;
+            case EditKind.Paste:
+                f.MoveCaret(ia);
+                var clip = scene.Platform.Clipboard.GetText();
+                if (!string.IsNullOrEmpty(clip)) f.TextTyped(clip.Replace("\r\n", "\n"));
+                return true;
+        }
+        return false;
+    }
+
+    // ---------------------------------------------------------------- on the background task
+
+    private async Task RunAsync(CancellationToken ct)
+    {
+        var wait = TimeSpan.FromSeconds(1);
+        while (!ct.IsCancellationRequested)
+        {
+            string? address;
+            try { address = await FindBusAsync(ct); }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
+            if (address == null) { Status = "no session bus"; return; }
+            if (address.Length > 0)
+            {
+                if (await ServeAsync(address, ct)) wait = TimeSpan.FromSeconds(1);
+                // the bus named by the environment went away (or never answered): ask the session bus from now on
+                if (address == env("AT_SPI_BUS_ADDRESS")) directGone = true;
+            }
+            if (ct.IsCancellationRequested) return;
+            try { await System.Threading.Tasks.Task.Delay(wait, ct); }
+            catch (OperationCanceledException) { return; }
+            // a bus that is not there yet is asked for again, less and less often
+            wait = TimeSpan.FromSeconds(Math.Min(30, wait.TotalSeconds * 2));
+        }
+    }
+
+    /// <summary>The accessibility bus's address; "" when it cannot be had now; null when there is no session bus to ask.</summary>
+    private async Task<string?> FindBusAsync(CancellationToken ct)
+    {
+        var direct = env("AT_SPI_BUS_ADDRESS");
+        var session = env("DBUS_SESSION_BUS_ADDRESS");
+        if (!string.IsNullOrEmpty(direct) && (!directGone || string.IsNullOrEmpty(session))) return direct;
+        if (string.IsNullOrEmpty(session)) return null;
+        using var bus = new DBusConnection(session);
+        try
+        {
+            await bus.ConnectAsync().AsTask().WaitAsync(StepLimit, ct);
+            var w = bus.GetMessageWriter();
+            w.WriteMethodCallHeader("org.a11y.Bus", "/org/a11y/bus", "org.a11y.Bus", "GetAddress", null, MessageFlags.None);
+            var call = bus.CallMethodAsync(w.CreateMessage(), static (m, _) => m.GetBodyReader().ReadString(), null);
+            w.Dispose();
+            return await call.WaitAsync(StepLimit, ct);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
+        {
+            Status = "no accessibility bus: " + e.GetType().Name;
+            return "";
+        }
+    }
+
+    /// <summary>Connects, registers and serves until the connection ends; true when it got as far as registering.</summary>
+    private async Task<bool> ServeAsync(string address, CancellationToken ct)
+    {
+        var connection = new DBusConnection(address);
+        bool registered = false;
+        try
+        {
+            await connection.ConnectAsync().AsTask().WaitAsync(StepLimit, ct);
+            var s = new AtspiServer(this, connection);
+            // the handlers are in place before the registry hears of us: it calls back before it answers
+            connection.AddMethodHandler(s);
+            stale = true;
+            await WatchRegistryAsync(connection, s, ct);
+            await EmbedAsync(connection, s, ct);
+            registered = true;
+            Registered = true;
+            Status = "registered";
+            server = s;
+            BusName = connection.UniqueName;
+            welcome = true;
+            var ended = await connection.DisconnectedAsync().WaitAsync(ct);
+            Status = "disconnected: " + (ended?.GetType().Name ?? "closed");
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
+        {
+            Status = "failed: " + e.GetType().Name;
+        }
+        catch (OperationCanceledException) { }
+        finally
+        {
+            server = null;
+            BusName = null;
+            Registered = false;
+            listening = false;
+            lock (listeners) listeners.Clear();
+            connection.Dispose();
+        }
+        return registered;
+    }
+
+    private async Task EmbedAsync(DBusConnection connection, AtspiServer s, CancellationToken ct)
+    {
+        var w = connection.GetMessageWriter();
+        w.WriteMethodCallHeader(Atspi.RegistryName, Atspi.RootPath, "org.a11y.atspi.Socket", "Embed", "(so)", MessageFlags.None);
+        w.WriteStructureStart();
+        w.WriteString(connection.UniqueName ?? "");
+        w.WriteObjectPath(Atspi.RootPath);
+        var call = connection.CallMethodAsync(w.CreateMessage(), static (m, _) =>
+        {
+            var r = m.GetBodyReader();
+            r.AlignStruct();
+            return (r.ReadString(), r.ReadObjectPathAsString());
+        }, null);
+        w.Dispose();
+        s.Socket = await call.WaitAsync(StepLimit, ct);
+        await ReadListenersAsync(connection, ct);
+    }
+
+    /// <summary>Follows who listens to events, and embeds again when the registry restarts.</summary>
+    private async Task WatchRegistryAsync(DBusConnection connection, AtspiServer s, CancellationToken ct)
+    {
+        await connection.WatchSignalAsync(Atspi.RegistryName, "/org/a11y/atspi/registry", "org.a11y.atspi.Registry", "EventListenerRegistered",
+            static (m, _) => { var r = m.GetBodyReader(); return (r.ReadString(), r.ReadString()); },
+            n => { if (n.HasValue) Listener(n.Value.Item1, n.Value.Item2, +1); }, ObserverFlags.None, false, null).AsTask().WaitAsync(StepLimit, ct);
+        await connection.WatchSignalAsync(Atspi.RegistryName, "/org/a11y/atspi/registry", "org.a11y.atspi.Registry", "EventListenerDeregistered",
+            static (m, _) => { var r = m.GetBodyReader(); return (r.ReadString(), r.ReadString()); },
+            n => { if (n.HasValue) Listener(n.Value.Item1, n.Value.Item2, -1); }, ObserverFlags.None, false, null).AsTask().WaitAsync(StepLimit, ct);
+        await connection.WatchSignalAsync("org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", "NameOwnerChanged",
+            static (m, _) => { var r = m.GetBodyReader(); return (r.ReadString(), r.ReadString(), r.ReadString()); },
+            n =>
+            {
+                if (!n.HasValue || n.Value.Item1 != Atspi.RegistryName) return;
+                var v = n.Value;
+                lock (listeners) listeners.Clear();
+                listening = false;
+                if (v.Item3.Length == 0) { Registered = false; Status = "registry gone"; return; }
+                // a new registry: register with it again
+                _ = System.Threading.Tasks.Task.Run(async () =>
+                {
+                    try
+                    {
+                        await EmbedAsync(connection, s, ct);
+                        Registered = true;
+                        Status = "registered again";
+                        welcome = true;
+                    }
+                    catch (Exception ex) { Status = "embedding again failed: " + ex.GetType().Name; }
+                });
+            }, ObserverFlags.None, false, null).AsTask().WaitAsync(StepLimit, ct);
+    }
+
+    private async Task ReadListenersAsync(DBusConnection connection, CancellationToken ct)
+    {
+        var w = connection.GetMessageWriter();
+        w.WriteMethodCallHeader(Atspi.RegistryName, "/org/a11y/atspi/registry", "org.a11y.atspi.Registry", "GetRegisteredEvents", null, MessageFlags.None);
+        var call = connection.CallMethodAsync(w.CreateMessage(), static (m, _) =>
+        {
+            var list = new List<(string, string)>();
+            var r = m.GetBodyReader();
+            var end = r.ReadArrayStart(DBusType.Struct);
+            while (r.HasNext(end))
+            {
+                r.AlignStruct();
+                list.Add((r.ReadString(), r.ReadString()));
+            }
+            return list;
+        }, null);
+        w.Dispose();
+        try
+        {
+            var list = await call.WaitAsync(StepLimit, ct);
+            lock (listeners)
+            {
+                listeners.Clear();
+                foreach (var (bus, ev) in list) Listener(bus, ev, +1);
+            }
+        }
+        catch (DBusErrorReplyException)
+        {
+            // an older registry: take it that someone listens
+            listening = true;
+        }
+    }
+
+    private void Listener(string bus, string ev, int delta)
+    {
+        lock (listeners)
+        {
+            var key = (bus, ev);
+            listeners.TryGetValue(key, out var n);
+            n += delta;
+            if (n > 0) listeners[key] = n; else listeners.Remove(key);
+            bool now = listeners.Count > 0;
+            if (now && !listening) stale = true;
+            listening = now;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (stop.IsCancellationRequested) return;
+        stop.Cancel();
+        try { Task.Wait(TimeSpan.FromSeconds(1)); }
+        catch (AggregateException) { }
+        stop.Dispose();
+    }
+}

@@ -1,0 +1,108 @@
+namespace Velmora.Accessibility;
+
+/// <summary>One AT-SPI event: a signal of an Event interface on the object's path (body "siiva{sv}").</summary>
+/// <param name="Any">A string, an int, or a node (sent as its reference).</param>
+public sealed record AtspiEvent(string Path, string Interface, string Member, string Detail, int Detail1, int Detail2, object? Any)
+{
+    public const string ObjectInterface = "org.a11y.atspi.Event.Object";
+    public const string WindowInterface = "org.a11y.atspi.Event.Window";
+
+    /// <summary>As clients name it: "object:state-changed:focused", "window:activate".</summary>
+    public string Kind
+    {
+        get
+        {
+            var major = Interface == WindowInterface ? "window" : "object";
+            var minor = Member switch
+            {
+                "StateChanged" => "state-changed", "ChildrenChanged" => "children-changed", "PropertyChange" => "property-change",
+                "TextChanged" => "text-changed", "TextCaretMoved" => "text-caret-moved", "Activate" => "activate",
+                "Deactivate" => "deactivate", _ => Member,
+            };
+            return Detail.Length > 0 ? $"{major}:{minor}:{Detail}" : $"{major}:{minor}";
+        }
+    }
+
+    public override string ToString() => $"{Kind} {Detail1} {Detail2} {Path}";
+}
+
+/// <summary>
+/// The events between two trees of the same scene: what a client that read the first must hear to know the second.
+/// Objects are matched by id; the focus is told last, after what it lands on has appeared.
+/// </summary>
+public static class TreeDiff
+{
+    /// <summary>The states whose changes are told (every one the bridge sets, but the focus, told on its own).</summary>
+    private static readonly int[] Told =
+    {
+        Atspi.State.Active, Atspi.State.Checked, Atspi.State.Enabled, Atspi.State.Sensitive, Atspi.State.Visible,
+        Atspi.State.Showing, Atspi.State.Focusable, Atspi.State.Editable,
+    };
+
+    public static List<AtspiEvent> Changes(AccessibleTree before, AccessibleTree after)
+    {
+        var events = new List<AtspiEvent>();
+        foreach (var n in after.All())
+        {
+            if (n.Id == 0 || !before.ById.TryGetValue(n.Id, out var o)) continue;
+            if (n.Name != o.Name) events.Add(Obj(n, "PropertyChange", "accessible-name", 0, 0, n.Name));
+            if (n.Description != o.Description) events.Add(Obj(n, "PropertyChange", "accessible-description", 0, 0, n.Description));
+            ulong changed = n.States ^ o.States;
+            if (changed != 0)
+                foreach (var s in Told)
+                    if ((changed & (1UL << s)) != 0) events.Add(Obj(n, "StateChanged", Atspi.State.NameOf(s), n.Has(s) ? 1 : 0, 0, 0));
+            if (n.Role == Atspi.Role.Frame && (changed & (1UL << Atspi.State.Active)) != 0)
+                events.Add(new AtspiEvent(n.Path, AtspiEvent.WindowInterface, n.Has(Atspi.State.Active) ? "Activate" : "Deactivate", "", 0, 0, n.Name));
+            if (n.Text != null && o.Text != null && n.Text != o.Text) TextChanges(events, n, o.Text, n.Text);
+            if (n.Role == Atspi.Role.Entry && n.Caret != o.Caret) events.Add(Obj(n, "TextCaretMoved", "", n.Caret, 0, 0));
+            ChildChanges(events, o, n);
+        }
+        var was = before.Focused;
+        var now = after.Focused;
+        if (was?.Id != now?.Id)
+        {
+            if (was != null && after.ById.ContainsKey(was.Id)) events.Add(Obj(was, "StateChanged", "focused", 0, 0, 0));
+            if (now != null) events.Add(Obj(now, "StateChanged", "focused", 1, 0, 0));
+        }
+        return events;
+    }
+
+    private static void ChildChanges(List<AtspiEvent> events, AccessibleNode before, AccessibleNode after)
+    {
+        var a = before.Children;
+        var b = after.Children;
+        bool same = a.Count == b.Count;
+        for (int i = 0; same && i < a.Count; i++) same = a[i].Id == b[i].Id;
+        if (same) return;
+        var kept = new HashSet<int>();
+        foreach (var c in b) kept.Add(c.Id);
+        // removals from the end, so that each index is right when it is told
+        for (int i = a.Count - 1; i >= 0; i--)
+            if (!kept.Contains(a[i].Id)) events.Add(Obj(after, "ChildrenChanged", "remove", i, 0, a[i]));
+        var had = new HashSet<int>();
+        foreach (var c in a) had.Add(c.Id);
+        for (int i = 0; i < b.Count; i++)
+            if (!had.Contains(b[i].Id)) events.Add(Obj(after, "ChildrenChanged", "add", i, 0, b[i]));
+    }
+
+    /// <summary>A changed text as one deletion and one insertion around the common start and end (code point offsets).</summary>
+    private static void TextChanges(List<AtspiEvent> events, AccessibleNode n, string before, string after)
+    {
+        int start = 0;
+        int max = Math.Min(before.Length, after.Length);
+        while (start < max && before[start] == after[start]) start++;
+        // never split a surrogate pair
+        if (start > 0 && char.IsHighSurrogate(before[start - 1])) start--;
+        int end = 0;
+        while (end < max - start && before[before.Length - 1 - end] == after[after.Length - 1 - end]) end++;
+        if (end > 0 && char.IsLowSurrogate(before[before.Length - end])) end--;
+        var removed = before.Substring(start, before.Length - end - start);
+        var added = after.Substring(start, after.Length - end - start);
+        int at = TreeBuilder.CodePoints(before, start);
+        if (removed.Length > 0) events.Add(Obj(n, "TextChanged", "delete", at, TreeBuilder.CodePointCount(removed), removed));
+        if (added.Length > 0) events.Add(Obj(n, "TextChanged", "insert", at, TreeBuilder.CodePointCount(added), added));
+    }
+
+    private static AtspiEvent Obj(AccessibleNode n, string member, string detail, int d1, int d2, object? any) =>
+        new(n.Path, AtspiEvent.ObjectInterface, member, detail, d1, d2, any);
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Ui;
+
+namespace Velmora.App.Escena;
+
+/// <summary>
+/// Fits the scene to the window's size class at every layout pass, before the app's areas are laid out (it is a
+/// layout group on the app's root object that places none of its children itself). A compact window keeps the
+/// phone-shaped layout as built. Wider: the category grid takes as many columns as fit tiles of at most
+/// <see cref="Tema.AnchoMaximoFicha"/> points; lists, forms, the search panel and modal cards stand centred at a
+/// readable width; an article's text is a centred column with its picture above it. Expanded and wider: a
+/// business's detail stands beside the list it was chosen from.
+/// </summary>
+public sealed class Disposicion : Component, ILayoutGroup
+{
+    public Tema? tema;
+    public Grid? rejilla;
+    public SceneObject? panelLista;
+    public SceneObject? panelDetalle;
+    /// <summary>The article's scrolling column and its picture.</summary>
+    public Stack? columnaLectura;
+    public SceneObject? imagenLectura;
+    public Browse.ControlBotones? botones;
+    /// <summary>The bottom bar's row of buttons.</summary>
+    public EvenRow? barra;
+
+    private readonly List<(SceneObject o, float ancho, float? alto, Eje x, Eje y)> acotados = new();
+    private Eje listaCompacta, detalleCompacto;
+    /// <summary>The article's margins, as the reading panel is built with them (points).</summary>
+    private const float MargenLectura = 18;
+    private bool iniciada;
+    private Button? elegida;
+    private ControlStyle? estiloElegida;
+
+    public ClaseVentana Clase { get; private set; } = ClaseVentana.Compacta;
+    /// <summary>True when a business's detail stands beside its list instead of over it.</summary>
+    public bool ListaYDetalle => Clase >= ClaseVentana.Expandida;
+
+    /// <summary>What a compact window gives an object along one axis (0: across, 1: down), kept to give it back.</summary>
+    private readonly record struct Eje(int Indice, float AnchorMin, float AnchorMax, float Pivot, float Size, float Position)
+    {
+        public static Eje De(SceneObject o, int i = 0) => new(i, o.AnchorMin[i], o.AnchorMax[i], o.Pivot[i], o.SizeOffset[i], o.AnchoredPosition[i]);
+
+        /// <summary>Centred in its parent, <paramref name="tamano"/> long.</summary>
+        public static Eje Centrado(int i, float tamano) => new(i, 0.5f, 0.5f, 0.5f, tamano, 0);
+
+        public void Aplicar(SceneObject o)
+        {
+            o.AnchorMin = Con(o.AnchorMin, AnchorMin);
+            o.AnchorMax = Con(o.AnchorMax, AnchorMax);
+            o.Pivot = Con(o.Pivot, Pivot);
+            o.SizeOffset = Con(o.SizeOffset, Size);
+            o.AnchoredPosition = Con(o.AnchoredPosition, Position);
+        }
+
+        private Vector2 Con(Vector2 v, float valor) => Indice == 0 ? new Vector2(valor, v.Y) : new Vector2(v.X, valor);
+
+        /// <summary>The object's length along this axis in a parent <paramref name="largo"/> long.</summary>
+        public float Largo(float largo) => largo * (AnchorMax - AnchorMin) + Size;
+
+        /// <summary>As in a compact window, or centred at <paramref name="maximo"/> when that is shorter and the window is wider.</summary>
+        public void Acotar(SceneObject o, bool ancha, float largo, float maximo) =>
+            (ancha && Largo(largo) > maximo ? Centrado(Indice, maximo) : this).Aplicar(o);
+    }
+
+    /// <summary>
+    /// In a wider window than compact, <paramref name="o"/> (in a parent as large as the window) is at most
+    /// <paramref name="ancho"/> points wide and, when given, <paramref name="alto"/> points high, centred.
+    /// </summary>
+    public void Acotar(SceneObject o, float ancho, float? alto = null) => acotados.Add((o, ancho, alto, Eje.De(o), Eje.De(o, 1)));
+
+    /// <summary>
+    /// A row whose business is shown beside the list: it looks chosen until the detail closes, the window turns
+    /// compact or another row is chosen.
+    /// </summary>
+    public void Elegir(Button fila)
+    {
+        Soltar();
+        if (!ListaYDetalle) return;
+        elegida = fila;
+        estiloElegida = fila.Style;
+        fila.Style = fila.Style with { Normal = Tema.PrimarioClaro, Border = Tema.Primario, BorderWidth = 2 };
+    }
+
+    private void Soltar()
+    {
+        if (elegida != null && estiloElegida != null && elegida.IsAlive) elegida.Style = estiloElegida;
+        elegida = null;
+        estiloElegida = null;
+    }
+
+    public void Arrange(Vector2 size)
+    {
+        var t = tema!;
+        if (!iniciada)
+        {
+            iniciada = true;
+            listaCompacta = Eje.De(panelLista!);
+            detalleCompacto = Eje.De(panelDetalle!);
+        }
+        var antes = Clase;
+        Clase = Tema.Clase(Scene.ScreenWidth, Scene.ScreenHeight, t.Escala);
+        bool ancha = Clase != ClaseVentana.Compacta;
+
+        Menu(size.X, ancha);
+        foreach (var (o, ancho, alto, x, y) in acotados)
+        {
+            x.Acotar(o, ancha, size.X, t.P(ancho));
+            if (alto is { } a) y.Acotar(o, ancha, size.Y, t.P(a));
+        }
+        // the bottom bar's buttons stay together under the content
+        if (barra != null) barra.MaxWidth = ancha ? t.P(Tema.AnchoLegible) : float.PositiveInfinity;
+        ListaYDetalleSegunClase(antes, size.X, ancha);
+        Lectura(size);
+    }
+
+    private void Menu(float ancho, bool ancha)
+    {
+        var t = tema!;
+        var g = rejilla!;
+        if (!ancha)
+        {
+            g.Columns = 3;
+            g.CellHeight = t.P(118);
+            g.Fill = true;
+            g.FitRows = false;
+            return;
+        }
+        // the aspect sizing's extra room under the menu is for the phone-shaped grid that fills it: a wide grid
+        // is as tall as its rows
+        g.FitRows = true;
+        float util = ancho - 2 * g.Padding + g.Gap;
+        g.Columns = Math.Clamp((int)MathF.Ceiling(util / (t.P(Tema.AnchoMaximoFicha) + g.Gap)), 3, 8);
+        g.CellHeight = t.P(128);
+        g.Fill = false;
+    }
+
+    private void ListaYDetalleSegunClase(ClaseVentana antes, float anchoTotal, bool ancha)
+    {
+        var t = tema!;
+        var lista = panelLista!;
+        var detalle = panelDetalle!;
+        bool detalleVisible = detalle.LocalScale.X != 0;
+        bool juntos = ListaYDetalle && detalleVisible && botones is { estado: 2 or 4 };
+        // crossing between a compact window and a wide one with a detail open: the list shows beside it or hides under it
+        if (detalleVisible && botones is { estado: 2 or 4 } && (antes >= ClaseVentana.Expandida) != ListaYDetalle)
+            lista.SetActive(ListaYDetalle);
+        if (!juntos)
+        {
+            Soltar();
+            // a detail over its list, or the list alone: at a readable width
+            listaCompacta.Acotar(lista, ancha, anchoTotal, t.P(Tema.AnchoLegible));
+            detalleCompacto.Acotar(detalle, ancha, anchoTotal, t.P(Tema.AnchoLegible));
+            return;
+        }
+        float anchoLista = Math.Min(t.P(Tema.AnchoListaDetalle), anchoTotal * 0.42f);
+        float anchoDetalle = Math.Min(t.P(Tema.AnchoDetalle), anchoTotal - anchoLista);
+        float x0 = (anchoTotal - anchoLista - anchoDetalle) / 2;
+        new Eje(0, 0, 0, 0, anchoLista, x0).Aplicar(lista);
+        new Eje(0, 0, 0, 0, anchoDetalle, x0 + anchoLista).Aplicar(detalle);
+    }
+
+    /// <summary>The article's column: at most <see cref="Tema.AnchoLectura"/> points, centred, the picture as wide.</summary>
+    private void Lectura(Vector2 size)
+    {
+        var t = tema!;
+        var columna = columnaLectura!;
+        float margen = t.P(MargenLectura);
+        float texto = Math.Min(size.X - 2 * margen, t.P(Tema.AnchoLectura));
+        columna.PaddingX = (size.X - texto) / 2;
+        var img = imagenLectura!;
+        img.SizeOffset = new Vector2(img.SizeOffset.X, Math.Min(texto * 9 / 16, size.Y * 0.35f));
+    }
+}

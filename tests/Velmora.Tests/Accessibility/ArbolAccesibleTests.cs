@@ -1,0 +1,214 @@
+using Velmora.Accessibility;
+using Velmora.Engine;
+using Velmora.Engine.Ui;
+using Velmora.Tests.Support;
+using S = Velmora.Accessibility.Atspi.State;
+
+namespace Velmora.Tests.Accessibility;
+
+/// <summary>The accessible tree that the bridge reads from the app's scene, and the events between two of its moments.</summary>
+public class ArbolAccesibleTests
+{
+    private static (AppHeadless app, TreeBuilder b, AccessibleTree tree) Inicio()
+    {
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        var b = new TreeBuilder("Velmora App", "Velmora App");
+        return (app, b, b.Build(app.Scene));
+    }
+
+    private static List<AccessibleNode> Shown(AccessibleTree t) => t.All().Where(n => n.Has(S.Showing) && n.Id > 1).ToList();
+
+    private static AccessibleNode One(AccessibleTree t, uint role, string name) =>
+        Shown(t).SingleOrDefault(n => n.Role == role && n.Name == name) ?? throw new Xunit.Sdk.XunitException(
+            $"no single showing {Atspi.Role.NameOf(role)} '{name}' in: {string.Join(", ", Shown(t))}");
+
+    [Fact]
+    public void The_home_screen_reads_as_a_heading_the_header_buttons_a_list_of_24_categories_and_the_bottom_bar()
+    {
+        var (_, _, t) = Inicio();
+        Assert.Equal(Atspi.Role.Application, t.Application.Role);
+        Assert.Equal(("Velmora App", Atspi.Role.Frame), (t.Frame.Name, t.Frame.Role));
+        Assert.True(t.Frame.Has(S.Active));
+        One(t, Atspi.Role.Heading, "Velmora App");
+        foreach (var name in new[] { "Información", "Más opciones", "Inicio", "Buscar", "Agregar", "Velmora" })
+            Assert.True(One(t, Atspi.Role.PushButton, name).Has(S.Focusable), name);
+        var menu = One(t, Atspi.Role.List, "Categorías");
+        Assert.Equal(24, menu.Children.Count);
+        Assert.All(menu.Children, c => Assert.Equal(Atspi.Role.PushButton, c.Role));
+        Assert.Equal(new[] { "RESTAURANTES", "COMIDAS RÁPIDAS", "HELADERÍAS" }, menu.Children.Take(3).Select(c => c.Name));
+        // tiles below the fold are in the list and visible, but not showing
+        Assert.Contains(menu.Children, c => c.Has(S.Visible) && !c.Has(S.Showing));
+        // the other screens are there, hidden
+        var detalle = t.All().Single(n => n.Role == Atspi.Role.Panel && n.Name == "Negocio");
+        Assert.False(detalle.Has(S.Showing) || detalle.Has(S.Visible));
+        // pictures are never exposed, and no exposed object is nameless but lists' rows' texts
+        Assert.DoesNotContain(t.All(), n => n.Role == Atspi.Role.Invalid);
+        Assert.All(Shown(t).Where(n => n.Role is Atspi.Role.PushButton or Atspi.Role.CheckBox), n => Assert.NotEqual("", n.Name));
+    }
+
+    [Theory]
+    [InlineData("nombretF", "Nombre del negocio *", "Ej.: Panadería La Espiga")]
+    [InlineData("categoriatF", "Categoría *", "Ej.: Cafetería y panadería")]
+    [InlineData("direcciontF", "Dirección", "Ej.: Calle 5 # 3-21, barrio Centro")]
+    [InlineData("numerotF", "Teléfono *", "Ej.: 3125550148")]
+    [InlineData("descripciontF", "Descripción *", "¿Qué ofrece? Productos, horarios, servicios…")]
+    [InlineData("webtF", "Página web o red social", "Ej.: facebook.com/minegocio")]
+    public void A_form_field_is_an_entry_named_by_its_caption_through_a_label_relation_and_described_by_its_placeholder(
+        string field, string caption, string placeholder)
+    {
+        var (app, b, _) = Inicio();
+        app.Tap("botonCuatro");
+        app.Host.Frames(2);
+        var t = b.Build(app.Scene);
+        var entry = t.All().Single(n => n.Object?.Name == field);
+        Assert.Equal((Atspi.Role.Entry, caption, placeholder), (entry.Role, entry.Name, entry.Description));
+        Assert.True(entry.Has(S.Editable));
+        Assert.Equal(caption, entry.LabelledBy!.Name);
+        Assert.Contains(entry, entry.LabelledBy.LabelFor!);
+        Assert.Contains("org.a11y.atspi.EditableText", entry.Interfaces);
+    }
+
+    [Fact]
+    public void Overlays_are_modal_dialogs_and_the_notice_is_an_assertive_alert()
+    {
+        var (app, b, _) = Inicio();
+        app.Tap("botonMas");
+        app.Host.Frames(2);
+        var t = b.Build(app.Scene);
+        var mas = One(t, Atspi.Role.Dialog, "Más opciones");
+        Assert.True(mas.Has(S.Modal));
+        Assert.Contains(t.All(), n => n.Role == Atspi.Role.PushButton && n.Name == "Llamar a Velmora App" && n.Parent == mas);
+        app.Escena.Aviso.Mostrar("Número copiado: 3001234567");
+        app.Host.Frames(2);
+        t = b.Build(app.Scene);
+        var alerta = One(t, Atspi.Role.Alert, "Número copiado: 3001234567");
+        Assert.Equal("assertive", alerta.Live);
+
+        // the status panel of a mail that failed: a dialog named by what it shows, and the failure an alert
+        var estado = app.Scene.FindByName("panel")!;
+        estado.SetActive(true);
+        foreach (var (indicador, visto) in new[] { ("t1", false), ("t2", true), ("t3", false) }) estado.Find(indicador)!.SetActive(visto);
+        app.Host.Frames(2);
+        t = b.Build(app.Scene);
+        const string fallo = "No se pudo enviar el mensaje. Inténtalo más tarde.";
+        Assert.True(One(t, Atspi.Role.Dialog, fallo).Has(S.Modal));
+        Assert.Equal("assertive", One(t, Atspi.Role.Alert, fallo).Live);
+    }
+
+    [Fact]
+    public void A_focus_move_a_tick_and_typing_turn_into_the_events_a_screen_reader_follows()
+    {
+        var (app, b, _) = Inicio();
+        app.Tap("botonDos");
+        app.Host.Frames(2);
+        var before = b.Build(app.Scene);
+        var campo = app.Scene.FindByName("campoBusqueda")!.GetComponent<InputField>()!;
+        app.Scene.SetFocus(campo);
+        campo.TextTyped("añ🍕");
+        app.Scene.FindByName("toggledomicilios")!.GetComponent<Toggle>()!.IsOn = true;
+        app.Host.Frames(1);
+        var after = b.Build(app.Scene);
+        var events = TreeDiff.Changes(before, after).Select(e => e.ToString()).ToList();
+        var entry = after.All().Single(n => n.Role == Atspi.Role.Entry && n.Has(S.Showing));
+        var check = after.All().Single(n => n.Name == "Solo con domicilio");
+        // offsets and lengths count code points: "🍕" is one
+        Assert.Contains($"object:text-changed:insert 0 3 {entry.Path}", events);
+        Assert.Contains($"object:text-caret-moved 3 0 {entry.Path}", events);
+        Assert.Contains($"object:state-changed:checked 1 0 {check.Path}", events);
+        Assert.Equal($"object:state-changed:focused 1 0 {entry.Path}", events[^1]);
+        Assert.Same(entry, after.Focused);
+
+        campo.MoveCaret(1);
+        app.Host.Key(Key.Delete);
+        var deleted = TreeDiff.Changes(after, b.Build(app.Scene)).Select(e => e.ToString()).ToList();
+        Assert.Contains($"object:text-changed:delete 1 1 {entry.Path}", deleted);
+    }
+
+    [Fact]
+    public void Rows_of_a_rebuilt_list_are_told_as_children_and_an_object_keeps_its_path_while_rows_get_new_ones()
+    {
+        var (app, b, home) = Inicio();
+        var menuPath = home.All().Single(n => n.Name == "Categorías").Path;
+        app.Tap("categoria1");
+        app.Host.Frames(2);
+        var first = b.Build(app.Scene);
+        var lista = first.All().Single(n => n.Role == Atspi.Role.List && n.Name == "Negocios");
+        Assert.Equal(menuPath, first.All().Single(n => n.Name == "Categorías").Path);
+        Assert.All(lista.Children, r => Assert.Equal(Atspi.Role.ListItem, r.Role));
+        var rows = lista.Children.Select(r => r.Path).ToList();
+
+        app.Tap("atrasLista");
+        app.Tap("categoria2");
+        app.Host.Frames(2);
+        var second = b.Build(app.Scene);
+        var events = TreeDiff.Changes(first, second);
+        var nueva = second.Find(lista.Path)!;
+        Assert.Equal(rows.Count, events.Count(e => e.Kind == "object:children-changed:remove" && e.Path == lista.Path));
+        Assert.Equal(nueva.Children.Count, events.Count(e => e.Kind == "object:children-changed:add" && e.Path == lista.Path));
+        Assert.Empty(nueva.Children.Select(r => r.Path).Intersect(rows));
+        Assert.All(rows, p => Assert.Null(second.Find(p)));
+        // the list's title, a polite live region, tells its new name
+        var titulo = second.All().Single(n => n.Role == Atspi.Role.Heading && n.Name == "COMIDAS RÁPIDAS");
+        Assert.Equal("polite", titulo.Live);
+        Assert.Contains(events, e => e.Kind == "object:property-change:accessible-name" && e.Path == titulo.Path && (string)e.Any! == "COMIDAS RÁPIDAS");
+    }
+
+    [Fact]
+    public void The_article_rows_are_named_by_their_heading_and_an_article_opens_as_a_document_to_read()
+    {
+        var (app, b, _) = Inicio();
+        app.Tap("botonCinco");
+        // the list builds its rows half a second after it first shows
+        app.Host.RunFor(1);
+        var t = b.Build(app.Scene);
+        var lista = One(t, Atspi.Role.List, "Artículos");
+        Assert.Equal(7, lista.Children.Count);
+        Assert.Equal(new[] { "ALGUNOS DATOS CURIOSOS SOBRE VELMORA", "EL CAFÉ, MOTOR DE LA ECONOMÍA DE VELMORA" },
+            lista.Children.Take(2).Select(r => r.Name));
+        Assert.All(lista.Children, r => Assert.Equal((Atspi.Role.ListItem, NodeAction.Press), (r.Role, r.Action)));
+        var lectura = t.All().Single(n => n.Role == Atspi.Role.DocumentText);
+        Assert.False(lectura.Has(S.Showing));
+
+        app.Host.Tap(lista.Children[1].Object!);
+        app.Host.Frames(2);
+        t = b.Build(app.Scene);
+        lectura = One(t, Atspi.Role.DocumentText, "Lectura");
+        var textos = t.All().Where(n => n.Parent == lectura || n.Parent?.Parent == lectura).ToList();
+        Assert.Contains(textos, n => n.Role == Atspi.Role.Heading && n.Name == "EL CAFÉ, MOTOR DE LA ECONOMÍA DE VELMORA");
+        Assert.Contains(textos, n => n.Role == Atspi.Role.Label && n.Text!.StartsWith("El café es la principal industria de Velmora"));
+    }
+
+    [Theory]
+    [InlineData("hola mundo", 6, Atspi.Text.BoundaryWordStart, 0, 5, 10)]
+    [InlineData("hola mundo", 6, Atspi.Text.BoundaryWordStart, -1, 0, 5)]
+    [InlineData("hola mundo", 2, Atspi.Text.BoundaryWordEnd, 0, 0, 4)]
+    [InlineData("hola mundo", 0, Atspi.Text.BoundaryWordStart, 1, 5, 10)]
+    [InlineData("🍕 pizza", 0, Atspi.Text.BoundaryChar, 0, 0, 1)]
+    [InlineData("🍕 pizza", 1, Atspi.Text.BoundaryChar, 1, 2, 3)]
+    [InlineData("Uno. Dos.", 6, Atspi.Text.BoundarySentenceStart, 0, 5, 9)]
+    [InlineData("línea\notra", 7, Atspi.Text.BoundaryLineStart, 0, 6, 10)]
+    [InlineData("línea\notra", 2, Atspi.Text.BoundaryLineEnd, 0, 0, 5)]
+    [InlineData("", 0, Atspi.Text.BoundaryWordStart, 0, 0, 0)]
+    public void Text_boundaries_count_code_points(string text, int offset, uint boundary, int which, int start, int end)
+    {
+        Assert.Equal((start, end), TextSegments.AtBoundary(text, offset, boundary, which));
+    }
+
+    [Theory]
+    [InlineData("a🍕b", 0, 3, "a🍕b")]
+    [InlineData("a🍕b", 1, 2, "🍕")]
+    [InlineData("a🍕b", 2, 9, "b")]
+    public void Text_slices_count_code_points(string text, int start, int end, string expected)
+    {
+        Assert.Equal(expected, TextSegments.Slice(text, start, end));
+    }
+
+    [Fact]
+    public void Building_twice_gives_the_same_paths_and_every_object_a_path_of_its_own()
+    {
+        var (app, b, t1) = Inicio();
+        var t2 = b.Build(app.Scene);
+        Assert.Equal(t1.All().Select(n => (n.Path, n.Object)), t2.All().Select(n => (n.Path, n.Object)));
+        Assert.Equal(t1.Count + 1, t1.All().Select(n => n.Path).Distinct().Count());
+    }
+}

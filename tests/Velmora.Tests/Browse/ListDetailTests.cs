@@ -1,0 +1,81 @@
+using Velmora.Engine.Ui;
+using Velmora.Tests.Support;
+
+namespace Velmora.Tests.Browse;
+
+/// <summary>A business's detail beside the list it was chosen from, in windows of 840 points and wider.</summary>
+public class ListDetailTests
+{
+    // the name and the address: two businesses may share a name
+    private static string DetailName(AppHeadless app) =>
+        app.Scene.FindByName("cabeceraDetalle")!.Find("nombre")!.GetComponent<Label>()!.Text + " / " +
+        app.Scene.FindByName("fichaDetalle")!.Find("direccion")!.GetComponent<Label>()!.Text;
+
+    private static bool Chosen(Velmora.Engine.SceneObject row) => row.GetComponent<Button>()!.Style.Border == Velmora.App.Escena.Tema.Primario;
+
+    private static (bool lista, bool detalle, int estado) State(AppHeadless app) =>
+        (app.Escena.PanelListaInicio.Visible, app.Scene.FindByName("panelInfo")!.Visible, app.Escena.Botones.estado);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rows_replace_the_detail_beside_the_list_and_back_closes_the_detail_then_the_list(bool fromSearch)
+    {
+        var app = new AppHeadless(1366, 768, runUntil: 4);
+        if (fromSearch)
+        {
+            app.Tap("botonDos");
+            app.Tap("campoBusqueda");
+            app.Host.Type("farmacia");
+            app.Tap("buscarbtn");
+        }
+        else app.Tap("categoria1");
+        app.Host.Frames(5);
+        int lista = fromSearch ? 3 : 1, detalle = fromSearch ? 4 : 2;
+        var rows = app.Escena.Lista.contenedor!.Children.Where(c => !c.IsDestroyPending).ToList();
+        app.Host.Tap(rows[0]);
+        app.Host.Frames(2);
+        Assert.Equal((true, true, detalle), State(app));
+        string first = DetailName(app);
+        app.Host.Tap(rows[1]);
+        app.Host.Frames(2);
+        Assert.Equal((true, true, detalle), State(app));
+        Assert.NotEqual(first, DetailName(app));
+        // the row shown beside the list looks chosen, the one before does not any more
+        Assert.Equal((false, true), (Chosen(rows[0]), Chosen(rows[1])));
+        var l = app.Escena.PanelListaInicio.ScreenRect;
+        var d = app.Scene.FindByName("panelInfo")!.ScreenRect;
+        Assert.True(l.Right <= d.X + 0.5f, $"the list {l} stands left of the detail {d}");
+        app.Escena.Botones.retroceder();
+        app.Host.Frames(2);
+        Assert.Equal((true, false, lista), State(app));
+        Assert.False(Chosen(rows[1]), "a closed detail leaves no row chosen");
+        app.Escena.Botones.retroceder();
+        app.Host.Frames(2);
+        Assert.Equal((false, false, 0), State(app));
+    }
+
+    [Fact]
+    public void A_detail_open_across_a_change_of_size_class_takes_the_list_along_or_covers_it()
+    {
+        var app = new AppHeadless(1366, 768, runUntil: 4);
+        app.Tap("categoria1");
+        app.Host.Frames(5);
+        app.Host.Tap(app.Escena.Lista.contenedor!.GetChild(0));
+        app.Host.Frames(2);
+        Assert.Equal((true, true, 2), State(app));
+        // narrowed to a phone shape: the detail over the list, as a compact window opens it
+        app.Scene.Resize(450, 800);
+        app.Host.Frames(2);
+        Assert.Equal((false, true, 2), State(app));
+        Assert.Equal(0, app.Scene.FindByName("panelInfo")!.ScreenRect.X, 1);
+        Assert.Equal(450, app.Scene.FindByName("panelInfo")!.ScreenRect.Width, 1);
+        // wide again: the list beside it
+        app.Scene.Resize(1366, 768);
+        app.Host.Frames(2);
+        Assert.Equal((true, true, 2), State(app));
+        app.Escena.Botones.retroceder();
+        app.Host.Frames(2);
+        Assert.Equal((true, false, 1), State(app));
+    }
+}

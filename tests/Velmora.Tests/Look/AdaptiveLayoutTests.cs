@@ -1,0 +1,136 @@
+using Velmora.App;
+using Velmora.App.Escena;
+using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Ui;
+using Velmora.Tests.Support;
+using Velmora.Tests.Window;
+
+namespace Velmora.Tests.Look;
+
+/// <summary>
+/// Every screen in windows of each size class, portrait and landscape, at one and two pixels per point of the
+/// monitor, measured with the app's own fonts.
+/// </summary>
+public class AdaptiveLayoutTests
+{
+    // width, height, monitor scale → the size class the window falls in
+    public static TheoryData<int, int, float, ClaseVentana> Windows => new()
+    {
+        { 450, 800, 1, ClaseVentana.Compacta },
+        { 360, 640, 1, ClaseVentana.Compacta },
+        { 580, 440, 1, ClaseVentana.Compacta },
+        { 900, 1600, 2, ClaseVentana.Compacta },
+        { 800, 1000, 1, ClaseVentana.Media },
+        { 760, 600, 1, ClaseVentana.Media },
+        { 1600, 2000, 2, ClaseVentana.Media },
+        { 900, 850, 1, ClaseVentana.Expandida },
+        { 1000, 600, 1, ClaseVentana.Expandida },
+        { 2048, 1536, 2, ClaseVentana.Expandida },
+        { 1366, 768, 1, ClaseVentana.Grande },
+        { 1920, 1080, 1, ClaseVentana.Grande },
+        { 3840, 2160, 2, ClaseVentana.Grande },
+    };
+
+    private static AppHeadless Abrir(int w, int h, float escala)
+    {
+        var text = new Velmora.Desktop.RaylibText(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        var host = new HeadlessHost(w, h, measurer: text);
+        host.Scene.UiScale = escala;
+        var app = new AppHeadless(host, new AjustesApp());
+        host.RunUntil(4);
+        return app;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_screen_fits_the_window_with_no_overlap_no_cut_text_and_articles_at_a_reading_width(int w, int h, float escala, ClaseVentana clase)
+    {
+        Assert.Equal(clase, Tema.Clase(w, h, escala));
+        var problems = new List<string>();
+        foreach (var (screen, go) in LookTests.Screens)
+        {
+            var app = Abrir(w, h, escala);
+            go(app);
+            app.Host.Frames(2);
+            Assert.Empty(app.Scene.Errors);
+            problems.AddRange(LookTests.PlacementProblems(screen, app.Scene));
+            foreach (var o in app.Scene.VisibleObjects())
+                if (o.GetComponent<Label>() is { } l && Cut(l) is { } why && o.ClipRect.Overlaps(o.ScreenRect))
+                    problems.Add($"{screen}: {o.Name} \"{l.Text[..Math.Min(40, l.Text.Length)]}\" {why}");
+            if (screen == "lectura")
+            {
+                var cuerpo = app.Escena.Lectura.contenido!;
+                Assert.True(cuerpo.Lines.Count > 10, "the article's body is laid out");
+                int largest = cuerpo.Lines.Max(x => x.Length);
+                if (largest > 78) problems.Add($"lectura: a line of {largest} characters");
+                float centre = cuerpo.Owner.ScreenRect.Center.X;
+                if (Math.Abs(centre - w / 2f) > 1) problems.Add($"lectura: the text column is centred at {centre}, not {w / 2f}");
+                if (app.Escena.Lectura.imagen!.Owner.ScreenRect.Bottom > cuerpo.Owner.ScreenRect.Y) problems.Add("lectura: the picture is not above the text");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_screen_draws_a_frame_once_nothing_changes(int w, int h, float escala, ClaseVentana clase)
+    {
+        _ = clase;
+        var idle = new List<string>();
+        foreach (var (screen, go) in LookTests.Screens)
+        {
+            var app = new AppHeadless(w, h, runUntil: 4, escala: escala);
+            go(app);
+            // let what a screen opens settle (a notice fades, a list finishes moving)
+            app.Host.RunFor(6);
+            int drawn = 0;
+            for (int i = 0; i < 30; i++) { app.Host.Frame(); if (app.Scene.LastFrameDrawn) drawn++; }
+            if (drawn > 0) idle.Add($"{screen}: {drawn} of 30 idle frames drawn");
+        }
+        Assert.True(idle.Count == 0, string.Join("\n", idle));
+    }
+
+    /// <summary>Why a label's text does not show whole: cut with an ellipsis, wider than its box, or taller than it.</summary>
+    private static string? Cut(Label l)
+    {
+        if (string.IsNullOrWhiteSpace(l.Text) || l.Lines.Count == 0) return null;
+        var r = l.Owner.ScreenRect;
+        if (l.Lines.Any(x => x.Length < 0)) return "ends in an ellipsis";
+        if (l.Lines.Max(x => x.Width) > r.Width + 1) return $"is {l.Lines.Max(x => x.Width):F0} px wide in {r.Width:F0}";
+        float alto = l.Lines.Count * l.LinePixels;
+        if (alto > r.Height * 1.2f + 2) return $"is {alto:F0} px tall in {r.Height:F0}";
+        return null;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_window_resized_from_450_by_800_lays_out_every_screen_as_one_opened_at_its_size(int w, int h, float escala, ClaseVentana clase)
+    {
+        _ = clase;
+        foreach (var (screen, go) in LookTests.Screens)
+        {
+            var resized = new AppHeadless(450, 800, runUntil: 4, escala: escala);
+            resized.Scene.Resize(w, h);
+            resized.Host.Frames(2);
+            var opened = new AppHeadless(w, h, runUntil: 4, escala: escala);
+            go(resized);
+            go(opened);
+            resized.Host.Frames(2);
+            opened.Host.Frames(2);
+            ResizedWindowTests.AssertSameRects(Comparables(opened.Scene.Root), Comparables(resized.Scene.Root), screen);
+        }
+    }
+
+    // sized once at start-up: the four panels of the aspect rule and the article list (built 0.5 s after the start)
+    private static readonly string[] PorArranque = { "panel2", "panelbusqueda", "panelAgregar", "panelinformacion", "desplazableArticulos" };
+    // texts whose font size follows another label's fitted size, or is rounded to whole canvas units, and what
+    // stacks them: their heights and what follows them may differ by a rounding; the hairline under an article's
+    // byline is one pixel at least. Their columns are compared.
+    private static readonly string[] SoloPosicion = { "descripcion", "contenidoDetalle", "contenido", "lecturapanelcontenido", "separadorLectura" };
+
+    private static Dictionary<string, RectF> Comparables(SceneObject root) => ResizedWindowTests.Rects(root)
+        .Where(r => !PorArranque.Any(n => r.Key.Contains($"/{n}#", StringComparison.Ordinal)))
+        .ToDictionary(r => r.Key, r => SoloPosicion.Any(n => r.Key.EndsWith($"/{n}#{r.Key[(r.Key.LastIndexOf('#') + 1)..]}", StringComparison.Ordinal))
+            ? new RectF(r.Value.X, 0, r.Value.Width, 0) : r.Value);
+}
