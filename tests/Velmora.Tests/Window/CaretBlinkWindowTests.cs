@@ -3,9 +3,9 @@ using Velmora.Tests.Support;
 namespace Velmora.Tests.Window;
 
 /// <summary>
-/// In the real window a blinking caret redraws only its own rectangle: what the window shows then takes exactly two
-/// pictures, caret on and caret off, which differ only around the caret. A backend that lost its last picture between
-/// frames would show something else around the redrawn rectangle.
+/// In the real window a blinking caret changes only its own pixels: what the window shows takes exactly two pictures,
+/// caret on and caret off, which differ only around the caret (a renderer that redrew only the caret's rectangle
+/// without its last picture would show something else around it).
 /// </summary>
 [Collection("Entrada real")]
 public class CaretBlinkWindowTests
