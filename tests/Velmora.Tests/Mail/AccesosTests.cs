@@ -13,18 +13,7 @@ public class AccesosTests
     {
         using var servidor = new ServidorSmtpPrueba(null, "una-clave-que-nadie-tiene");
         var app = new AppCorreo(AppCorreo.Completo(servidor.Puerto), AppCorreo.MailKit());
-        if (comentario)
-        {
-            app.AbrirComentario();
-            app.Escribir("comentariofield", "Hola");
-            app.Tocar("enviarcomentarioboton");
-        }
-        else
-        {
-            app.AbrirAgregar();
-            app.Llenar("La Espiga", "Panadería", null, "3125550148", "Pan", null);
-            app.Tocar("agregarbtn");
-        }
+        app.EnviarUno(comentario);
         app.Esperar();
 
         Assert.True(app.Visible(comentario ? "t2c" : "t2"));

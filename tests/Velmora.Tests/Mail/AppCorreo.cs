@@ -92,6 +92,23 @@ public sealed class AppCorreo
         Tocar("botoncomentario");
     }
 
+    /// <summary>Sends "Hola" from the comment form, or a small suggestion (La Espiga) from the suggestion form.</summary>
+    public void EnviarUno(bool comentario)
+    {
+        if (comentario)
+        {
+            AbrirComentario();
+            Escribir("comentariofield", "Hola");
+            Tocar("enviarcomentarioboton");
+        }
+        else
+        {
+            AbrirAgregar();
+            Llenar("La Espiga", "Panadería", null, "3125550148", "Pan", null);
+            Tocar("agregarbtn");
+        }
+    }
+
     /// <summary>Fills the suggestion form the way a person does; null leaves a field alone.</summary>
     public void Llenar(string? nombre, string? categoria, string? direccion, string? numero, string? descripcion, string? web,
         bool domicilios = false, bool whatsapp = false)

@@ -18,18 +18,7 @@ public class EnvioEnSegundoPlanoTests
         using var mudo = new ServidorRaro(ServidorRaro.Tipo.Mudo);
         var app = new AppCorreo(AppCorreo.Completo(mudo.Puerto), AppCorreo.MailKit(plazo: 0.6));
         string s = comentario ? "c" : "", cerrar = comentario ? "cerrarcomentario" : "cerrar2";
-        if (comentario)
-        {
-            app.AbrirComentario();
-            app.Escribir("comentariofield", "Hola");
-            app.Tocar("enviarcomentarioboton");
-        }
-        else
-        {
-            app.AbrirAgregar();
-            app.Llenar("La Espiga", "Panadería", null, "3125550148", "Pan", null);
-            app.Tocar("agregarbtn");
-        }
+        app.EnviarUno(comentario);
         app.Host.RunFor(0.25);
         Assert.True(app.Correo.Enviando);
 
