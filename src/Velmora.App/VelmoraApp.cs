@@ -61,7 +61,9 @@ public static class VelmoraApp
         nav.Escala.panelbusqueda = busqueda.Contenido;
         // back from the results, the word is ready to be typed over
         nav.Botones.alVolverABusqueda = () => EnfocarBusqueda(scene, busqueda.Campo);
-        scene.Input.Shortcuts.Add((tecla, mods) => Atajo(scene, nav.Botones, busqueda.Campo, tecla, mods));
+        // however the search is opened (a click, a key, a screen reader), the word can be typed at once
+        nav.Botones.botonDos!.OnClick.Add(() => EnfocarBusqueda(scene, busqueda.Campo));
+        scene.Input.Shortcuts.Add((tecla, mods) => Atajo(scene, nav.Botones, tecla, mods));
 
         // the layout of the window's size class, fitted before each layout pass of the areas
         var disposicion = raiz.AddComponent(new Disposicion
@@ -88,7 +90,7 @@ public static class VelmoraApp
 
     /// <summary>The desktop's shortcuts: Ctrl+Q quits at once; Ctrl+F opens the search (as the bottom bar's "Buscar"
     /// does) with its word field focused, unless a dialog is open.</summary>
-    private static bool Atajo(Scene scene, ControlBotones botones, InputField campo, Key tecla, KeyMods mods)
+    private static bool Atajo(Scene scene, ControlBotones botones, Key tecla, KeyMods mods)
     {
         if (mods != KeyMods.Control) return false;
         switch (tecla)
@@ -99,7 +101,6 @@ public static class VelmoraApp
             case Key.F:
                 if (scene.Input.OpenDialog() != null) return true;
                 botones.botonDos!.Press();
-                EnfocarBusqueda(scene, campo);
                 return true;
         }
         return false;

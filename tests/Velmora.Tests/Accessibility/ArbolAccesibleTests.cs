@@ -100,6 +100,8 @@ public class ArbolAccesibleTests
     {
         var (app, b, _) = Inicio();
         app.Tap("botonDos");
+        // the search opens with its field focused; start from nothing focused to see the focus move
+        app.Scene.SetFocus(null);
         app.Host.Frames(2);
         var before = b.Build(app.Scene);
         var campo = app.Scene.FindByName("campoBusqueda")!.GetComponent<InputField>()!;

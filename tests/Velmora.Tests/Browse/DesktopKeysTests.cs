@@ -209,7 +209,7 @@ public class DesktopKeysTests
     }
 
     [Fact]
-    public void Back_from_the_results_typing_replaces_the_word_and_Ctrl_F_opens_the_search_with_the_word_selected()
+    public void Back_from_the_results_typing_replaces_the_word_and_Ctrl_F_or_Buscar_opens_the_search_with_the_word_selected()
     {
         var app = App();
         Preparar(app, "resultados");
@@ -229,6 +229,13 @@ public class DesktopKeysTests
         Assert.Equal(0, app.Escena.Botones.estado);
         Assert.Same(campo, app.Scene.Focused);
         Assert.Equal("helado", campo.SelectedText);
+        // a click on the bottom bar's "Buscar" does the same
+        app.Host.Tap(app.Objeto("botonUno"));
+        app.Host.RunFor(0.5);
+        app.Host.Tap(app.Objeto("botonDos"));
+        Assert.Same(campo, app.Scene.Focused);
+        app.Host.Type("pan");
+        Assert.Equal("pan", campo.Text);
         // not while a dialog is open
         app.Tocar("botonMas");
         app.Host.Key(Key.F, KeyMods.Control);
