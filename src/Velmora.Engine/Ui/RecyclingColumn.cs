@@ -34,6 +34,7 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
     private readonly Dictionary<SceneObject, int> shown = new();
     // the entries that take a place, in order, while some own row is out of layout
     private readonly List<int> places = new();
+    private readonly Stack<SceneObject> free = new();
     private bool placesAll = true;
 
     /// <summary>How many entries the column holds (items and objects of their own).</summary>
@@ -48,9 +49,6 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
     /// <summary>The rows built now, in item order, with the entry each shows.</summary>
     public IEnumerable<(int index, SceneObject row)> BuiltRows =>
         built.Where(p => p.Value.InLayout).OrderBy(p => p.Key).Select(p => (p.Key, p.Value));
-
-    /// <summary>The entry a built row shows, or -1.</summary>
-    public int IndexOf(SceneObject row) => shown.TryGetValue(row, out var i) ? i : -1;
 
     public void Add(object item)
     {
@@ -99,7 +97,7 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
         var focusedRow = FocusedRow();
 
         // rows whose item left the view are free for the items that came into it
-        var free = new Stack<SceneObject>();
+        free.Clear();
         foreach (var (index, row) in built)
         {
             int place = PlaceOf(index);
@@ -115,6 +113,7 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
             BindRow(row, index, item);
         }
         foreach (var row in free) Scene.Destroy(row);
+        free.Clear();
 
         foreach (var (index, row) in built) row.SetArrangedRect(Slot(PlaceOf(index), h, size.X));
         if (ownRows.Count > 0)
@@ -250,9 +249,8 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
         SceneObject? row = null;
         for (var o = c.Owner; o != null; o = o.Parent)
             if (o.Parent == Owner) { row = o; break; }
-        if (row == null) return null;
-        int index = shown.TryGetValue(row, out var i) ? i : OwnIndex(row);
-        if (index == int.MaxValue) return null;
+        // inside an object of its own (a notice with several buttons) the reading order goes on as everywhere
+        if (row == null || !shown.TryGetValue(row, out var index)) return null;
         for (int j = index + direction; j >= 0 && j < entries.Count; j += direction)
             if (FocusableIn(j) is { } f) return f;
         return null;
@@ -261,7 +259,11 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
     public IFocusable? Enter(int direction)
     {
         for (int j = direction > 0 ? 0 : entries.Count - 1; j >= 0 && j < entries.Count; j += direction)
+        {
+            // an object of its own at that end is read in the reading order of its controls
+            if (entries[j].Row is { InLayout: true }) return null;
             if (FocusableIn(j) is { } f) return f;
+        }
         return null;
     }
 

@@ -127,4 +127,25 @@ public class ResultListTests
         Assert.Equal(todos[215].nombre, last.Nombre());
         Assert.True(vista.ScreenRect.Contains(last.ScreenRect.Center));
     }
+
+    [Fact]
+    public void Tab_reaches_a_business_whose_row_was_not_built_and_Enter_opens_that_business()
+    {
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        app.Tap("categoria1");
+        app.Host.Frames(2);
+        var lista = app.Escena.Lista;
+        var restaurantes = app.Escena.Almacen.listaClases[0].elementos;
+        Assert.DoesNotContain(lista.Construidas(), f => f.Nombre() == restaurantes[20].nombre);
+        app.Scene.SetFocus(app.Find("atrasLista").GetComponent<Velmora.Engine.Ui.Button>());
+        for (int i = 0; i <= 20; i++) app.Host.Key(Velmora.Engine.Key.Tab);
+        var fila = ((Velmora.Engine.Component)app.Scene.Focused!).Owner;
+        Assert.Equal(restaurantes[20].nombre, fila.Nombre());
+        var vista = app.Scene.FindByName("desplazableLista")!;
+        Assert.True(vista.ScreenRect.Contains(fila.ScreenRect.Center));
+        app.Host.Key(Velmora.Engine.Key.Enter);
+        var info = app.Scene.FindWithTag("codigoinformacion")!.GetComponent<Velmora.App.Browse.ControlInformacionElemento>()!;
+        Assert.Equal((restaurantes[20].nombre, 2), (info.nombre!.Text, app.Escena.Botones.estado));
+        Assert.Empty(app.Scene.Errors);
+    }
 }
