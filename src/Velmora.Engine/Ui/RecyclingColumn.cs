@@ -52,8 +52,9 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
 
     public void Add(object item)
     {
+        ArgumentNullException.ThrowIfNull(item);
         entries.Add(new Entry(item, null));
-        Scene?.Invalidate();
+        Owner.Scene?.Invalidate();
     }
 
     /// <summary>Takes a child of this object (a notice, a filler) as the next entry.</summary>
@@ -61,7 +62,7 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
     {
         if (!ownRows.Add(row)) return;
         entries.Add(new Entry(null, row));
-        Scene?.Invalidate();
+        Owner.Scene?.Invalidate();
     }
 
     /// <summary>Drops every entry: the built rows and the objects of their own are destroyed at the end of the frame.</summary>
