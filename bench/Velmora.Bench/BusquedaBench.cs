@@ -35,6 +35,9 @@ public class BusquedaBench
 
     public int Negocios => app.Negocios;
 
+    /// <summary>The rows built for the list after the set-up (those in view and a margin).</summary>
+    public int Construidas => app.Construidas;
+
     [Benchmark]
     public void BuscarConDomicilio() => app.Buscar();
 }

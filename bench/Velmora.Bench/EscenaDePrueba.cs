@@ -38,7 +38,10 @@ public sealed class EscenaDePrueba
     public SceneObject Contenedor => Lista.contenedor!;
     public ScrollView VistaLista => Contenedor.Parent!.GetComponent<ScrollView>()!;
     public int Negocios => Catalogo.Sum(c => c.elementos.Count);
-    public int Filas => Contenedor.Children.Count(f => !f.IsDestroyPending);
+    /// <summary>The entries the result list holds (one per business listed).</summary>
+    public int Filas => Lista.Entradas;
+    /// <summary>The rows built for them now (those in view and a margin).</summary>
+    public int Construidas => Contenedor.Children.Count(f => f.InLayout);
 
     /// <summary>Each category holds its entries <paramref name="veces"/> times: the originals, then copies of them.</summary>
     public static void Multiplicar(List<ClaseElemento> clases, int veces)

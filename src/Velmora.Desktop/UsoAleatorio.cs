@@ -153,7 +153,12 @@ public sealed class UsoAleatorio
         if (pantalla != null) return pantalla;
 
         var cont = c.Lista.contenedor!;
-        int filas = cont.Children.Count(x => !x.IsDestroyPending);
+        // the entries the list holds (rows are built only for those in view); each row built shows its own entry
+        var columna = c.Lista.Columna;
+        int filas = columna.Count;
+        foreach (var (i, fila) in columna.BuiltRows)
+            if (fila.GetComponent<Velmora.App.Browse.ElementoGrafico>() is { } g && !ReferenceEquals(g.elemento, columna.ItemAt(i)))
+                return $"the row built for entry {i} shows {g.elemento?.nombre ?? "nothing"}";
         float espacio = Velmora.App.Browse.BandaAspecto.Valor(scene, Velmora.App.Browse.BandaAspecto.Columna.ListaPrincipal);
         if (Math.Abs(cont.SizeOffset.Y - filas * espacio) > 0.01f * Math.Max(1, filas))
             return $"the result list holds {filas} rows but is {cont.SizeOffset.Y} high (spacing {espacio})";

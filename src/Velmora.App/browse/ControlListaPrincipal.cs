@@ -6,8 +6,10 @@ using Velmora.Engine.Ui;
 namespace Velmora.App.Browse;
 
 /// <summary>
-/// The result list: builds one row per business under the scrollable container and clears them. The container's
-/// vertical size offset is the list's height; every row built adds one spacing to it.
+/// The result list: holds one entry per business under the scrollable container and clears them. The container's
+/// vertical size offset is the list's height; every entry adds one spacing to it. The container's column builds rows
+/// from the row template only for the businesses in view and gives them other businesses as the list scrolls
+/// (<see cref="RecyclingColumn"/>); a row shows its business as it would if it had been built for it alone.
 /// </summary>
 public sealed class ControlListaPrincipal : Component
 {
@@ -22,6 +24,22 @@ public sealed class ControlListaPrincipal : Component
     public string tituloResultados = "";
     /// <summary>The inset of a row's texts from its top and bottom edges.</summary>
     public float margenFila;
+    private Escena.Disposicion? disposicion;
+
+    /// <summary>The container's column: the entries the list holds (businesses, the notice, fillers) and the rows built for them.</summary>
+    public RecyclingColumn Columna
+    {
+        get
+        {
+            var columna = contenedor!.GetComponent<RecyclingColumn>()!;
+            columna.Template = lineaObj;
+            columna.Bind ??= Mostrar;
+            return columna;
+        }
+    }
+
+    /// <summary>How many entries the list holds (a business, the notice or a filler each).</summary>
+    public int Entradas => Columna.Count;
 
     /// <summary>Adds the rows of <paramref name="listaAMostrar"/> after whatever the container holds (clear it first).</summary>
     public void actualizar(List<Elemento> listaAMostrar)
@@ -34,33 +52,45 @@ public sealed class ControlListaPrincipal : Component
     public void modificarListametodo2(int numerodelineastotal, List<Elemento> listaamostrar, float espacio)
     {
         var c = contenedor!;
+        var columna = Columna;
         var p = c.WorldPosition;
         c.WorldPosition = new Vector3(p.X, 0, 0);
         if (numerodelineastotal <= 0)
         {
             var aviso = Scene.Instantiate(lineaaviso!, c);
             aviso.LocalScale = Vector3.One;
+            columna.AddRow(aviso);
             c.SizeOffset = new Vector2(0, c.SizeOffset.Y + espacio);
             return;
         }
         for (int i = 0; i < numerodelineastotal; i++)
         {
-            var copia = Fila(c, listaamostrar[i]);
-            copia.LocalPosition = Vector3.Zero;
+            columna.Add(Negocio(listaamostrar, i));
             c.SizeOffset = new Vector2(0, c.SizeOffset.Y + espacio);
         }
     }
 
-    /// <summary>A business row under the container: the row template's copy showing the record, at scale one.</summary>
-    private SceneObject Fila(SceneObject c, Elemento elemento)
+    private static Elemento Negocio(List<Elemento> lista, int i) =>
+        lista[i] ?? throw new ArgumentException($"entry {i} of the list is not a business", nameof(lista));
+
+    /// <summary>
+    /// Fills a row built from the row template with a business: its name, its second line (or none), its picture
+    /// and the record; a row given another business looks exactly as one built for it.
+    /// </summary>
+    private void Mostrar(SceneObject fila, object item)
     {
-        var copia = Scene.Instantiate(lineaObj!, c);
-        var grafico = copia.GetComponent<ElementoGrafico>()!;
+        var elemento = (Elemento)item;
+        var grafico = fila.GetComponent<ElementoGrafico>()!;
+        var plantilla = lineaObj!.GetComponent<ElementoGrafico>()!;
         grafico.nombre!.Text = elemento.nombre;
         var segunda = SegundaLinea(elemento);
         grafico.detalle!.Text = segunda;
         var n = grafico.nombre.Owner;
         var d = grafico.detalle.Owner;
+        Como(n, plantilla.nombre!.Owner);
+        Como(d, plantilla.detalle!.Owner);
+        grafico.nombre.VerticalAlign = plantilla.nombre.VerticalAlign;
+        grafico.nombre.MaxLines = plantilla.nombre.MaxLines;
         d.SetActive(segunda.Length > 0);
         if (segunda.Length > 0)
         {
@@ -76,8 +106,17 @@ public sealed class ControlListaPrincipal : Component
         }
         grafico.imagen!.Picture = elemento.imagen;
         grafico.elemento = elemento;
-        copia.LocalScale = Vector3.One;
-        return copia;
+        disposicion ??= Scene.FindWithTag("app")?.GetComponent<Escena.Disposicion>();
+        if (fila.GetComponent<Button>() is { } boton) disposicion?.Mostrando(boton, elemento);
+    }
+
+    /// <summary>Places <paramref name="o"/> as the template places <paramref name="modelo"/>.</summary>
+    private static void Como(SceneObject o, SceneObject modelo)
+    {
+        o.AnchorMin = modelo.AnchorMin;
+        o.AnchorMax = modelo.AnchorMax;
+        o.SizeOffset = modelo.SizeOffset;
+        o.AnchoredPosition = modelo.AnchoredPosition;
     }
 
     /// <summary>
@@ -101,22 +140,30 @@ public sealed class ControlListaPrincipal : Component
     public void modificarLista(int numerodelineasmaximo, int numerodelineastotal, List<Elemento> listaamostrar)
     {
         var c = contenedor!;
-        for (int i = 0; i < numerodelineastotal; i++) Fila(c, listaamostrar[i]);
+        var columna = Columna;
+        for (int i = 0; i < numerodelineastotal; i++) columna.Add(Negocio(listaamostrar, i));
         int lineas = numerodelineastotal;
         if (numerodelineastotal == 0)
         {
-            Scene.Instantiate(lineaaviso!, c).LocalScale = Vector3.One;
+            var aviso = Scene.Instantiate(lineaaviso!, c);
+            aviso.LocalScale = Vector3.One;
+            columna.AddRow(aviso);
             lineas = 1;
         }
         for (int i = 0; i < numerodelineasmaximo - lineas; i++)
-            Scene.Instantiate(lineavacia!, c).LocalScale = Vector3.One;
+        {
+            var vacia = Scene.Instantiate(lineavacia!, c);
+            vacia.LocalScale = Vector3.One;
+            columna.AddRow(vacia);
+        }
     }
 
-    /// <summary>Sets the height to 0 and removes every row; the rows vanish at the end of the frame.</summary>
+    /// <summary>Sets the height to 0 and removes every entry; the rows built for them vanish at the end of the frame.</summary>
     public void limpiarLista()
     {
         var c = contenedor!;
         c.SizeOffset = new Vector2(0, 0);
+        Columna.Clear();
         int n = c.ChildCount;
         for (int i = 0; i < n; i++) Scene.Destroy(c.GetChild(i));
     }
@@ -159,7 +206,7 @@ public sealed class ElementoGrafico : Component
         c.imagen!.Picture = e.imagen;
         // a wide window shows the detail beside its list
         if (disposicion is not { ListaYDetalle: true }) panelLista!.SetActive(false);
-        else if (Owner.GetComponent<Button>() is { } fila) disposicion.Elegir(fila);
+        else if (Owner.GetComponent<Button>() is { } fila) disposicion.Elegir(fila, e);
         panelInfo!.LocalScale = Vector3.One;
         var b = controlbotones!;
         if (b.estado == 1) b.estado = 2;

@@ -145,7 +145,7 @@ public static class EscenaNavegacion
         var (_, titulo) = u.BarraAtras(panel, "barraLista", "atrasLista", botones.retroceder, "tituloLista", "");
         panel.AddComponent(new TituloLista { titulo = titulo, botones = botones, inicio = inicio, lista = lista });
         var (vista, contenedor) = u.Desplazable(panel, "desplazableLista", "contenedor", 0, 52, 0, 0);
-        contenedor.AddComponent(new EvenColumn { PaddingX = t.P(12), Gap = t.P(8) });
+        contenedor.AddComponent(new RecyclingColumn { PaddingX = t.P(12), Gap = t.P(8) });
         lista.contenedor = contenedor;
         _ = vista;
 

@@ -31,6 +31,7 @@ public sealed class Disposicion : Component, ILayoutGroup
     private const float MargenLectura = 18;
     private bool iniciada;
     private Button? elegida;
+    private object? elegido;
     private ControlStyle? estiloElegida;
 
     public ClaseVentana Clase { get; private set; } = ClaseVentana.Compacta;
@@ -72,22 +73,50 @@ public sealed class Disposicion : Component, ILayoutGroup
 
     /// <summary>
     /// A row whose business is shown beside the list: it looks chosen until the detail closes, the window turns
-    /// compact or another row is chosen.
+    /// compact or another row is chosen. The look follows the business: a row of the list that is given another
+    /// business as the list scrolls looks as any other, and the row that shows the chosen business again looks chosen
+    /// (<see cref="Mostrando"/>).
     /// </summary>
-    public void Elegir(Button fila)
+    public void Elegir(Button fila, object? negocio = null)
     {
         Soltar();
         if (!ListaYDetalle) return;
+        elegido = negocio;
+        Marcar(fila);
+    }
+
+    /// <summary>A row of the list now shows <paramref name="negocio"/>: it looks chosen exactly when that is the chosen one.</summary>
+    public void Mostrando(Button fila, object negocio)
+    {
+        if (elegido == null) return;
+        bool es = ReferenceEquals(negocio, elegido);
+        if (fila == elegida && !es) Devolver();
+        else if (fila != elegida && es)
+        {
+            Devolver();
+            Marcar(fila);
+        }
+    }
+
+    private void Marcar(Button fila)
+    {
         elegida = fila;
         estiloElegida = fila.Style;
         fila.Style = fila.Style with { Normal = Tema.PrimarioClaro, Border = Tema.Primario, BorderWidth = 2 };
     }
 
-    private void Soltar()
+    /// <summary>The chosen row looks as any other again.</summary>
+    private void Devolver()
     {
         if (elegida != null && estiloElegida != null && elegida.IsAlive) elegida.Style = estiloElegida;
         elegida = null;
         estiloElegida = null;
+    }
+
+    private void Soltar()
+    {
+        Devolver();
+        elegido = null;
     }
 
     public void Arrange(Vector2 size)

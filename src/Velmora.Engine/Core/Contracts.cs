@@ -92,6 +92,19 @@ public interface ILayoutGroup
 /// </summary>
 public interface IDeferringLayoutGroup : ILayoutGroup { bool DefersRowsOutOfView { get; } }
 
+/// <summary>
+/// A container that builds only some of its rows (a long list): Tab and Shift+Tab go through every item, building
+/// the row of the next one and bringing it into view.
+/// </summary>
+public interface IFocusSequence
+{
+    /// <summary>The control of the item after (+1) or before (-1) the one that holds <paramref name="from"/>; null at
+    /// either end (the focus then leaves the container in reading order).</summary>
+    IFocusable? Step(IFocusable from, int direction);
+    /// <summary>The control of the first (+1) or last (-1) item, as the focus comes into the container.</summary>
+    IFocusable? Enter(int direction);
+}
+
 /// <summary>Something that may fill its object's whole rectangle with an opaque colour: siblings before it that it
 /// covers completely are not drawn.</summary>
 public interface IOpaqueCover { bool Opaque { get; } }

@@ -422,13 +422,32 @@ public sealed class InputRouter
     /// <summary>Moves the focus to the next (+1) or previous (-1) reachable control, wrapping, and shows it.</summary>
     public void MoveFocus(int direction)
     {
+        // within a list that builds only the rows in view, the next item's row (built now if needed)
+        var from = SequenceOf(Focused);
+        if (from != null && from.Step(Focused!, direction) is { } step) { FocusOn(step); return; }
         var order = FocusOrder();
         if (order.Count == 0) return;
         int i = Focused == null ? -1 : order.IndexOf(Focused);
         int next = i < 0 ? (direction > 0 ? 0 : order.Count - 1) : (i + direction + order.Count) % order.Count;
+        var target = order[next];
+        // coming into such a list: its first item (going back, its last), wherever it is scrolled
+        if (SequenceOf(target) is { } into && into != from && into.Enter(direction) is { } edge) target = edge;
+        FocusOn(target);
+    }
+
+    private void FocusOn(IFocusable f)
+    {
         FocusVisible = true;
-        SetFocus(order[next]);
-        if (order[next] is Component c) BringIntoView(c.Owner);
+        SetFocus(f);
+        if (f is Component c) BringIntoView(c.Owner);
+    }
+
+    private static IFocusSequence? SequenceOf(IFocusable? f)
+    {
+        if (f is not Component c) return null;
+        for (var o = c.Owner.Parent; o != null; o = o.Parent)
+            if (o.GetComponent<IFocusSequence>() is { } s) return s;
+        return null;
     }
 
     /// <summary>Scrolls the nearest scroll container around <paramref name="target"/> so that it is inside the viewport.</summary>

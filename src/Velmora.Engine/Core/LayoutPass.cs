@@ -65,6 +65,8 @@ internal sealed class LayoutPass
         rowsOutOfViewWait &= clip != Screen;
 
         var pt = parent.Layout.Transform;
+        // a group may have built children as it arranged them (a recycling column's rows)
+        children = parent.ChildList;
         foreach (var child in children)
         {
             if (!child.InLayout) continue;

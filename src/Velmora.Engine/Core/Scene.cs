@@ -135,6 +135,14 @@ public sealed class Scene
     // whether the next frame lays out: set by whatever changes an input of layout (sizes, positions, texts, activation,
     // scale, children, scroll, the screen) through Invalidate, and by every frame that draws
     private bool layoutDue = true;
+
+    /// <summary>Whether the next frame draws and lays out, kept across changes that the running layout pass lays out
+    /// and draws itself (a recycling column binding rows as they come into view).</summary>
+    internal (bool redraw, bool layout) InvalidationState
+    {
+        get => (NeedsRedraw, layoutDue);
+        set => (NeedsRedraw, layoutDue) = value;
+    }
     // whether a pending start step may have become ready: set when components are registered, objects move in the tree
     // or activation changes; while it is clear the frame does not scan the components waiting in inactive objects
     private bool startsDue;

@@ -156,6 +156,34 @@ public class ArbolAccesibleTests
     }
 
     [Fact]
+    public void The_list_exposes_its_built_rows_and_Tab_reaches_every_business_with_the_reader_told_each_one()
+    {
+        var (app, b, _) = Inicio();
+        app.Tap("categoria1");
+        app.Host.Frames(2);
+        var restaurantes = app.Escena.Almacen.listaClases[0].elementos.Select(e => e.nombre).ToList();
+        var t = b.Build(app.Scene);
+        var lista = t.All().Single(n => n.Role == Atspi.Role.List && n.Name == "Negocios");
+        // the rows built: those in view, showing, and two more below the window's edge, not showing
+        Assert.InRange(lista.Children.Count, 8, 14);
+        Assert.Equal(restaurantes.Take(lista.Children.Count), lista.Children.Select(r => r.Name));
+        Assert.All(lista.Children, r => Assert.Equal(Atspi.Role.ListItem, r.Role));
+        Assert.Equal(2, lista.Children.Count(r => !r.Has(S.Showing)));
+        // from the back arrow, Tab goes through all 26 rows: each one the reader is told of is built, shown and named
+        app.Scene.SetFocus(app.Find("atrasLista").GetComponent<Button>());
+        var dichos = new List<string>();
+        for (int i = 0; i < restaurantes.Count; i++)
+        {
+            app.Host.Key(Key.Tab);
+            var foco = b.Build(app.Scene).Focused!;
+            Assert.True(foco.Has(S.Showing), foco.Name);
+            dichos.Add(foco.Name);
+        }
+        Assert.Equal(restaurantes, dichos);
+        Assert.InRange(b.Build(app.Scene).All().Single(n => n.Role == Atspi.Role.List && n.Name == "Negocios").Children.Count, 8, 14);
+    }
+
+    [Fact]
     public void The_article_rows_are_named_by_their_heading_and_an_article_opens_as_a_document_to_read()
     {
         var (app, b, _) = Inicio();

@@ -78,4 +78,36 @@ public class ListDetailTests
         app.Host.Frames(2);
         Assert.Equal((true, false, 1), State(app));
     }
+
+    [Fact]
+    public void The_chosen_look_follows_the_business_not_the_row_that_showed_it_when_the_list_scrolls()
+    {
+        var app = new AppHeadless(1920, 1080, runUntil: 4);
+        var todos = app.Escena.Almacen.listaClases.SelectMany(c => c.elementos).ToList();
+        app.Tap("categoria1");
+        app.Escena.Lista.limpiarLista();
+        app.Escena.Lista.actualizar(todos);
+        app.Host.Frames(3);
+        var fila = app.Escena.Lista.Construidas()[1];
+        app.Host.Tap(fila);
+        app.Host.Frames(2);
+        Assert.Equal(todos[1].nombre, fila.Nombre());
+        Assert.True(Chosen(fila));
+        // the tapped row holds the focus, and a focused row keeps its business: let the focus go
+        app.Scene.SetFocus(null);
+        var vista = app.Scene.FindByName("desplazableLista")!.GetComponent<ScrollView>()!;
+        foreach (var donde in new[] { 0.5f, 1f })
+        {
+            vista.ScrollPosition = vista.MaxScroll * donde;
+            app.Host.Frames(2);
+            // the row that showed it now shows another business, and looks as any other
+            Assert.NotEqual(todos[1].nombre, fila.Nombre());
+            Assert.DoesNotContain(app.Escena.Lista.Construidas(), Chosen);
+        }
+        vista.ScrollPosition = 0;
+        app.Host.Frames(2);
+        var chosen = Assert.Single(app.Escena.Lista.Construidas(), Chosen);
+        Assert.Equal(todos[1].nombre, chosen.Nombre());
+        Assert.Empty(app.Scene.Errors);
+    }
 }

@@ -29,14 +29,15 @@ public class LongResultListTests
         public ControlListaPrincipal Lista => App.Escena.Lista;
         public SceneObject Contenedor => Lista.contenedor!;
         public ScrollView Vista => Contenedor.Parent!.GetComponent<ScrollView>()!;
-        public List<SceneObject> Filas => Contenedor.Children.Where(f => !f.IsDestroyPending).ToList();
+        /// <summary>The rows built now.</summary>
+        public List<SceneObject> Filas => Lista.Construidas();
     }
 
     [Fact]
     public void With_every_business_listed_only_the_rows_in_view_are_drawn()
     {
         var l = new ListaCompleta();
-        Assert.Equal(216, l.Filas.Count);
+        Assert.Equal(216, l.Lista.Entradas);
         foreach (var fraccion in new[] { 0f, 0.5f, 1f })
         {
             l.Vista.ScrollPosition = l.Vista.MaxScroll * fraccion;
@@ -44,6 +45,8 @@ public class LongResultListTests
             var vista = l.Vista.Owner.ScreenRect;
             var enVista = l.Filas.Where(f => f.ScreenRect.Overlaps(vista)).ToList();
             Assert.InRange(enVista.Count, 4, 12);
+            // rows are built for the view and a margin of two rows each side, no more
+            Assert.InRange(l.Filas.Count, enVista.Count, enVista.Count + 4);
             // what the rows may draw: the lines of their names and second lines, and their arrows
             var permitidos = enVista.SelectMany(f => new[] { f.GetComponent<ElementoGrafico>()!.nombre!, f.GetComponent<ElementoGrafico>()!.detalle! })
                 .SelectMany(n => n.Lines.Select(x => n.LineText(x).ToString())).Append("›").ToHashSet();
@@ -60,15 +63,16 @@ public class LongResultListTests
     {
         var l = new ListaCompleta();
         var filas = l.Filas;
-        var lejana = filas[200];
-        float paso = filas[1].ScreenRect.Y - filas[0].ScreenRect.Y;
-        Assert.Equal(filas[0].ScreenRect.Y + 200 * paso, lejana.ScreenRect.Y, 1);
-        Assert.True(lejana.ScreenRect.Y > l.Vista.Owner.ScreenRect.Bottom);
+        float arriba = filas[0].ScreenRect.Y;
+        Assert.DoesNotContain(filas, f => f.Nombre() == l.Todos[200].nombre);
 
-        var nombre = lejana.GetComponent<ElementoGrafico>()!.nombre!;
-        ScrollView.BringIntoView(nombre.Owner);
+        // scrolled to it, the row of the 201st business stands 200 spacings below the first one's place
+        l.Vista.ScrollPosition = 200 * l.Contenedor.SizeOffset.Y / 216;
         l.App.Host.Frames(2);
+        var lejana = l.Filas.Single(f => f.GetComponent<ElementoGrafico>()!.elemento == l.Todos[200]);
+        Assert.Equal(arriba, lejana.ScreenRect.Y, 1);
         Assert.True(lejana.ScreenRect.Overlaps(l.Vista.Owner.ScreenRect));
+        var nombre = lejana.GetComponent<ElementoGrafico>()!.nombre!;
         Assert.Contains(l.Renderer.Texts, t => nombre.Lines.Count > 0 && t.text == nombre.LineText(nombre.Lines[0]).ToString());
 
         l.App.Host.Tap(lejana);

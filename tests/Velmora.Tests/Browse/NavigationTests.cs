@@ -77,17 +77,17 @@ public class NavigationTests
         var app = App();
         var b = app.Escena.Botones;
         app.ScrollToAndTap("categoria21");
-        Assert.Equal(22, b.controllista!.contenedor!.ChildCount);
+        Assert.Equal(22, b.controllista!.Entradas);
         app.Host.Tap(app.Find("contenedor/3"));
         Assert.Equal((2, true, false), (b.estado, b.panelInfo!.Visible, b.panellistainicio!.ActiveSelf));
 
         app.Host.Key(Key.Escape);
         Assert.Equal((1, false, true), (b.estado, b.panelInfo.Visible, b.panellistainicio.Visible));
-        Assert.Equal(22, b.controllista.contenedor.ChildCount);
+        Assert.Equal(22, b.controllista.Entradas);
 
         app.Host.Key(Key.Escape);
         Assert.Equal((0, true, false), (b.estado, b.panelbotones!.Visible, b.panellistainicio.ActiveSelf));
-        Assert.Equal(0, b.controllista.contenedor.ChildCount);
+        Assert.Equal((0, 0), (b.controllista.Entradas, b.controllista.contenedor!.ChildCount));
         Assert.Equal(Vector2.Zero, b.controllista.contenedor.SizeOffset);
 
         // the third press warns, a fourth within two seconds quits

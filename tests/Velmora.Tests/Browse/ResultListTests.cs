@@ -14,10 +14,14 @@ public class ResultListTests
         app.Tap("categoria1");
         var c = lista.contenedor!;
         var restaurantes = app.Escena.Almacen.listaClases[0].elementos;
-        Assert.Equal(26, c.ChildCount);
+        // the list holds the 26 businesses, the rows in view show the first of them in order, each its own record
+        Assert.Equal(26, lista.Entradas);
         Assert.Equal(new Vector2(0, 26 * 96), c.SizeOffset);
-        Assert.Equal(restaurantes.Select(e => e.nombre), c.Children.Select(r => r.GetComponent<Velmora.App.Browse.ElementoGrafico>()!.nombre!.Text));
-        Assert.All(c.Children.Zip(restaurantes), p => Assert.Same(p.Second, p.First.GetComponent<Velmora.App.Browse.ElementoGrafico>()!.elemento));
+        Assert.Equal(restaurantes, lista.Negocios());
+        var filas = lista.Construidas();
+        Assert.InRange(filas.Count, 12, 26);
+        Assert.Equal(restaurantes.Take(filas.Count).Select(e => e.nombre), filas.Select(r => r.Nombre()));
+        Assert.All(filas.Zip(restaurantes), p => Assert.Same(p.Second, p.First.GetComponent<Velmora.App.Browse.ElementoGrafico>()!.elemento));
         Assert.Equal(1, app.Escena.Botones.estado);
     }
 
@@ -42,7 +46,7 @@ public class ResultListTests
         lista.limpiarLista();
         app.Host.Frame();
         lista.actualizar(new List<Elemento>());
-        Assert.Equal(1, lista.contenedor!.ChildCount);
+        Assert.Equal((1, 1), (lista.Entradas, lista.contenedor!.ChildCount));
         Assert.Equal("lineaaviso", lista.contenedor.GetChild(0).Name);
         Assert.Equal(96, lista.contenedor.SizeOffset.Y);
     }
@@ -53,14 +57,19 @@ public class ResultListTests
         var app = new AppHeadless(720, 1280, runUntil: 4);
         var lista = app.Escena.Lista;
         var clases = app.Escena.Almacen.listaClases;
+        app.Escena.Botones.panellistainicio!.SetActive(true);
         lista.actualizar(clases[16].elementos);
         lista.actualizar(clases[5].elementos);
-        Assert.Equal(5, lista.contenedor!.ChildCount);
-        Assert.Equal(5 * 96, lista.contenedor.SizeOffset.Y);
+        Assert.Equal(5, lista.Entradas);
+        Assert.Equal(clases[16].elementos.Concat(clases[5].elementos), lista.Negocios());
+        Assert.Equal(5 * 96, lista.contenedor!.SizeOffset.Y);
+        app.Host.Frame();
+        Assert.Equal(5, lista.contenedor.ChildCount);
 
         lista.limpiarLista();
         lista.actualizar(clases[15].elementos);
-        Assert.Equal(8, lista.contenedor.ChildCount);
+        // the old rows stay children, going away, until the end of the frame
+        Assert.Equal((3, 5), (lista.Entradas, lista.contenedor.ChildCount));
         Assert.Equal(3 * 96, lista.contenedor.SizeOffset.Y);
         app.Host.Frame();
         Assert.Equal(clases[15].elementos.Select(e => e.nombre),
@@ -77,8 +86,11 @@ public class ResultListTests
         var lista = app.Escena.Lista;
         var before = lista.contenedor!.SizeOffset;
         lista.modificarLista(maximo, total, app.Escena.Almacen.listaClases[0].elementos);
-        var names = lista.contenedor.Children.Select(c => c.Name).ToList();
+        // the entries: businesses first, then the notice or the fillers (objects of their own)
+        var columna = lista.Columna;
+        var names = Enumerable.Range(0, columna.Count).Select(i => columna.RowAt(i)?.Name ?? "lineaObj").ToList();
         Assert.Equal((filas, avisos, vacias), (names.Count(n => n == "lineaObj"), names.Count(n => n == "lineaaviso"), names.Count(n => n == "lineavacia")));
+        Assert.Equal(names.OrderBy(n => n != "lineaObj"), names);
         Assert.Equal(before, lista.contenedor.SizeOffset);
     }
 
@@ -111,7 +123,29 @@ public class ResultListTests
         app.Host.Frames(30);
         var vista = app.Scene.FindByName("desplazableLista")!;
         for (int i = 0; i < 60; i++) app.Host.Scroll(vista, 10);
-        var last = app.Escena.Lista.contenedor!.GetChild(215);
+        var last = app.Escena.Lista.Construidas()[^1];
+        Assert.Equal(todos[215].nombre, last.Nombre());
         Assert.True(vista.ScreenRect.Contains(last.ScreenRect.Center));
+    }
+
+    [Fact]
+    public void Tab_reaches_a_business_whose_row_was_not_built_and_Enter_opens_that_business()
+    {
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        app.Tap("categoria1");
+        app.Host.Frames(2);
+        var lista = app.Escena.Lista;
+        var restaurantes = app.Escena.Almacen.listaClases[0].elementos;
+        Assert.DoesNotContain(lista.Construidas(), f => f.Nombre() == restaurantes[20].nombre);
+        app.Scene.SetFocus(app.Find("atrasLista").GetComponent<Velmora.Engine.Ui.Button>());
+        for (int i = 0; i <= 20; i++) app.Host.Key(Velmora.Engine.Key.Tab);
+        var fila = ((Velmora.Engine.Component)app.Scene.Focused!).Owner;
+        Assert.Equal(restaurantes[20].nombre, fila.Nombre());
+        var vista = app.Scene.FindByName("desplazableLista")!;
+        Assert.True(vista.ScreenRect.Contains(fila.ScreenRect.Center));
+        app.Host.Key(Velmora.Engine.Key.Enter);
+        var info = app.Scene.FindWithTag("codigoinformacion")!.GetComponent<Velmora.App.Browse.ControlInformacionElemento>()!;
+        Assert.Equal((restaurantes[20].nombre, 2), (info.nombre!.Text, app.Escena.Botones.estado));
+        Assert.Empty(app.Scene.Errors);
     }
 }

@@ -78,8 +78,8 @@ internal sealed class PanelBusqueda
     /// <summary>The rows in the result list, in order (the notice row is not a business row).</summary>
     public List<SceneObject> Filas => Contenedor.Children.Where(c => !c.IsDestroyPending).ToList();
 
-    public List<Elemento> Resultados =>
-        Filas.Select(f => f.GetComponent<ElementoGrafico>()).Where(g => g != null).Select(g => g!.elemento!).ToList();
+    /// <summary>The businesses the result list holds, in order (rows are built only for those in view).</summary>
+    public List<Elemento> Resultados => App.Escena.Lista.Negocios();
 
     public List<string> Seleccion => Control.listaDeClasesSelecionadas.Select(c => c.nombre).ToList();
 

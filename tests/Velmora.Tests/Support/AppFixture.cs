@@ -40,3 +40,22 @@ public sealed class AppHeadless
         Host.Tap(o);
     }
 }
+
+/// <summary>What the result list holds and what its built rows show.</summary>
+public static class ListaResultados
+{
+    /// <summary>The businesses the list holds, in order, built or not.</summary>
+    public static List<Velmora.App.Catalog.Elemento> Negocios(this Velmora.App.Browse.ControlListaPrincipal lista)
+    {
+        var columna = lista.Columna;
+        return Enumerable.Range(0, columna.Count).Select(columna.ItemAt).OfType<Velmora.App.Catalog.Elemento>().ToList();
+    }
+
+    /// <summary>The rows built now (not going away), in the container's order.</summary>
+    public static List<Velmora.Engine.SceneObject> Construidas(this Velmora.App.Browse.ControlListaPrincipal lista) =>
+        lista.contenedor!.Children.Where(f => f.InLayout).ToList();
+
+    /// <summary>The name a built row shows.</summary>
+    public static string Nombre(this Velmora.Engine.SceneObject fila) =>
+        fila.GetComponent<Velmora.App.Browse.ElementoGrafico>()!.nombre!.Text;
+}
