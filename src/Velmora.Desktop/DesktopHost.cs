@@ -59,6 +59,26 @@ public sealed class DesktopHost
         var trace = Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" ? Stopwatch.StartNew() : null;
         void Mark(string what) { if (trace != null) Console.Error.WriteLine($"startup {what} {trace.Elapsed.TotalMilliseconds:F0} ms (process {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms)"); }
         Mark("main");
+        var fonts = Path.Combine(AssetsDirectory, "fonts");
+        var platform = new PlatformServices
+        {
+            Urls = new XdgUrlOpener(Log),
+            Log = Log,
+            Device = new DesktopDevice(),
+            Pictures = new FilePictures(Path.Combine(AssetsDirectory, "images"), Log),
+            Clipboard = new RaylibClipboard(),
+        };
+        platform.With<Velmora.App.Mail.IClienteCorreo>(DemoMail ? new CorreoDemostracion() : ClienteCorreo(Log));
+        Scene NewScene(RaylibText measurer, int w, int h, float scale)
+        {
+            var s = new Scene(platform, measurer, w, h) { UiScale = scale };
+            build(s);
+            return s;
+        }
+        // what needs no window is done meanwhile, for the size and scale the window is expected to open at
+        var expected = ExpectedScreen();
+        var preparation = StartupPreparation.Start(() => new RaylibText(fonts), m => NewScene(m, expected.w, expected.h, expected.scale),
+            expected.w, expected.h, expected.scale);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         // hidden until it has its size and place, so that it never shows at another
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Offscreen == null ? ConfigFlags.HiddenWindow : 0));
@@ -76,30 +96,21 @@ public sealed class DesktopHost
             WindowGeometryStore.PlaceWindow(Geometry, (int)(Width * porDefecto), (int)(Height * porDefecto), SizeGiven);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
-        if (File.Exists(icon)) { var img = Raylib.LoadImage(icon); Raylib.SetWindowIcon(img); Raylib.UnloadImage(img); }
 
         Mark("window");
         if (Offscreen == null) buttons = X11Buttons.TryOpen();
-        text = new RaylibText(Path.Combine(AssetsDirectory, "fonts"));
+        var (measurer, prepared) = preparation.Join();
+        text = measurer;
+        text.WindowOpened();
         Mark("fonts");
         Renderer = new RaylibRenderer(text);
-        var platform = new PlatformServices
-        {
-            Urls = new XdgUrlOpener(Log),
-            Log = Log,
-            Device = new DesktopDevice(),
-            Pictures = new FilePictures(Path.Combine(AssetsDirectory, "images"), Log),
-            Clipboard = new RaylibClipboard(),
-        };
-        platform.With<Velmora.App.Mail.IClienteCorreo>(DemoMail ? new CorreoDemostracion() : ClienteCorreo(Log));
         if (Offscreen is { } off) Renderer.RenderOffscreen(off.w, off.h);
-        var scene = Offscreen is { } o2
-            ? new Scene(platform, text, o2.w, o2.h)
-            : new Scene(platform, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        scene.UiScale = UiScale;
+        var (sw, sh) = Offscreen ?? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // the scene is built once, at the size the window opened at: one built for another is built again
+        var scene = prepared != null && (sw, sh, UiScale) == (preparation.Width, preparation.Height, preparation.Scale)
+            ? prepared
+            : NewScene(text, sw, sh, UiScale);
         Scene = scene;
-        build(scene);
         Mark("scene");
         // screen readers: the bus is looked for in the background; bus requests run between frames
         using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, "Velmora App", Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
@@ -140,7 +151,7 @@ public sealed class DesktopHost
             if (scene.LastFrameDrawn && Offscreen == null && lastMouse.X >= 0) PointerShape(scene, lastMouse);
             WaitForNextFrame(scene, clock, now + 1.0 / Math.Max(1, scene.TargetFrameRate));
             runner?.AfterFrame(this);
-            if (scene.FrameCount == 1) Mark("first frame");
+            if (scene.FrameCount == 1) { Mark("first frame"); SetIcon(); }
             if (exitAfterFirstFrame && scene.LastFrameDrawn) break;
         }
         if (runner is { Failed: true }) exit = 1;
@@ -149,6 +160,27 @@ public sealed class DesktopHost
         buttons?.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>The window's size and UI scale as they will be once it is open and placed, as far as they can be
+    /// known before: the size asked for (or the one kept from the last run), the scale asked for or the desktop's.</summary>
+    private (int w, int h, float scale) ExpectedScreen()
+    {
+        if (Offscreen is { } off) return (off.w, off.h, EscalaMonitor.Elegir(ScaleGiven, _ => null, null));
+        float scale = EscalaMonitor.Elegir(ScaleGiven, Environment.GetEnvironmentVariable, null);
+        if (!SizeGiven && Geometry?.Load() is { } kept) return (kept.Width, kept.Height, scale);
+        float porDefecto = SizeGiven ? 1 : scale;
+        return ((int)(Width * porDefecto), (int)(Height * porDefecto), scale);
+    }
+
+    /// <summary>The window's icon, set once the first frame is on screen.</summary>
+    private void SetIcon()
+    {
+        var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
+        if (!File.Exists(icon)) return;
+        var img = Raylib.LoadImage(icon);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 
     /// <summary>

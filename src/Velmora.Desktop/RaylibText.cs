@@ -47,14 +47,40 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         }
         metrics[0] = regularPath == null ? null : FontMetrics.Read(regularPath, codepoints);
         metrics[1] = boldPath == null ? null : FontMetrics.Read(boldPath, codepoints);
-        if (metrics[0] == null || metrics[1] == null)
-        {
-            // no readable font file: measure with the glyphs of whatever font is loaded instead
-            ReadAdvances(false);
-            ReadAdvances(true);
-        }
-        else foreach (var cp in codepoints) if (metrics[0]!.Has(cp)) present.Add(cp);
+        // no readable font file: text is measured with the glyphs of whatever font is loaded, once there is a window
+        MeasuresWithoutWindow = metrics[0] != null && metrics[1] != null;
+        if (MeasuresWithoutWindow) foreach (var cp in codepoints) if (metrics[0]!.Has(cp)) present.Add(cp);
     }
+
+    /// <summary>Whether text can be measured before the window is open (the font files were read); when not,
+    /// <see cref="WindowOpened"/> must run before the first measure.</summary>
+    public bool MeasuresWithoutWindow { get; }
+
+    /// <summary>With the window open: without readable font files, measures with the loaded font's glyphs.</summary>
+    public void WindowOpened()
+    {
+        if (MeasuresWithoutWindow || atlases.ContainsKey((ReferenceSize, false))) return;
+        ReadAdvances(false);
+        ReadAdvances(true);
+    }
+
+    // atlases rasterised ahead of their first draw (with no window needed), waiting to become textures
+    private readonly Dictionary<(int, bool), (Font font, Image atlas)> rasterised = new();
+
+    /// <summary>
+    /// Rasterises the atlas of a pixel size into memory, for its first draw to upload only: needs no window and
+    /// may run on another thread, as long as nothing else uses this object meanwhile.
+    /// </summary>
+    public void Prepare(float sizePx, bool bold)
+    {
+        var key = (PixelSize(sizePx), bold);
+        if (atlases.ContainsKey(key) || rasterised.ContainsKey(key)) return;
+        var path = bold ? boldPath : regularPath;
+        if (path == null || !MeasuresWithoutWindow) return;
+        if (Rasterise(path, key.Item1) is { } r) rasterised[key] = r;
+    }
+
+    private static int PixelSize(float sizePx) => Math.Clamp((int)MathF.Round(sizePx), 4, 240);
 
     private readonly FontMetrics?[] metrics = new FontMetrics?[2];
 
@@ -78,7 +104,7 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     {
         var path = bold ? boldPath : regularPath;
         if (path == null) return Raylib.GetFontDefault();
-        var f = LoadFont(path, px);
+        var f = rasterised.Remove((px, bold), out var ready) ? Upload(ready) : Upload(Rasterise(path, px));
         if (f.GlyphCount == 0 || f.Texture.Id == 0)
         {
             Console.Error.WriteLine($"velmora: could not load the font {path}; using the built-in font instead.");
@@ -92,28 +118,36 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     /// One size of a font as an atlas and nothing else: glyphs drawn at whole pixels at their own size need one pixel of
     /// padding (not four), packed tightly, and no copy of each glyph's picture is kept beside the atlas.
     /// </summary>
-    private Font LoadFont(string path, int px)
+    /// <remarks>Rasterising needs no window (<see cref="Rasterise"/>); only the upload does.</remarks>
+    private (Font font, Image atlas)? Rasterise(string path, int px)
     {
         const int Padding = 1, Skyline = 1;
         byte[] file;
         try { file = File.ReadAllBytes(path); }
-        catch (IOException) { return default; }
+        catch (IOException) { return null; }
         var font = new Font { BaseSize = px, GlyphPadding = Padding };
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
             font.Glyphs = Raylib.LoadFontData(data, file.Length, px, cps, codepoints.Length, FontType.Default);
-        if (font.Glyphs == null) return default;
+        if (font.Glyphs == null) return null;
         font.GlyphCount = codepoints.Length;
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, px, Padding, Skyline);
         font.Recs = recs;
-        font.Texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
         for (int i = 0; i < font.GlyphCount; i++)
         {
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
         }
+        return (font, atlas);
+    }
+
+    private static Font Upload((Font font, Image atlas)? rasterised)
+    {
+        if (rasterised is not { } r) return default;
+        var font = r.font;
+        font.Texture = Raylib.LoadTextureFromImage(r.atlas);
+        Raylib.UnloadImage(r.atlas);
         return font;
     }
 
@@ -177,7 +211,7 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     public void Draw(ReadOnlySpan<char> text, Vector2 pos, float sizePx, Raylib_cs.Color color, bool bold,
         float left = float.NegativeInfinity, float right = float.PositiveInfinity)
     {
-        int px = Math.Clamp((int)MathF.Round(sizePx), 4, 240);
+        int px = PixelSize(sizePx);
         if (!atlases.TryGetValue((px, bold), out var font))
         {
             font = LoadAt(px, bold);
@@ -214,6 +248,13 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         foreach (var f in blocks.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         blocks.Clear();
+        foreach (var r in rasterised.Values)
+        {
+            Raylib.UnloadImage(r.atlas);
+            Raylib.UnloadFontData(r.font.Glyphs, r.font.GlyphCount);
+            Raylib.MemFree(r.font.Recs);
+        }
+        rasterised.Clear();
         if (emojiFont.IsValueCreated) emoji?.Dispose();
     }
 }

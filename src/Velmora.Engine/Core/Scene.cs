@@ -251,6 +251,20 @@ public sealed class Scene
         DestroyPending();
     }
 
+    /// <summary>
+    /// Lays the scene out and draws it into <paramref name="renderer"/> without running a frame: the clock, start
+    /// steps, input, per-frame steps and timers stay as they were, nothing is presented, and the next
+    /// <see cref="Frame"/> lays out and draws as it would have. A host calls it, before the first frame and on one
+    /// thread only, to learn what that frame will draw (which pictures at what size, which text sizes) and prepare it.
+    /// </summary>
+    public void Rehearse(IRenderer renderer)
+    {
+        LayoutPass.Run();
+        drawPass.Run(renderer, null);
+        layoutDue = true;
+        NeedsRedraw = true;
+    }
+
     /// <summary>Whether the last <see cref="Frame"/> drew (and presented) a picture.</summary>
     public bool LastFrameDrawn { get; private set; }
     /// <summary>Draw the next frame even if nothing changed (screenshots).</summary>
