@@ -98,7 +98,6 @@ public sealed class DesktopHost
         }
 
         Mark("window");
-        if (Offscreen == null) buttons = X11Buttons.TryOpen();
         var (measurer, prepared) = preparation.Join();
         text = measurer;
         text.WindowOpened();
@@ -145,13 +144,14 @@ public sealed class DesktopHost
             last = now;
             scene.Frame(dt, Renderer);
             a11y.AfterFrame(scene.LastFrameDrawn);
+            if (scene.FrameCount == 1) AfterFirstFrame();
             // a drawn frame ends with a poll of the window's events (in EndDrawing)
             unread |= scene.LastFrameDrawn;
             // what lies under a resting pointer may have changed
             if (scene.LastFrameDrawn && Offscreen == null && lastMouse.X >= 0) PointerShape(scene, lastMouse);
             WaitForNextFrame(scene, clock, now + 1.0 / Math.Max(1, scene.TargetFrameRate));
             runner?.AfterFrame(this);
-            if (scene.FrameCount == 1) { Mark("first frame"); SetIcon(); }
+            if (scene.FrameCount == 1) Mark("first frame");
             if (exitAfterFirstFrame && scene.LastFrameDrawn) break;
         }
         if (runner is { Failed: true }) exit = 1;
@@ -173,9 +173,11 @@ public sealed class DesktopHost
         return ((int)(Width * porDefecto), (int)(Height * porDefecto), scale);
     }
 
-    /// <summary>The window's icon, set once the first frame is on screen.</summary>
-    private void SetIcon()
+    /// <summary>What the first frame does not need, done once it is on screen: the connection that wakes the loop on a
+    /// key or a button (until then the loop polls), the window's icon.</summary>
+    private void AfterFirstFrame()
     {
+        if (Offscreen == null) buttons = X11Buttons.TryOpen();
         var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
         if (!File.Exists(icon)) return;
         var img = Raylib.LoadImage(icon);
