@@ -60,17 +60,10 @@ public sealed class DesktopHost
         void Mark(string what) { if (trace != null) Console.Error.WriteLine($"startup {what} {trace.Elapsed.TotalMilliseconds:F0} ms (process {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms)"); }
         Mark("main");
         var fonts = Path.Combine(AssetsDirectory, "fonts");
-        var platform = new PlatformServices
-        {
-            Urls = new XdgUrlOpener(Log),
-            Log = Log,
-            Device = new DesktopDevice(),
-            Pictures = new FilePictures(Path.Combine(AssetsDirectory, "images"), Log),
-            Clipboard = new RaylibClipboard(),
-        };
-        platform.With<Velmora.App.Mail.IClienteCorreo>(DemoMail ? new CorreoDemostracion() : ClienteCorreo(Log));
+        PlatformServices? platform = null;
         Scene NewScene(RaylibText measurer, int w, int h, float scale)
         {
+            platform ??= Platform();
             var s = new Scene(platform, measurer, w, h) { UiScale = scale };
             build(s);
             return s;
@@ -160,6 +153,21 @@ public sealed class DesktopHost
         buttons?.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>The desktop's services: links, the log, pictures, the clipboard, mail.</summary>
+    private PlatformServices Platform()
+    {
+        var platform = new PlatformServices
+        {
+            Urls = new XdgUrlOpener(Log),
+            Log = Log,
+            Device = new DesktopDevice(),
+            Pictures = new FilePictures(Path.Combine(AssetsDirectory, "images"), Log),
+            Clipboard = new RaylibClipboard(),
+        };
+        platform.With<Velmora.App.Mail.IClienteCorreo>(DemoMail ? new CorreoDemostracion() : ClienteCorreo(Log));
+        return platform;
     }
 
     /// <summary>The window's size and UI scale as they will be once it is open and placed, as far as they can be

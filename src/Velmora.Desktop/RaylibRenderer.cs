@@ -148,8 +148,14 @@ public sealed class RaylibRenderer : IRenderer
             // drawn larger than before: grow by a quarter at least, so that a picture that keeps growing is decoded a few times only
             int gw = Math.Min(picture.Width, Math.Max(w, loaded.Width + loaded.Width / 4));
             int gh = Math.Min(picture.Height, Math.Max(h, loaded.Height + loaded.Height / 4));
-            if (!loaded.Decode(gw, gh)) { picture.Handle = false; return null; }
+            if (!loaded.Decode(gw, gh, loaded.Mipmapped)) { picture.Handle = false; return null; }
             picture.Handle = loaded;
+        }
+        // drawn at under half its decoded size (the same picture shown large and small): smaller copies are made, so
+        // that it does not shimmer; a picture drawn only at about its decoded size needs none
+        else if (!loaded.Mipmapped && (w * 2 <= loaded.Width || h * 2 <= loaded.Height))
+        {
+            if (!loaded.Decode(loaded.Width, loaded.Height, true)) { picture.Handle = false; return null; }
         }
         return loaded;
     }
@@ -162,17 +168,20 @@ public sealed class RaylibRenderer : IRenderer
         private Image pending;
         public int Width => pending.Width != 0 ? pending.Width : Texture.Width;
         public int Height => pending.Width != 0 ? pending.Height : Texture.Height;
+        /// <summary>Whether the picture has its smaller copies (mipmaps) for being drawn far smaller than decoded.</summary>
+        public bool Mipmapped { get; private set; }
 
         /// <summary>Decodes the file at this size into memory (no window needed); <see cref="Upload"/> makes the texture.</summary>
-        public bool Decode(int w, int h)
+        public bool Decode(int w, int h, bool mipmaps)
         {
             var img = Raylib.LoadImage(path);
             if (img.Width == 0) return false;
             if (w < img.Width || h < img.Height) Raylib.ImageResize(ref img, Math.Min(w, img.Width), Math.Min(h, img.Height));
-            // mipmaps made on the CPU for a picture drawn smaller elsewhere: the GPU path is slow on software GL
-            Raylib.ImageMipmaps(ref img);
+            // made on the CPU: the GPU path is slow on software GL
+            if (mipmaps) Raylib.ImageMipmaps(ref img);
             if (pending.Width != 0) Raylib.UnloadImage(pending);
             pending = img;
+            Mipmapped = mipmaps;
             return true;
         }
 
@@ -184,7 +193,8 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.UnloadImage(pending);
             pending = default;
             if (tex.Id == 0) return;
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // software GL compiles a shader of its own for each way of sampling: the filter asks for mipmaps only when there are some
+            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
             Texture = tex;
         }
