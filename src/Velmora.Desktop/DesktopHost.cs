@@ -59,6 +59,7 @@ public sealed class DesktopHost
         var trace = Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" ? Stopwatch.StartNew() : null;
         void Mark(string what) { if (trace != null) Console.Error.WriteLine($"startup {what} {trace.Elapsed.TotalMilliseconds:F0} ms (process {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms)"); }
         Mark("main");
+        KeepNativeHeapSmall();
         var fonts = Path.Combine(AssetsDirectory, "fonts");
         PlatformServices? platform = null;
         Scene NewScene(RaylibText measurer, int w, int h, float scale)
@@ -154,6 +155,30 @@ public sealed class DesktopHost
         Raylib.CloseWindow();
         return exit;
     }
+
+    /// <summary>
+    /// The C heap (pictures decoded from their files, font atlases, the GL driver) gives back what is freed: buffers
+    /// from 64 KB up (a picture's full-size decoding before it is scaled to its drawn size) are mapped and unmapped
+    /// on their own rather than kept in the heap once the allocator has seen one freed, the heap's free top is
+    /// returned from 128 KB, and the start-up thread allocates from the main heap instead of one of its own.
+    /// </summary>
+    private static void KeepNativeHeapSmall()
+    {
+        const int TrimThreshold = -1, MmapThreshold = -3, ArenaMax = -8;
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            mallopt(MmapThreshold, 64 * 1024);
+            mallopt(TrimThreshold, 128 * 1024);
+            mallopt(ArenaMax, 1);
+        }
+        // a C library without these settings keeps its own ways
+        catch (EntryPointNotFoundException) { }
+        catch (DllNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int mallopt(int param, int value);
 
     /// <summary>The desktop's services: links, the log, pictures, the clipboard, mail.</summary>
     private PlatformServices Platform()

@@ -16,6 +16,7 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
 {
     private const int ReferenceSize = 64;
     private readonly string? regularPath, boldPath;
+    private readonly byte[]? regularFile, boldFile;
     private readonly int[] codepoints;
     private readonly Dictionary<(int, bool), Font> atlases = new();
     private readonly Dictionary<(int px, bool bold, int block), Font> blocks = new();
@@ -34,19 +35,21 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         common = new HashSet<int>(codepoints);
         regularPath = Path.Combine(fontDirectory, "DejaVuSans.ttf");
         boldPath = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
-        if (Unusable(regularPath) is { } why)
+        // each file is read once: checked, measured and rasterised at every size from the same bytes
+        if (Unusable(regularPath, out regularFile) is { } why)
         {
             Console.Error.WriteLine($"velmora: {why}: {regularPath}; using the built-in font instead.");
             regularPath = null;
             fallback = true;
         }
-        if (Unusable(boldPath) is { } whyBold)
+        if (Unusable(boldPath, out boldFile) is { } whyBold)
         {
             if (regularPath != null) Console.Error.WriteLine($"velmora: {whyBold}: {boldPath}; bold text uses the regular font.");
             boldPath = regularPath;
+            boldFile = regularFile;
         }
-        metrics[0] = regularPath == null ? null : FontMetrics.Read(regularPath, codepoints);
-        metrics[1] = boldPath == null ? null : FontMetrics.Read(boldPath, codepoints);
+        metrics[0] = regularFile == null ? null : FontMetrics.Read(regularFile, codepoints);
+        metrics[1] = boldFile == null ? null : FontMetrics.Read(boldFile, codepoints);
         // no readable font file: text is measured with the glyphs of whatever font is loaded, once there is a window
         MeasuresWithoutWindow = metrics[0] != null && metrics[1] != null;
         if (MeasuresWithoutWindow) foreach (var cp in codepoints) if (metrics[0]!.Has(cp)) present.Add(cp);
@@ -75,9 +78,9 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     {
         var key = (PixelSize(sizePx), bold);
         if (atlases.ContainsKey(key) || rasterised.ContainsKey(key)) return;
-        var path = bold ? boldPath : regularPath;
-        if (path == null || !MeasuresWithoutWindow) return;
-        if (Rasterise(path, key.Item1) is { } r) rasterised[key] = r;
+        var file = bold ? boldFile : regularFile;
+        if (file == null || !MeasuresWithoutWindow) return;
+        if (Rasterise(file, key.Item1) is { } r) rasterised[key] = r;
     }
 
     private static int PixelSize(float sizePx) => Math.Clamp((int)MathF.Round(sizePx), 4, 240);
@@ -85,10 +88,16 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     private readonly FontMetrics?[] metrics = new FontMetrics?[2];
 
     /// <summary>Why a font file cannot be used (missing, or damaged: the rasteriser must never see such a file), or null.</summary>
-    private static string? Unusable(string path)
+    private static string? Unusable(string path, out byte[]? file)
     {
+        file = null;
         if (!File.Exists(path)) return "font file not found";
-        return FontCheck.Problem(path) is { } problem ? $"font file damaged ({problem})" : null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "font file damaged (it cannot be read)"; }
+        if (FontCheck.Problem(bytes) is { } problem) return $"font file damaged ({problem})";
+        file = bytes;
+        return null;
     }
 
     private static int[] Codepoints()
@@ -102,12 +111,12 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
 
     private Font LoadAt(int px, bool bold)
     {
-        var path = bold ? boldPath : regularPath;
-        if (path == null) return Raylib.GetFontDefault();
-        var f = rasterised.Remove((px, bold), out var ready) ? Upload(ready) : Upload(Rasterise(path, px));
+        var file = bold ? boldFile : regularFile;
+        if (file == null) return Raylib.GetFontDefault();
+        var f = rasterised.Remove((px, bold), out var ready) ? Upload(ready) : Upload(Rasterise(file, px));
         if (f.GlyphCount == 0 || f.Texture.Id == 0)
         {
-            Console.Error.WriteLine($"velmora: could not load the font {path}; using the built-in font instead.");
+            Console.Error.WriteLine($"velmora: could not load the font {(bold ? boldPath : regularPath)}; using the built-in font instead.");
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -119,12 +128,9 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     /// padding (not four), packed tightly, and no copy of each glyph's picture is kept beside the atlas.
     /// </summary>
     /// <remarks>Rasterising needs no window (<see cref="Rasterise"/>); only the upload does.</remarks>
-    private (Font font, Image atlas)? Rasterise(string path, int px)
+    private (Font font, Image atlas)? Rasterise(byte[] file, int px)
     {
         const int Padding = 1, Skyline = 1;
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (IOException) { return null; }
         var font = new Font { BaseSize = px, GlyphPadding = Padding };
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
