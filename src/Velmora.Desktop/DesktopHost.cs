@@ -59,7 +59,6 @@ public sealed class DesktopHost
         var trace = Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" ? Stopwatch.StartNew() : null;
         void Mark(string what) { if (trace != null) Console.Error.WriteLine($"startup {what} {trace.Elapsed.TotalMilliseconds:F0} ms (process {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms)"); }
         Mark("main");
-        KeepNativeHeapSmall();
         var fonts = Path.Combine(AssetsDirectory, "fonts");
         PlatformServices? platform = null;
         Scene NewScene(RaylibText measurer, int w, int h, float scale)
@@ -157,20 +156,21 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// The C heap (pictures decoded from their files, font atlases, the GL driver) gives back what is freed: buffers
-    /// from 64 KB up (a picture's full-size decoding before it is scaled to its drawn size) are mapped and unmapped
-    /// on their own rather than kept in the heap once the allocator has seen one freed, the heap's free top is
-    /// returned from 128 KB, and the start-up thread allocates from the main heap instead of one of its own.
+    /// From the first frame on, the C heap (pictures decoded from their files, font atlases, the GL driver) gives
+    /// back what is freed: buffers from 64 KB up (a picture's full-size decoding before it is scaled to its drawn
+    /// size) are mapped and unmapped on their own rather than kept in the heap once the allocator has seen one freed,
+    /// and the heap's free top is returned from 128 KB; what the start-up thread's heap and the window's opening
+    /// freed is returned now. (Set earlier, the window's opening pays for it.)
     /// </summary>
     private static void KeepNativeHeapSmall()
     {
-        const int TrimThreshold = -1, MmapThreshold = -3, ArenaMax = -8;
+        const int TrimThreshold = -1, MmapThreshold = -3;
         if (!OperatingSystem.IsLinux()) return;
         try
         {
             mallopt(MmapThreshold, 64 * 1024);
             mallopt(TrimThreshold, 128 * 1024);
-            mallopt(ArenaMax, 1);
+            malloc_trim(0);
         }
         // a C library without these settings keeps its own ways
         catch (EntryPointNotFoundException) { }
@@ -179,6 +179,9 @@ public sealed class DesktopHost
 
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern int mallopt(int param, int value);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int malloc_trim(nuint pad);
 
     /// <summary>The desktop's services: links, the log, pictures, the clipboard, mail.</summary>
     private PlatformServices Platform()
@@ -211,6 +214,7 @@ public sealed class DesktopHost
     private void AfterFirstFrame()
     {
         if (Offscreen == null) buttons = X11Buttons.TryOpen();
+        KeepNativeHeapSmall();
         var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
         if (!File.Exists(icon)) return;
         var img = Raylib.LoadImage(icon);

@@ -104,7 +104,8 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        // ASCII and Latin-1 (all of Spanish); Latin Extended-A, rare here, comes in its block when first drawn
+        for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2039, 0x203A, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2713, 0x25CF, 0x00B7 });
         return list.Distinct().ToArray();
     }
