@@ -59,6 +59,19 @@ public sealed class DesktopHost
         var trace = Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" ? Stopwatch.StartNew() : null;
         void Mark(string what) { if (trace != null) Console.Error.WriteLine($"startup {what} {trace.Elapsed.TotalMilliseconds:F0} ms (process {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms)"); }
         Mark("main");
+        var fonts = Path.Combine(AssetsDirectory, "fonts");
+        PlatformServices? platform = null;
+        Scene NewScene(RaylibText measurer, int w, int h, float scale)
+        {
+            platform ??= Platform();
+            var s = new Scene(platform, measurer, w, h) { UiScale = scale };
+            build(s);
+            return s;
+        }
+        // what needs no window is done meanwhile, for the size and scale the window is expected to open at
+        var expected = ExpectedScreen();
+        var preparation = StartupPreparation.Start(() => new RaylibText(fonts), m => NewScene(m, expected.w, expected.h, expected.scale),
+            expected.w, expected.h, expected.scale);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         // hidden until it has its size and place, so that it never shows at another
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Offscreen == null ? ConfigFlags.HiddenWindow : 0));
@@ -76,30 +89,20 @@ public sealed class DesktopHost
             WindowGeometryStore.PlaceWindow(Geometry, (int)(Width * porDefecto), (int)(Height * porDefecto), SizeGiven);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
-        if (File.Exists(icon)) { var img = Raylib.LoadImage(icon); Raylib.SetWindowIcon(img); Raylib.UnloadImage(img); }
 
         Mark("window");
-        if (Offscreen == null) buttons = X11Buttons.TryOpen();
-        text = new RaylibText(Path.Combine(AssetsDirectory, "fonts"));
+        var (measurer, prepared) = preparation.Join();
+        text = measurer;
+        text.WindowOpened();
         Mark("fonts");
         Renderer = new RaylibRenderer(text);
-        var platform = new PlatformServices
-        {
-            Urls = new XdgUrlOpener(Log),
-            Log = Log,
-            Device = new DesktopDevice(),
-            Pictures = new FilePictures(Path.Combine(AssetsDirectory, "images"), Log),
-            Clipboard = new RaylibClipboard(),
-        };
-        platform.With<Velmora.App.Mail.IClienteCorreo>(DemoMail ? new CorreoDemostracion() : ClienteCorreo(Log));
         if (Offscreen is { } off) Renderer.RenderOffscreen(off.w, off.h);
-        var scene = Offscreen is { } o2
-            ? new Scene(platform, text, o2.w, o2.h)
-            : new Scene(platform, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        scene.UiScale = UiScale;
+        var (sw, sh) = Offscreen ?? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // the scene is built once, at the size the window opened at: one built for another is built again
+        var scene = prepared != null && (sw, sh, UiScale) == (preparation.Width, preparation.Height, preparation.Scale)
+            ? prepared
+            : NewScene(text, sw, sh, UiScale);
         Scene = scene;
-        build(scene);
         Mark("scene");
         // screen readers: the bus is looked for in the background; bus requests run between frames
         using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, "Velmora App", Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
@@ -134,6 +137,7 @@ public sealed class DesktopHost
             last = now;
             scene.Frame(dt, Renderer);
             a11y.AfterFrame(scene.LastFrameDrawn);
+            if (scene.FrameCount == 1) AfterFirstFrame();
             // a drawn frame ends with a poll of the window's events (in EndDrawing)
             unread |= scene.LastFrameDrawn;
             // what lies under a resting pointer may have changed
@@ -149,6 +153,73 @@ public sealed class DesktopHost
         buttons?.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>
+    /// From the first frame on, the C heap (pictures decoded from their files, font atlases, the GL driver) gives
+    /// back what is freed: buffers from 64 KB up (a picture's full-size decoding before it is scaled to its drawn
+    /// size) are mapped and unmapped on their own rather than kept in the heap once the allocator has seen one freed,
+    /// and the heap's free top is returned from 128 KB; what the start-up thread's heap and the window's opening
+    /// freed is returned now. (Set earlier, the window's opening pays for it.)
+    /// </summary>
+    private static void KeepNativeHeapSmall()
+    {
+        const int TrimThreshold = -1, MmapThreshold = -3;
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            mallopt(MmapThreshold, 64 * 1024);
+            mallopt(TrimThreshold, 128 * 1024);
+            malloc_trim(0);
+        }
+        // a C library without these settings keeps its own ways
+        catch (EntryPointNotFoundException) { }
+        catch (DllNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int mallopt(int param, int value);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int malloc_trim(nuint pad);
+
+    /// <summary>The desktop's services: links, the log, pictures, the clipboard, mail.</summary>
+    private PlatformServices Platform()
+    {
+        var platform = new PlatformServices
+        {
+            Urls = new XdgUrlOpener(Log),
+            Log = Log,
+            Device = new DesktopDevice(),
+            Pictures = new FilePictures(Path.Combine(AssetsDirectory, "images"), Log),
+            Clipboard = new RaylibClipboard(),
+        };
+        platform.With<Velmora.App.Mail.IClienteCorreo>(DemoMail ? new CorreoDemostracion() : ClienteCorreo(Log));
+        return platform;
+    }
+
+    /// <summary>The window's size and UI scale as they will be once it is open and placed, as far as they can be
+    /// known before: the size asked for (or the one kept from the last run), the scale asked for or the desktop's.</summary>
+    private (int w, int h, float scale) ExpectedScreen()
+    {
+        if (Offscreen is { } off) return (off.w, off.h, EscalaMonitor.Elegir(ScaleGiven, _ => null, null));
+        float scale = EscalaMonitor.Elegir(ScaleGiven, Environment.GetEnvironmentVariable, null);
+        if (!SizeGiven && Geometry?.Load() is { } kept) return (kept.Width, kept.Height, scale);
+        float porDefecto = SizeGiven ? 1 : scale;
+        return ((int)(Width * porDefecto), (int)(Height * porDefecto), scale);
+    }
+
+    /// <summary>What the first frame does not need, done once it is on screen: the connection that wakes the loop on a
+    /// key or a button (until then the loop polls), the window's icon.</summary>
+    private void AfterFirstFrame()
+    {
+        if (Offscreen == null) buttons = X11Buttons.TryOpen();
+        KeepNativeHeapSmall();
+        var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
+        if (!File.Exists(icon)) return;
+        var img = Raylib.LoadImage(icon);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 
     /// <summary>

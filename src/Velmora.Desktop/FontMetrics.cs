@@ -44,9 +44,18 @@ public sealed class FontMetrics
     /// <summary>Reads the metrics of a font; null when the file is not a usable TrueType font.</summary>
     public static FontMetrics? Read(string path, IEnumerable<int> codepoints)
     {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return Read(file, codepoints);
+    }
+
+    /// <summary>Reads the metrics of a font file's bytes (which they keep); null when it is not a usable TrueType font.</summary>
+    public static FontMetrics? Read(byte[] file, IEnumerable<int> codepoints)
+    {
         try
         {
-            var m = Parse(File.ReadAllBytes(path));
+            var m = Parse(file);
             if (m != null) foreach (var cp in codepoints) m.Glyph(cp);
             return m;
         }

@@ -121,44 +121,82 @@ public sealed class RaylibRenderer : IRenderer
 
     public void DrawPicture(Picture picture, RectF dest, EColor tint)
     {
+        if (Decoded(picture, dest) is not { } loaded) return;
+        loaded.Upload();
+        if (loaded.Texture.Id == 0) { picture.Handle = false; return; }
+        var tex = loaded.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), R(dest), Vector2.Zero, 0, C(tint));
+    }
+
+    /// <summary>
+    /// Decodes a picture into memory at the size it will be drawn at, for its first draw to upload only: needs no
+    /// window and may run on another thread, as long as nothing else uses the picture meanwhile.
+    /// </summary>
+    public static void Prepare(Picture picture, RectF dest) => Decoded(picture, dest);
+
+    /// <summary>The picture's decoding, grown (decoded anew, in memory) when it is drawn larger than it was decoded;
+    /// null when there is nothing to draw.</summary>
+    private static LoadedPicture? Decoded(Picture picture, RectF dest)
+    {
         var loaded = picture.Handle switch { LoadedPicture l => l, string path => new LoadedPicture(path), _ => null };
-        if (loaded == null) return;
+        if (loaded == null) return null;
         // decoded at the size it is drawn: a picture drawn far smaller than its file keeps no full-size texture
         int w = Math.Min(picture.Width, (int)MathF.Ceiling(dest.Width)), h = Math.Min(picture.Height, (int)MathF.Ceiling(dest.Height));
-        if (w <= 0 || h <= 0) return;
+        if (w <= 0 || h <= 0) return null;
         if (w > loaded.Width || h > loaded.Height)
         {
             // drawn larger than before: grow by a quarter at least, so that a picture that keeps growing is decoded a few times only
             int gw = Math.Min(picture.Width, Math.Max(w, loaded.Width + loaded.Width / 4));
             int gh = Math.Min(picture.Height, Math.Max(h, loaded.Height + loaded.Height / 4));
-            if (!loaded.Load(gw, gh)) { picture.Handle = false; return; }
+            if (!loaded.Decode(gw, gh, loaded.Mipmapped)) { picture.Handle = false; return null; }
             picture.Handle = loaded;
         }
-        var tex = loaded.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), R(dest), Vector2.Zero, 0, C(tint));
+        // drawn at under half its decoded size (the same picture shown large and small): smaller copies are made, so
+        // that it does not shimmer; a picture drawn only at about its decoded size needs none
+        else if (!loaded.Mipmapped && (w * 2 <= loaded.Width || h * 2 <= loaded.Height))
+        {
+            if (!loaded.Decode(loaded.Width, loaded.Height, true)) { picture.Handle = false; return null; }
+        }
+        return loaded;
     }
 
     /// <summary>A picture's texture, decoded from its file at the largest size it has been drawn, never above the file's.</summary>
     private sealed class LoadedPicture(string path)
     {
         public Texture2D Texture;
-        public int Width => Texture.Width;
-        public int Height => Texture.Height;
+        // decoded, not yet a texture
+        private Image pending;
+        public int Width => pending.Width != 0 ? pending.Width : Texture.Width;
+        public int Height => pending.Width != 0 ? pending.Height : Texture.Height;
+        /// <summary>Whether the picture has its smaller copies (mipmaps) for being drawn far smaller than decoded.</summary>
+        public bool Mipmapped { get; private set; }
 
-        public bool Load(int w, int h)
+        /// <summary>Decodes the file at this size into memory (no window needed); <see cref="Upload"/> makes the texture.</summary>
+        public bool Decode(int w, int h, bool mipmaps)
         {
             var img = Raylib.LoadImage(path);
             if (img.Width == 0) return false;
             if (w < img.Width || h < img.Height) Raylib.ImageResize(ref img, Math.Min(w, img.Width), Math.Min(h, img.Height));
-            // mipmaps made on the CPU for a picture drawn smaller elsewhere: the GPU path is slow on software GL
-            Raylib.ImageMipmaps(ref img);
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            if (tex.Id == 0) return false;
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // made on the CPU: the GPU path is slow on software GL
+            if (mipmaps) Raylib.ImageMipmaps(ref img);
+            if (pending.Width != 0) Raylib.UnloadImage(pending);
+            pending = img;
+            Mipmapped = mipmaps;
+            return true;
+        }
+
+        /// <summary>The decoded picture becomes the texture (nothing to do when none is waiting).</summary>
+        public void Upload()
+        {
+            if (pending.Width == 0) return;
+            var tex = Raylib.LoadTextureFromImage(pending);
+            Raylib.UnloadImage(pending);
+            pending = default;
+            if (tex.Id == 0) return;
+            // software GL compiles a shader of its own for each way of sampling: the filter asks for mipmaps only when there are some
+            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
             Texture = tex;
-            return true;
         }
     }
 

@@ -16,6 +16,7 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
 {
     private const int ReferenceSize = 64;
     private readonly string? regularPath, boldPath;
+    private readonly byte[]? regularFile, boldFile;
     private readonly int[] codepoints;
     private readonly Dictionary<(int, bool), Font> atlases = new();
     private readonly Dictionary<(int px, bool bold, int block), Font> blocks = new();
@@ -34,54 +35,89 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         common = new HashSet<int>(codepoints);
         regularPath = Path.Combine(fontDirectory, "DejaVuSans.ttf");
         boldPath = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
-        if (Unusable(regularPath) is { } why)
+        // each file is read once: checked, measured and rasterised at every size from the same bytes
+        if (Unusable(regularPath, out regularFile) is { } why)
         {
             Console.Error.WriteLine($"velmora: {why}: {regularPath}; using the built-in font instead.");
             regularPath = null;
             fallback = true;
         }
-        if (Unusable(boldPath) is { } whyBold)
+        if (Unusable(boldPath, out boldFile) is { } whyBold)
         {
             if (regularPath != null) Console.Error.WriteLine($"velmora: {whyBold}: {boldPath}; bold text uses the regular font.");
             boldPath = regularPath;
+            boldFile = regularFile;
         }
-        metrics[0] = regularPath == null ? null : FontMetrics.Read(regularPath, codepoints);
-        metrics[1] = boldPath == null ? null : FontMetrics.Read(boldPath, codepoints);
-        if (metrics[0] == null || metrics[1] == null)
-        {
-            // no readable font file: measure with the glyphs of whatever font is loaded instead
-            ReadAdvances(false);
-            ReadAdvances(true);
-        }
-        else foreach (var cp in codepoints) if (metrics[0]!.Has(cp)) present.Add(cp);
+        metrics[0] = regularFile == null ? null : FontMetrics.Read(regularFile, codepoints);
+        metrics[1] = boldFile == null ? null : FontMetrics.Read(boldFile, codepoints);
+        // no readable font file: text is measured with the glyphs of whatever font is loaded, once there is a window
+        MeasuresWithoutWindow = metrics[0] != null && metrics[1] != null;
+        if (MeasuresWithoutWindow) foreach (var cp in codepoints) if (metrics[0]!.Has(cp)) present.Add(cp);
     }
+
+    /// <summary>Whether text can be measured before the window is open (the font files were read); when not,
+    /// <see cref="WindowOpened"/> must run before the first measure.</summary>
+    public bool MeasuresWithoutWindow { get; }
+
+    /// <summary>With the window open: without readable font files, measures with the loaded font's glyphs.</summary>
+    public void WindowOpened()
+    {
+        if (MeasuresWithoutWindow || atlases.ContainsKey((ReferenceSize, false))) return;
+        ReadAdvances(false);
+        ReadAdvances(true);
+    }
+
+    // atlases rasterised ahead of their first draw (with no window needed), waiting to become textures
+    private readonly Dictionary<(int, bool), (Font font, Image atlas)> rasterised = new();
+
+    /// <summary>
+    /// Rasterises the atlas of a pixel size into memory, for its first draw to upload only: needs no window and
+    /// may run on another thread, as long as nothing else uses this object meanwhile.
+    /// </summary>
+    public void Prepare(float sizePx, bool bold)
+    {
+        var key = (PixelSize(sizePx), bold);
+        if (atlases.ContainsKey(key) || rasterised.ContainsKey(key)) return;
+        var file = bold ? boldFile : regularFile;
+        if (file == null || !MeasuresWithoutWindow) return;
+        if (Rasterise(file, key.Item1) is { } r) rasterised[key] = r;
+    }
+
+    private static int PixelSize(float sizePx) => Math.Clamp((int)MathF.Round(sizePx), 4, 240);
 
     private readonly FontMetrics?[] metrics = new FontMetrics?[2];
 
     /// <summary>Why a font file cannot be used (missing, or damaged: the rasteriser must never see such a file), or null.</summary>
-    private static string? Unusable(string path)
+    private static string? Unusable(string path, out byte[]? file)
     {
+        file = null;
         if (!File.Exists(path)) return "font file not found";
-        return FontCheck.Problem(path) is { } problem ? $"font file damaged ({problem})" : null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "font file damaged (it cannot be read)"; }
+        if (FontCheck.Problem(bytes) is { } problem) return $"font file damaged ({problem})";
+        file = bytes;
+        return null;
     }
 
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        // ASCII and Latin-1 (all of Spanish); Latin Extended-A, rare here, comes in its block when first drawn
+        for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2039, 0x203A, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2713, 0x25CF, 0x00B7 });
         return list.Distinct().ToArray();
     }
 
     private Font LoadAt(int px, bool bold)
     {
-        var path = bold ? boldPath : regularPath;
-        if (path == null) return Raylib.GetFontDefault();
-        var f = LoadFont(path, px);
+        var file = bold ? boldFile : regularFile;
+        if (file == null) return Raylib.GetFontDefault();
+        var f = rasterised.Remove((px, bold), out var ready) ? Upload(ready) : Upload(Rasterise(file, px));
         if (f.GlyphCount == 0 || f.Texture.Id == 0)
         {
-            Console.Error.WriteLine($"velmora: could not load the font {path}; using the built-in font instead.");
+            Console.Error.WriteLine($"velmora: could not load the font {(bold ? boldPath : regularPath)}; using the built-in font instead.");
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -92,28 +128,33 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     /// One size of a font as an atlas and nothing else: glyphs drawn at whole pixels at their own size need one pixel of
     /// padding (not four), packed tightly, and no copy of each glyph's picture is kept beside the atlas.
     /// </summary>
-    private Font LoadFont(string path, int px)
+    /// <remarks>Rasterising needs no window (<see cref="Rasterise"/>); only the upload does.</remarks>
+    private (Font font, Image atlas)? Rasterise(byte[] file, int px)
     {
         const int Padding = 1, Skyline = 1;
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (IOException) { return default; }
         var font = new Font { BaseSize = px, GlyphPadding = Padding };
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
             font.Glyphs = Raylib.LoadFontData(data, file.Length, px, cps, codepoints.Length, FontType.Default);
-        if (font.Glyphs == null) return default;
+        if (font.Glyphs == null) return null;
         font.GlyphCount = codepoints.Length;
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, px, Padding, Skyline);
         font.Recs = recs;
-        font.Texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
         for (int i = 0; i < font.GlyphCount; i++)
         {
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
         }
+        return (font, atlas);
+    }
+
+    private static Font Upload((Font font, Image atlas)? rasterised)
+    {
+        if (rasterised is not { } r) return default;
+        var font = r.font;
+        font.Texture = Raylib.LoadTextureFromImage(r.atlas);
+        Raylib.UnloadImage(r.atlas);
         return font;
     }
 
@@ -177,7 +218,7 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     public void Draw(ReadOnlySpan<char> text, Vector2 pos, float sizePx, Raylib_cs.Color color, bool bold,
         float left = float.NegativeInfinity, float right = float.PositiveInfinity)
     {
-        int px = Math.Clamp((int)MathF.Round(sizePx), 4, 240);
+        int px = PixelSize(sizePx);
         if (!atlases.TryGetValue((px, bold), out var font))
         {
             font = LoadAt(px, bold);
@@ -214,6 +255,13 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         foreach (var f in blocks.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         blocks.Clear();
+        foreach (var r in rasterised.Values)
+        {
+            Raylib.UnloadImage(r.atlas);
+            Raylib.UnloadFontData(r.font.Glyphs, r.font.GlyphCount);
+            Raylib.MemFree(r.font.Recs);
+        }
+        rasterised.Clear();
         if (emojiFont.IsValueCreated) emoji?.Dispose();
     }
 }

@@ -198,14 +198,7 @@ public sealed class Scene
         }
         RunPendingStarts();
 
-        for (int i = 0; i < updatable.Count; i++)
-        {
-            var c = updatable[i];
-            if (!c.Started || !c.IsAlive || !c.Owner.ActiveInHierarchy) continue;
-            // as Guard does, without making a delegate and a name for every step of every frame
-            try { c.Update(); }
-            catch (Exception e) { Failed(e, $"{c.GetType().Name}.Update"); }
-        }
+        RunUpdates();
         RunPendingStarts();
 
         Timers.RunDue();
@@ -259,6 +252,59 @@ public sealed class Scene
         DestroyPending();
     }
 
+    /// <summary>
+    /// Lays the scene out and draws it into <paramref name="renderer"/> without running a frame: the clock, start
+    /// steps, input, per-frame steps and timers stay as they were, nothing is presented, and the next
+    /// <see cref="Frame"/> lays out and draws as it would have. A host calls it, before the first frame and on one
+    /// thread only, to learn what that frame will draw (which pictures at what size, which text sizes) and prepare it.
+    /// </summary>
+    public void Rehearse(IRenderer renderer)
+    {
+        LayoutPass.Run();
+        drawPass.Run(renderer, null);
+        layoutDue = true;
+        NeedsRedraw = true;
+    }
+
+    // the indices (in updatable) of the components whose objects are active in the hierarchy, in the same order: the
+    // per-frame steps of inactive objects are not looked at, frame after frame, until activation or the tree changes
+    private readonly List<int> activeUpdatable = new();
+    private bool activeUpdatableDue = true;
+
+    /// <summary>The per-frame steps, in registration order, of the started components of active objects.</summary>
+    private void RunUpdates()
+    {
+        if (activeUpdatableDue)
+        {
+            activeUpdatableDue = false;
+            activeUpdatable.Clear();
+            for (int i = 0; i < updatable.Count; i++)
+                if (updatable[i].Owner.ActiveInHierarchy) activeUpdatable.Add(i);
+        }
+        for (int j = 0; j < activeUpdatable.Count; j++)
+        {
+            int i = activeUpdatable[j];
+            var c = updatable[i];
+            if (!c.Started || !c.IsAlive) continue;
+            RunUpdate(c);
+            if (!activeUpdatableDue) continue;
+            // a step changed activation or the tree: the rest of the frame looks at every component, as it stands now
+            for (int k = i + 1; k < updatable.Count; k++)
+            {
+                var d = updatable[k];
+                if (d.Started && d.IsAlive && d.Owner.ActiveInHierarchy) RunUpdate(d);
+            }
+            break;
+        }
+    }
+
+    private void RunUpdate(Component c)
+    {
+        // as Guard does, without making a delegate and a name for every step of every frame
+        try { c.Update(); }
+        catch (Exception e) { Failed(e, $"{c.GetType().Name}.Update"); }
+    }
+
     /// <summary>Whether the last <see cref="Frame"/> drew (and presented) a picture.</summary>
     public bool LastFrameDrawn { get; private set; }
     /// <summary>Draw the next frame even if nothing changed (screenshots).</summary>
@@ -269,6 +315,7 @@ public sealed class Scene
     internal void Attach(SceneObject obj)
     {
         startsDue = true;
+        activeUpdatableDue = true;
         obj.SetSceneRecursive(this);
         AttachTree(obj);
     }
@@ -285,7 +332,7 @@ public sealed class Scene
         if (c.Registered) return;
         c.Registered = true;
         if (!c.Started) { pendingStart.Add(c); startsDue = true; }
-        if (HasOwnUpdate(c.GetType())) updatable.Add(c);
+        if (HasOwnUpdate(c.GetType())) { updatable.Add(c); activeUpdatableDue = true; }
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ownUpdate = new();
@@ -301,6 +348,7 @@ public sealed class Scene
     internal void ActivationChanged(SceneObject obj, bool wasShown)
     {
         startsDue = true;
+        activeUpdatableDue = true;
         Input.ShownChanged(obj, wasShown);
     }
 
@@ -367,7 +415,7 @@ public sealed class Scene
         losingChildren.Clear();
         foreach (var obj in pendingDestroy) MarkDestroyed(obj);
         pendingDestroy.Clear();
-        updatable.RemoveAll(c => !c.IsAlive);
+        if (updatable.RemoveAll(c => !c.IsAlive) > 0) activeUpdatableDue = true;
         pendingStart.RemoveAll(c => !c.IsAlive);
     }
 

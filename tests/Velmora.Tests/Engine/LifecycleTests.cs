@@ -74,6 +74,44 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Per_frame_steps_follow_activation_changed_by_an_earlier_step_of_the_same_frame()
+    {
+        var (h, j) = NewHost();
+        var a = h.Scene.Root.Add(new SceneObject("a"));
+        var b = h.Scene.Root.Add(new SceneObject("b"));
+        var c = h.Scene.Root.Add(new SceneObject("c"));
+        var panel = h.Scene.Root.Add(new SceneObject("panel"));
+        var d = panel.Add(new SceneObject("d"));
+        int frame = 0;
+        // frame 3: a hides b and shows the panel, whose d comes after it in order; frame 5: a shows b and hides the panel
+        a.AddComponent(new Probe
+        {
+            Journal = j, Id = "a",
+            OnUpdate = _ =>
+            {
+                frame++;
+                if (frame == 3) { b.SetActive(false); panel.SetActive(true); }
+                if (frame == 5) { b.SetActive(true); panel.SetActive(false); }
+            },
+        });
+        b.AddComponent(new Probe { Journal = j, Id = "b" });
+        c.AddComponent(new Probe { Journal = j, Id = "c" });
+        d.AddComponent(new Probe { Journal = j, Id = "d" });
+        h.Frame();
+        panel.SetActive(false);
+        h.Frame();
+        j.Clear();
+        h.Frames(4);
+        Assert.Equal(new[]
+        {
+            "a.update@3", "c.update@3", "d.update@3",
+            "a.update@4", "c.update@4", "d.update@4",
+            "a.update@5", "b.update@5", "c.update@5",
+            "a.update@6", "b.update@6", "c.update@6",
+        }, j);
+    }
+
+    [Fact]
     public void An_object_kept_hidden_starts_only_when_first_shown()
     {
         var (h, j) = NewHost();

@@ -327,7 +327,7 @@ public class RealInputTests
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(30))
         {
-            var (code, output) = XdotoolOut("search", "--all", "--pid", pid.ToString(), "--name", "^Velmora App$");
+            var (code, output) = XdotoolOut("search", "--all", "--onlyvisible", "--pid", pid.ToString(), "--name", "^Velmora App$");
             if (code == 0 && output.Trim().Length > 0) return output.Trim().Split('\n')[^1];
             Thread.Sleep(200);
         }
