@@ -60,6 +60,8 @@ public sealed class DesktopHost
         void Mark(string what) { if (trace != null) Console.Error.WriteLine($"startup {what} {trace.Elapsed.TotalMilliseconds:F0} ms (process {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms)"); }
         Mark("main");
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // dead keys compose even when the desktop's input method is not running
+        if (Offscreen == null && X11InputMethod.UseBuiltInWhenMissing()) Log.Write("Teclado: el método de entrada de XMODIFIERS no está en marcha; se usa la composición de Xlib");
         // hidden until it has its size and place, so that it never shows at another
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Offscreen == null ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(Width, Height, "Velmora App");
