@@ -81,7 +81,28 @@ public sealed class RaylibRenderer : IRenderer
         if (scissor) { Raylib.EndScissorMode(); scissor = false; }
         var damage = part;
         part = null;
-        Shoot();
+        if (PendingShot != null)
+        {
+            var path = PendingShot;
+            PendingShot = null;
+            LastShotError = null;
+            try
+            {
+                Rlgl.DrawRenderBatchActive();
+                Image img;
+                if (target != null)
+                {
+                    img = Raylib.LoadImageFromTexture(target.Value.Texture);
+                    Raylib.ImageFlipVertical(ref img);
+                }
+                else img = Raylib.LoadImageFromScreen();
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!Raylib.ExportImage(img, Path.GetFullPath(path))) LastShotError = $"could not write {path}";
+                Raylib.UnloadImage(img);
+            }
+            catch (Exception e) { LastShotError = e.Message; }
+        }
         if (target != null)
         {
             Raylib.EndTextureMode();
@@ -103,31 +124,6 @@ public sealed class RaylibRenderer : IRenderer
         copy!.Present(damage ?? new RectF(0, 0, pictureW, pictureH));
         // as EndDrawing does after its swap: the frame ends with a poll of the window's events
         Raylib.PollInputEvents();
-    }
-
-    /// <summary>Writes the pending screenshot: from the offscreen picture, or from the window's frame.</summary>
-    private void Shoot()
-    {
-        if (PendingShot == null) return;
-        var path = PendingShot;
-        PendingShot = null;
-        LastShotError = null;
-        try
-        {
-            Rlgl.DrawRenderBatchActive();
-            Image img;
-            if (target != null)
-            {
-                img = Raylib.LoadImageFromTexture(target.Value.Texture);
-                Raylib.ImageFlipVertical(ref img);
-            }
-            else img = Raylib.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(img, Path.GetFullPath(path))) LastShotError = $"could not write {path}";
-            Raylib.UnloadImage(img);
-        }
-        catch (Exception e) { LastShotError = e.Message; }
     }
 
     public void Clear(EColor color) => Raylib.ClearBackground(C(color));
