@@ -42,9 +42,9 @@ public sealed class RaylibRenderer : IRenderer
     // keeps what was drawn into it. So while partial frames are wanted (the scene asks whether the picture is kept: a
     // caret blinks) frames are presented that way: a blink copies only its rectangle. Other frames are swapped as
     // usual, which is what the window's first frame, resizes and a machine without the extension get.
-    private readonly WindowCopy? copy = WindowCopy.TryOpen();
+    private readonly WindowCopy? copy = OperatingSystem.IsLinux() ? WindowCopy.TryOpen() : null;
     private bool presentedByCopy, copying;
-    private int pictureW, pictureH;
+    private int pictureW, pictureH, frameW, frameH;
     private RectF? part;
     private double keepAskedAt = double.NegativeInfinity;
     /// <summary>How long after the scene last asked for the kept picture frames are still presented by copying, in seconds.</summary>
@@ -67,7 +67,10 @@ public sealed class RaylibRenderer : IRenderer
 
     private void Begin(RectF? damage)
     {
-        copying = target == null && copy != null && (damage != null || Raylib.GetTime() - keepAskedAt < KeepFor);
+        // the back buffer takes a new size of the window only at a swap: the first frame at a new size is swapped
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        copying = target == null && copy != null && (w, h) == (frameW, frameH) && (damage != null || Raylib.GetTime() - keepAskedAt < KeepFor);
+        (frameW, frameH) = (w, h);
         part = damage;
         Raylib.BeginDrawing();
         if (target != null) Raylib.BeginTextureMode(target.Value);
@@ -113,15 +116,17 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.ClearBackground(new RColor(40, 40, 40, 255));
             Raylib.DrawTexturePro(target.Value.Texture, new Rectangle(0, 0, targetW, -targetH), dest, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         }
-        presentedByCopy = copying;
         if (!copying)
         {
+            presentedByCopy = false;
             Raylib.EndDrawing();
             return;
         }
-        (pictureW, pictureH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        (pictureW, pictureH) = (frameW, frameH);
         Rlgl.DrawRenderBatchActive();
-        copy!.Present(damage ?? new RectF(0, 0, pictureW, pictureH));
+        presentedByCopy = copy!.Present(damage ?? new RectF(0, 0, frameW, frameH), frameW, frameH);
+        // the window was resized meanwhile, or the copy failed: the frame is swapped, and the next one drawn whole
+        if (!presentedByCopy) Raylib.SwapScreenBuffer();
         // as EndDrawing does after its swap: the frame ends with a poll of the window's events
         Raylib.PollInputEvents();
     }
