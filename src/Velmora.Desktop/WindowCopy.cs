@@ -9,7 +9,7 @@ namespace Velmora.Desktop;
 /// <remarks>
 /// The back buffer takes the window's size only at a swap, so a copy is made only while the window has the size the
 /// frame was drawn at; an X error of the copy itself (the software rasteriser's image put) is caught instead of
-/// ending the process, and the frame is then swapped.
+/// ending the process, and the next frame is then swapped.
 /// </remarks>
 internal sealed unsafe class WindowCopy
 {
@@ -48,22 +48,24 @@ internal sealed unsafe class WindowCopy
     /// (then the caller swaps).</summary>
     public bool Present(Velmora.Engine.RectF r, int width, int height)
     {
-        // the drawable's size as the X server has it now
-        glXQueryDrawable(display, drawable, GlxWidth, out uint dw);
+        // an earlier copy failed: this frame is swapped, and the window shows a whole picture again
+        if (failed) { failed = false; return false; }
+        // rows are counted from the bottom, so the window's height as the X server has it now must be the frame's
         glXQueryDrawable(display, drawable, GlxHeight, out uint dh);
-        if (dw != width || dh != height) return false;
+        if (dh != height) return false;
         int x0 = Math.Max(0, (int)MathF.Floor(r.X)), y0 = Math.Max(0, (int)MathF.Floor(r.Y));
         int x1 = Math.Min(width, (int)MathF.Ceiling(r.Right)), y1 = Math.Min(height, (int)MathF.Ceiling(r.Bottom));
         if (x1 <= x0 || y1 <= y0) return true;
-        failed = false;
-        presenting = true;
-        // GL counts rows from the bottom
-        try { copySubBuffer(display, drawable, x0, height - y1, x1 - x0, y1 - y0); XSync(display, false); }
-        finally { presenting = false; }
-        return !failed;
+        // the requests of the copy, by serial number: an error of theirs may arrive later
+        firstSerial = XNextRequest(display);
+        lastSerial = ulong.MaxValue;
+        copySubBuffer(display, drawable, x0, height - y1, x1 - x0, y1 - y0);
+        lastSerial = XNextRequest(display);
+        return true;
     }
 
-    private static bool presenting, failed;
+    private static bool failed;
+    private static ulong firstSerial = ulong.MaxValue, lastSerial = ulong.MaxValue;
     private static int shmOpcode = -1;
     private static delegate* unmanaged<IntPtr, XErrorEvent*, int> previousHandler;
     private const int XPutImageRequest = 72, ShmPutImageRequest = 3;
@@ -72,7 +74,8 @@ internal sealed unsafe class WindowCopy
     [UnmanagedCallersOnly]
     private static int OnError(IntPtr d, XErrorEvent* e)
     {
-        if (presenting && (e->RequestCode == XPutImageRequest || e->RequestCode == shmOpcode && e->MinorCode == ShmPutImageRequest))
+        if (e->Serial >= firstSerial && e->Serial < lastSerial
+            && (e->RequestCode == XPutImageRequest || e->RequestCode == shmOpcode && e->MinorCode == ShmPutImageRequest))
         {
             failed = true;
             return 0;
@@ -93,9 +96,9 @@ internal sealed unsafe class WindowCopy
     [DllImport(Gl)] private static extern IntPtr glXQueryExtensionsString(IntPtr d, int screen);
     [DllImport(Gl)] private static extern IntPtr glXGetProcAddressARB(string name);
     [DllImport(X11)] private static extern int XDefaultScreen(IntPtr d);
-    [DllImport(X11)] private static extern int XSync(IntPtr d, bool discard);
+    [DllImport(X11)] private static extern ulong XNextRequest(IntPtr d);
     [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
     [DllImport(X11)] private static extern bool XQueryExtension(IntPtr d, string name, out int opcode, out int firstEvent, out int firstError);
-    private const int GlxWidth = 0x801D, GlxHeight = 0x801E;
+    private const int GlxHeight = 0x801E;
     [DllImport(Gl)] private static extern int glXQueryDrawable(IntPtr d, IntPtr w, int attribute, out uint value);
 }
