@@ -73,6 +73,8 @@ public sealed class DesktopHost
         var preparation = StartupPreparation.Start(() => new RaylibText(fonts), m => NewScene(m, expected.w, expected.h, expected.scale),
             expected.w, expected.h, expected.scale);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // dead keys compose even when the desktop's input method is not running
+        if (Offscreen == null && X11InputMethod.UseBuiltInWhenMissing()) Log.Write("Teclado: el método de entrada de XMODIFIERS no está en marcha; se usa la composición de Xlib");
         // hidden until it has its size and place, so that it never shows at another
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Offscreen == null ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(Width, Height, "Velmora App");

@@ -37,17 +37,53 @@ public sealed class RaylibRenderer : IRenderer
     private static RColor C(EColor c) => new(c.R, c.G, c.B, c.A);
     private static Rectangle R(RectF r) => new(r.X, r.Y, r.Width, r.Height);
 
-    public void Begin()
+    // A frame that draws only a rectangle again needs the last picture. After a swap the window's back buffer holds
+    // nothing certain, but a back buffer presented by copying a rectangle of it to the window (GLX_MESA_copy_sub_buffer)
+    // keeps what was drawn into it. So while partial frames are wanted (the scene asks whether the picture is kept: a
+    // caret blinks) frames are presented that way: a blink copies only its rectangle. Other frames are swapped as
+    // usual, which is what the window's first frame, resizes and a machine without the extension get.
+    private readonly WindowCopy? copy = OperatingSystem.IsLinux() ? WindowCopy.TryOpen() : null;
+    private bool presentedByCopy, copying;
+    private int pictureW, pictureH, frameW, frameH;
+    private RectF? part;
+    private double keepAskedAt = double.NegativeInfinity;
+    /// <summary>How long after the scene last asked for the kept picture frames are still presented by copying, in seconds.</summary>
+    private const double KeepFor = 2;
+
+    /// <summary>True while the window's back buffer holds the last frame at the window's size. Asking is what makes
+    /// the next frames keep it (for <see cref="KeepFor"/> seconds): the first answer may be no, the next yes.</summary>
+    public bool KeepsPicture
     {
+        get
+        {
+            keepAskedAt = Raylib.GetTime();
+            return presentedByCopy && target == null && pictureW == Raylib.GetScreenWidth() && pictureH == Raylib.GetScreenHeight();
+        }
+    }
+
+    public void Begin() => Begin(null);
+
+    public void BeginPart(RectF damage) => Begin(damage);
+
+    private void Begin(RectF? damage)
+    {
+        // the back buffer takes a new size of the window only at a swap: the first frame at a new size is swapped
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        copying = target == null && copy != null && (w, h) == (frameW, frameH) && (damage != null || Raylib.GetTime() - keepAskedAt < KeepFor);
+        (frameW, frameH) = (w, h);
+        part = damage;
         Raylib.BeginDrawing();
         if (target != null) Raylib.BeginTextureMode(target.Value);
         clip = RectF.Infinite;
         scissor = false;
+        if (damage is { } d) SetClip(d);
     }
 
     public void End()
     {
         if (scissor) { Raylib.EndScissorMode(); scissor = false; }
+        var damage = part;
+        part = null;
         if (PendingShot != null)
         {
             var path = PendingShot;
@@ -80,13 +116,27 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.ClearBackground(new RColor(40, 40, 40, 255));
             Raylib.DrawTexturePro(target.Value.Texture, new Rectangle(0, 0, targetW, -targetH), dest, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         }
-        Raylib.EndDrawing();
+        if (!copying)
+        {
+            presentedByCopy = false;
+            Raylib.EndDrawing();
+            return;
+        }
+        (pictureW, pictureH) = (frameW, frameH);
+        Rlgl.DrawRenderBatchActive();
+        presentedByCopy = copy!.Present(damage ?? new RectF(0, 0, frameW, frameH), frameW, frameH);
+        // the window was resized meanwhile, or the copy failed: the frame is swapped, and the next one drawn whole
+        if (!presentedByCopy) Raylib.SwapScreenBuffer();
+        // as EndDrawing does after its swap: the frame ends with a poll of the window's events
+        Raylib.PollInputEvents();
     }
 
     public void Clear(EColor color) => Raylib.ClearBackground(C(color));
 
     public void SetClip(RectF c)
     {
+        // a frame that draws only a rectangle never draws outside it
+        if (part is { } d) c = c.Intersect(d);
         if (c == clip) return;
         clip = c;
         if (scissor) Raylib.EndScissorMode();

@@ -19,13 +19,13 @@ public class DesktopInputTests
             "these tests send real X input and need a display: run them through ./run-tests");
 
     /// <summary>Runs the app on a script of timed dumps; <paramref name="act"/> gets the window and each dump as it appears.</summary>
-    private static (string stderr, string[] dumps) Drive(string[] steps, Action<string, Func<int, string>> act)
+    private static (string stderr, string[] dumps) Drive(string[] steps, Action<string, Func<int, string>> act, IDictionary<string, string?>? env = null)
     {
         RequireDisplay();
         var dumps = steps.Select(_ => AppProcess.TempFile(".json")).ToArray();
         var script = AppProcess.TempFile(".txt");
         File.WriteAllText(script, string.Concat(steps.Select((s, i) => $"{s}\ndump {dumps[i]}\n")) + "quit\n");
-        using var app = AppProcess.Start(new[] { "--script", script }, Trace);
+        using var app = AppProcess.Start(new[] { "--script", script }, env ?? Trace);
         var stdout = app.StandardOutput.ReadToEndAsync();
         var stderr = app.StandardError.ReadToEndAsync();
         try
@@ -128,6 +128,32 @@ public class DesktopInputTests
                 if (c.Red > 200 && c.Green > 150 && c.Blue < 100) yellow++;
             }
         Assert.True(yellow > 40, $"{yellow} yellow pixels in the field");
+    }
+
+    /// <summary>
+    /// Accents as a Spanish keyboard types them: the dead acute or diaeresis key, then the letter. They compose in the
+    /// window also when the desktop's input method (XMODIFIERS) is not running: without one, Xlib composes.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("@im=ibus")]     // the desktop's setting, with no ibus running on the display
+    public void Dead_keys_of_a_Spanish_layout_compose_accented_letters(string? modifiers)
+    {
+        var env = new Dictionary<string, string?>(Trace) { ["XMODIFIERS"] = modifiers };
+        var (_, dumps) = Drive(new[] { "wait 4.5\ntap botonDos\nwait 0.5\ntap campoBusqueda", "wait 4" }, (window, dump) =>
+        {
+            dump(0);
+            Setxkbmap("es");
+            try
+            {
+                Xdotool("windowfocus", "--sync", window);
+                // each key is on the layout: nothing is typed through a changed keymap
+                Xdotool("key", "--delay", "30", "dead_acute", "o", "dead_diaeresis", "u", "dead_acute", "E", "ntilde", "space", "dead_acute", "a");
+            }
+            finally { Setxkbmap("us"); }
+            dump(1);
+        }, env);
+        Assert.Equal("óüÉñ á", Text(dumps[1], "textoBusqueda"));
     }
 
     private static void Setxkbmap(string layout)

@@ -29,3 +29,20 @@ public class KeyOrderTests
         Assert.Equal(expected, string.Join(' ', events));
     }
 }
+
+/// <summary>The input method that the X modifiers ask for: the one whose absence makes the window compose for itself.</summary>
+public class InputMethodNameTests
+{
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("@im=ibus", "ibus")]
+    [InlineData("@im=fcitx", "fcitx")]
+    [InlineData("@im=none", null)]                 // Xlib's own composing already
+    [InlineData("@im=local", null)]
+    [InlineData("@im=", null)]
+    [InlineData("@other=x@im=uim", "uim")]         // several categories: the @im one
+    [InlineData("im=ibus", null)]                  // no category marker
+    public void The_input_method_named_by_the_modifiers(string? modifiers, string? expected) =>
+        Assert.Equal(expected, X11InputMethod.InputMethodName(modifiers));
+}
