@@ -303,11 +303,11 @@ public sealed class DesktopHost
         if (Environment.TickCount64 - lastRawAt > 500)
         {
             bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            if (pressed && !leftDownSent) { Send(scene, new PointerDown(mouse)); leftDownSent = true; }
+            if (pressed && !leftDownSent) { Send(scene, new PointerDown(mouse, ShiftHeld())); leftDownSent = true; }
             if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             {
                 // a press and its release within one poll: the press was never reported
-                if (!leftDownSent && !pressed) Send(scene, new PointerDown(mouse));
+                if (!leftDownSent && !pressed) Send(scene, new PointerDown(mouse, ShiftHeld()));
                 Send(scene, new PointerUp(mouse));
                 leftDownSent = false;
             }
@@ -317,6 +317,10 @@ public sealed class DesktopHost
         if (wheel != 0) Send(scene, new Wheel(mouse, -wheel));
         ReadKeys(scene);
     }
+
+    /// <summary>Shift as held when a button goes down (Shift+click extends a field's selection).</summary>
+    private static KeyMods ShiftHeld() =>
+        Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyMods.Shift : KeyMods.None;
 
     private MouseCursor cursor = MouseCursor.Default;
 
@@ -350,7 +354,7 @@ public sealed class DesktopHost
             if (p.Button == 1 && p.Down != leftDownSent)
             {
                 if (at != lastMouse) { Send(scene, new PointerMove(at)); lastMouse = at; }
-                Send(scene, p.Down ? new PointerDown(at) : new PointerUp(at));
+                Send(scene, p.Down ? new PointerDown(at, ShiftHeld()) : new PointerUp(at));
                 leftDownSent = p.Down;
             }
             // the mouse's back button is the back key

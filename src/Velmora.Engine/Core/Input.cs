@@ -13,7 +13,8 @@ public enum KeyMods { None = 0, Shift = 1, Control = 2, Alt = 4 }
 
 /// <summary>One input event, in screen pixels (y down). Hosts and the automation runner feed the same queue.</summary>
 public abstract record InputEvent;
-public sealed record PointerDown(Vector2 Position) : InputEvent;
+/// <summary>The primary button went down; <paramref name="Mods"/> are the modifier keys held then (Shift+click).</summary>
+public sealed record PointerDown(Vector2 Position, KeyMods Mods = KeyMods.None) : InputEvent;
 public sealed record PointerUp(Vector2 Position) : InputEvent;
 public sealed record PointerMove(Vector2 Position) : InputEvent;
 /// <summary>Mouse wheel: positive notches scroll the content down (towards its end).</summary>
@@ -26,6 +27,9 @@ public interface IPointerHandler
 {
     bool AcceptsPointer { get; }
     void PointerPressed(Vector2 screen);
+    /// <summary>A press with the modifier keys held at that moment; a handler that does not tell them apart takes the
+    /// plain press.</summary>
+    void PointerPressed(Vector2 screen, KeyMods mods) => PointerPressed(screen);
     /// <summary>A press and a release over the same handler, without a drag in between.</summary>
     void Click(Vector2 screen);
     /// <summary>The pointer went up, wherever it was (ends a pressed look).</summary>

@@ -80,7 +80,7 @@ public sealed class InputRouter
     {
         switch (e)
         {
-            case PointerDown d: Press(d.Position); break;
+            case PointerDown d: Press(d.Position, d.Mods); break;
             case PointerMove m: Move(m.Position); break;
             case PointerUp u: Release(u.Position); break;
             case Wheel w: Bubble<IDragHandler>(HitTest(w.Position))?.WheelScroll(w.Notches); break;
@@ -89,7 +89,7 @@ public sealed class InputRouter
         }
     }
 
-    private void Press(Vector2 at)
+    private void Press(Vector2 at, KeyMods mods)
     {
         // the second click of a double-click that opened a screen: the new screen does not see it
         if (scene.Time < dropPressesUntil) { pointer = default; return; }
@@ -108,7 +108,7 @@ public sealed class InputRouter
         FocusVisible = false;
         if (handler is IFocusable f && f.CanFocus) SetFocus(f);
         else if (handler == null || handler is not IFocusable) SetFocus(null);
-        handler?.PointerPressed(at);
+        handler?.PointerPressed(at, mods);
     }
 
     private void Move(Vector2 at)

@@ -49,10 +49,10 @@ public sealed class HeadlessHost
 
     /// <summary>A press and a release at a screen point, then one frame. As a person's next tap, it comes once a screen
     /// that the last tap opened takes taps (after the double-click time).</summary>
-    public void Tap(Vector2 p)
+    public void Tap(Vector2 p, KeyMods mods = KeyMods.None)
     {
         RunUntil(Scene.Input.PressesDroppedUntil);
-        Scene.Enqueue(new PointerDown(p));
+        Scene.Enqueue(new PointerDown(p, mods));
         Scene.Enqueue(new PointerUp(p));
         Frame();
     }

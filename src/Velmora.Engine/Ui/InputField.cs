@@ -101,6 +101,16 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         return i > 0 && i < text.Length && char.IsLowSurrogate(text[i]) ? i - 1 : i;
     }
 
+    /// <summary>Shift+click moves the caret to the click and keeps the selection's other end where it was.</summary>
+    public void PointerPressed(Vector2 screen, KeyMods mods)
+    {
+        if ((mods & KeyMods.Shift) == 0) { PointerPressed(screen); return; }
+        clicks = 1;
+        lastPressTime = Scene.Time;
+        lastPressAt = screen;
+        MoveCaret(IndexAt(screen), extend: true);
+    }
+
     public void PointerPressed(Vector2 screen)
     {
         double now = Scene.Time;

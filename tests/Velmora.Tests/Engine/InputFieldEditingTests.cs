@@ -145,6 +145,29 @@ public class InputFieldEditingTests
         Assert.Equal("u|no dos ^tres", Show(f));
     }
 
+    [Fact]
+    public void Shift_click_moves_the_caret_and_keeps_the_other_end_of_the_selection()
+    {
+        var (h, f, l) = Field("uno dos tres");
+        h.Tap(Gap(h, l, 4, 2));
+        h.RunFor(1);
+        h.Tap(Gap(h, l, 7, 2), KeyMods.Shift);
+        Assert.Equal("uno ^dos| tres", Show(f));
+        // again, past the anchor the other way: the anchor stays, the caret goes
+        h.RunFor(1);
+        h.Tap(Gap(h, l, 1, 2), KeyMods.Shift);
+        Assert.Equal("u|no ^dos tres", Show(f));
+        // a quick second Shift+click is not a double-click: it still moves only the caret
+        h.Tap(Gap(h, l, 12, 2), KeyMods.Shift);
+        Assert.Equal("uno ^dos tres|", Show(f));
+        // a plain click afterwards ends the selection
+        h.RunFor(1);
+        h.Tap(Gap(h, l, 2, 2));
+        Assert.Equal("un|o dos tres", Show(f));
+        h.Type("X");
+        Assert.Equal("unX|o dos tres", Show(f));
+    }
+
     [Theory]
     [InlineData(5, 2, "uno ^dos| tres")]   // a double-click selects the word
     [InlineData(3, 2, "uno^ |dos tres")]   // on a space, the run of spaces

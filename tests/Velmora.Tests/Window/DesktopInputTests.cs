@@ -77,7 +77,7 @@ public class DesktopInputTests
             dump(3);
             Xdotool("key", "alt+Left");
         });
-        var events = Regex.Matches(stderr, @"input Pointer(Down|Up) \{ Position = <(\d+), (\d+)> \}")
+        var events = Regex.Matches(stderr, @"input Pointer(Down|Up) \{ Position = <(\d+), (\d+)>(?:, Mods = \w+)? \}")
             .Select(m => (down: m.Groups[1].Value == "Down", x: int.Parse(m.Groups[2].Value))).ToList();
         for (int g = 0; g < holds.Length; g++)
         {
@@ -103,7 +103,12 @@ public class DesktopInputTests
             try
             {
                 Xdotool("windowfocus", "--sync", window);
-                Xdotool("type", "--delay", "30", typed);
+                // keys as a Spanish keyboard gives them, 30 ms apart: the accents through the dead keys, every key
+                // on the layout (xdotool would otherwise bind a missing letter to a spare key for a few milliseconds
+                // and undo it, a keymap change no keyboard makes)
+                Xdotool(new[] { "key", "--delay", "30" }.Concat(SpanishKeys).ToArray());
+                // the emoji as a picker hands it over
+                Xdotool("type", "😀");
                 // each shortcut goes down and up within a few milliseconds
                 Xdotool("key", "ctrl+a", "ctrl+c");
                 Xdotool("type", "x");
@@ -155,6 +160,34 @@ public class DesktopInputTests
         }, env);
         Assert.Equal("óüÉñ á", Text(dumps[1], "textoBusqueda"));
     }
+
+    [Fact]
+    public void Shift_click_in_the_search_field_selects_from_the_caret_to_the_click()
+    {
+        var (_, dumps) = Drive(new[] { "wait 4.5\ntap botonDos\nwait 0.5", "wait 4" }, (window, dump) =>
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump(0)));
+            var r = Find(doc.RootElement, "campoBusqueda")!.Value.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+            Xdotool("windowfocus", "--sync", window);
+            Xdotool("type", "--delay", "20", "uno dos tres");
+            Xdotool("key", "Home");
+            // past the end of the text, with Shift held: the selection runs from the caret at the start to the end
+            Xdotool("mousemove", "--window", window, ((int)(r[0] + r[2] - 12)).ToString(), ((int)(r[1] + r[3] / 2)).ToString());
+            Xdotool("keydown", "shift", "click", "1", "keyup", "shift");
+            Xdotool("type", "x");
+            dump(1);
+        });
+        Assert.Equal("x", Text(dumps[1], "textoBusqueda"));
+    }
+
+    /// <summary>"¿Dónde? ¡Sí! Ñandú pingüino " key by key on a Spanish layout.</summary>
+    private static readonly string[] SpanishKeys =
+    {
+        "questiondown", "D", "dead_acute", "o", "n", "d", "e", "question", "space",
+        "exclamdown", "S", "dead_acute", "i", "exclam", "space",
+        "Ntilde", "a", "n", "d", "dead_acute", "u", "space",
+        "p", "i", "n", "g", "dead_diaeresis", "u", "i", "n", "o", "space",
+    };
 
     private static void Setxkbmap(string layout)
     {
