@@ -158,29 +158,19 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// From the first frame on, the C heap (pictures decoded from their files, font atlases, the GL driver) gives
-    /// back what is freed: buffers from 64 KB up (a picture's full-size decoding before it is scaled to its drawn
-    /// size) are mapped and unmapped on their own rather than kept in the heap once the allocator has seen one freed,
-    /// and the heap's free top is returned from 128 KB; what the start-up thread's heap and the window's opening
-    /// freed is returned now. (Set earlier, the window's opening pays for it.)
+    /// Once the first frame is on screen, what the start-up thread's heap and the window's opening freed is given
+    /// back to the system. (Lower thresholds for mapping and trimming the C heap gave back a little more, but made
+    /// every frame that answers input about 4 ms slower: the GL driver's per-frame buffers were mapped and unmapped
+    /// each time.)
     /// </summary>
     private static void KeepNativeHeapSmall()
     {
-        const int TrimThreshold = -1, MmapThreshold = -3;
         if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            mallopt(MmapThreshold, 64 * 1024);
-            mallopt(TrimThreshold, 128 * 1024);
-            malloc_trim(0);
-        }
-        // a C library without these settings keeps its own ways
+        try { malloc_trim(0); }
+        // a C library without it keeps its own ways
         catch (EntryPointNotFoundException) { }
         catch (DllNotFoundException) { }
     }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int mallopt(int param, int value);
 
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern int malloc_trim(nuint pad);
