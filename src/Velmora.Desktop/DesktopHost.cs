@@ -163,7 +163,7 @@ public sealed class DesktopHost
     /// every frame that answers input about 4 ms slower: the GL driver's per-frame buffers were mapped and unmapped
     /// each time.)
     /// </summary>
-    private static void KeepNativeHeapSmall()
+    private static void ReturnStartUpHeap()
     {
         if (!OperatingSystem.IsLinux()) return;
         try { malloc_trim(0); }
@@ -206,7 +206,7 @@ public sealed class DesktopHost
     private void AfterFirstFrame()
     {
         if (Offscreen == null) buttons = X11Buttons.TryOpen();
-        KeepNativeHeapSmall();
+        ReturnStartUpHeap();
         var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
         if (!File.Exists(icon)) return;
         var img = Raylib.LoadImage(icon);
