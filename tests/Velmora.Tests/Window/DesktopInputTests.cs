@@ -107,8 +107,10 @@ public class DesktopInputTests
                 // on the layout (xdotool would otherwise bind a missing letter to a spare key for a few milliseconds
                 // and undo it, a keymap change no keyboard makes)
                 Xdotool(new[] { "key", "--delay", "30" }.Concat(SpanishKeys).ToArray());
-                // the emoji as a picker hands it over
-                Xdotool("type", "😀");
+                // the emoji from a key of its own, as an emoji key on the layout gives it (xdotool's type would bind it
+                // to a spare key for a few milliseconds and undo it: a key still unread by then is lost in any program)
+                BindSpareKey("U1F600");
+                Xdotool("key", "U1F600");
                 // each shortcut goes down and up within a few milliseconds
                 Xdotool("key", "ctrl+a", "ctrl+c");
                 Xdotool("type", "x");
@@ -189,14 +191,29 @@ public class DesktopInputTests
         "p", "i", "n", "g", "dead_diaeresis", "u", "i", "n", "o", "space",
     };
 
-    private static void Setxkbmap(string layout)
+    private static void Setxkbmap(string layout) => Tool("setxkbmap", layout);
+
+    /// <summary>Gives <paramref name="keysym"/> to a key the layout leaves empty, until the layout is set again.</summary>
+    private static void BindSpareKey(string keysym)
     {
-        var psi = new System.Diagnostics.ProcessStartInfo("setxkbmap") { RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(layout);
+        var spare = Tool("xmodmap", "-pke").Split('\n')
+            .Select(l => Regex.Match(l, @"^keycode\s+(\d+) =\s*$")).Where(m => m.Success)
+            .Select(m => m.Groups[1].Value).LastOrDefault();
+        Assert.True(spare != null, "the layout leaves no key empty");
+        Tool("xmodmap", "-e", $"keycode {spare} = {keysym}");
+        Assert.Matches(new Regex($@"^keycode\s+{spare} = \S", RegexOptions.Multiline), Tool("xmodmap", "-pke"));
+    }
+
+    private static string Tool(string name, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"setxkbmap {layout}: {err}");
+        Assert.True(p.ExitCode == 0, $"{name} {string.Join(' ', args)}: {err.Result}");
+        return output;
     }
 
     private static string? Text(string json, string name)
