@@ -72,7 +72,12 @@ public sealed class AccessibilityBridge : IDisposable
     /// <summary>True while some client listens to events.</summary>
     public bool Listening => listening;
 
-    internal void Post(Action a) => queue.Enqueue(a);
+    /// <summary>Queues <paramref name="a"/> for the UI thread and wakes it: the loop may sleep while the scene is settled.</summary>
+    internal void Post(Action a)
+    {
+        queue.Enqueue(a);
+        scene.Wake();
+    }
 
     // ---------------------------------------------------------------- on the UI thread
 
@@ -268,6 +273,7 @@ public sealed class AccessibilityBridge : IDisposable
             server = s;
             BusName = connection.UniqueName;
             welcome = true;
+            scene.Wake();
             var ended = await connection.DisconnectedAsync().WaitAsync(ct);
             Status = "disconnected: " + (ended?.GetType().Name ?? "closed");
         }
@@ -333,6 +339,7 @@ public sealed class AccessibilityBridge : IDisposable
                         Registered = true;
                         Status = "registered again";
                         welcome = true;
+                        scene.Wake();
                     }
                     catch (Exception ex) { Status = "embedding again failed: " + ex.GetType().Name; }
                 });

@@ -121,6 +121,16 @@ public sealed class AutomationRunner : IFrameDriver
         return 0;
     }
 
+    public double SecondsToNextStep(Scene scene)
+    {
+        if (Finished || shotPending != null || framesToWait > 0) return 0;
+        double wait = waitUntil - clock.Elapsed.TotalSeconds;
+        if (wait > 0) return wait;
+        // a tap waits for the screen to take taps again
+        if (steps[next].Kind == StepKind.Tap && scene.Time < scene.Input.PressesDroppedUntil) return scene.Input.PressesDroppedUntil - scene.Time;
+        return 0;
+    }
+
     public void AfterFrame(DesktopHost host)
     {
         if (shotPending == null || !host.Scene!.LastFrameDrawn) return;

@@ -8,23 +8,32 @@ using EKey = Velmora.Engine.Key;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The real window: reads Raylib's input into the scene's queue, runs one scene frame per loop and presents it.
-/// When nothing on screen changes the scene does not draw; the loop then only polls input and sleeps until the
-/// next frame, so timers still fire within a frame of their due time and input is answered within a frame.
+/// Something that drives the window between frames (a script, random use).
 /// </summary>
-/// <summary>Something that drives the window between frames (a script, random use).</summary>
 public interface IFrameDriver
 {
     /// <summary>Runs before a frame; an exit status ends the run.</summary>
     int? BeforeFrame(DesktopHost host);
     void AfterFrame(DesktopHost host);
     bool Failed { get; }
+    /// <summary>Seconds until the driver has something to do (0: at the next frame), when the scene is settled.</summary>
+    double SecondsToNextStep(Scene scene) => 0;
 }
+
+/// <summary>
+/// The real window: reads Raylib's input into the scene's queue, runs one scene frame per loop and presents it.
+/// When nothing on screen changes the scene does not draw. Once a frame finds nothing to do at all
+/// (<see cref="Scene.Settled"/>), the loop sleeps until the window has an event, a key or button comes, another
+/// thread wakes the scene, or the next timer or redraw is due; until then it runs at the frame-rate target.
+/// </summary>
 
 public sealed class DesktopHost
 {
     private RaylibText? text;
     private Vector2 lastMouse = new(-1, -1);
+    private LoopWait? loopWait;
+    // the longest sleep of a settled loop: nothing is known to need it, it only bounds what an unforeseen event would wait
+    private const double LongestSleep = 2.0;
 
     public DesktopHost(int width, int height, string assetsDirectory)
     {
@@ -80,6 +89,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(Width, Height, "Velmora App");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
+        if (Offscreen == null) { loopWait = LoopWait.Open(); loopWait?.AttachWindow(); }
         // offscreen pictures are the same on every machine: only --scale changes them
         UiScale = Offscreen == null
             ? EscalaMonitor.Elegir(ScaleGiven, Environment.GetEnvironmentVariable, Raylib.GetWindowScaleDPI().X)
@@ -105,13 +115,14 @@ public sealed class DesktopHost
             ? prepared
             : NewScene(text, sw, sh, UiScale);
         Scene = scene;
+        if (loopWait != null) scene.WakeHandler = loopWait.Wake;
         Mark("scene");
         // screen readers: the bus is looked for in the background; bus requests run between frames
         using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, "Velmora App", Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
 
         // SIGTERM (logging out, a package removal) and SIGINT (Ctrl+C) end the app as its close button does
         bool signalled = false;
-        void Stop(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; Volatile.Write(ref signalled, true); }
+        void Stop(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; Volatile.Write(ref signalled, true); loopWait?.Wake(); }
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
 
@@ -135,7 +146,9 @@ public sealed class DesktopHost
             if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Thread.Sleep(50); continue; }
 
             double now = clock.Elapsed.TotalSeconds;
-            double dt = Math.Min(0.25, now - last);
+            // a stall (the window dragged) advances the clock by at most a quarter second; a settled sleep, in which
+            // nothing moved, by all of it, so that timers fall due at their time
+            double dt = sleptSettled ? now - last : Math.Min(0.25, now - last);
             last = now;
             scene.Frame(dt, Renderer);
             a11y.AfterFrame(scene.LastFrameDrawn);
@@ -144,7 +157,7 @@ public sealed class DesktopHost
             unread |= scene.LastFrameDrawn;
             // what lies under a resting pointer may have changed
             if (scene.LastFrameDrawn && Offscreen == null && lastMouse.X >= 0) PointerShape(scene, lastMouse);
-            WaitForNextFrame(scene, clock, now + 1.0 / Math.Max(1, scene.TargetFrameRate));
+            WaitForNextFrame(scene, clock, now + 1.0 / Math.Max(1, scene.TargetFrameRate), runner);
             runner?.AfterFrame(this);
             if (scene.FrameCount == 1) Mark("first frame");
             if (exitAfterFirstFrame && scene.LastFrameDrawn) break;
@@ -153,6 +166,7 @@ public sealed class DesktopHost
         if (Offscreen == null) WindowGeometryStore.Remember(Geometry);
         text.Dispose();
         buttons?.Dispose();
+        loopWait?.Dispose();
         Raylib.CloseWindow();
         return exit;
     }
@@ -245,14 +259,25 @@ public sealed class DesktopHost
     // whether the window's events of the last poll are still to be read: Raylib forgets them at the next poll
     private bool unread;
 
+    // whether the last wait went on past the frame-rate target because the scene was settled
+    private bool sleptSettled;
+
     /// <summary>
-    /// Waits until the next frame is due, polling the window's events often and reading each poll at
-    /// once: Raylib keeps the keys and characters of one poll only, and a key typed through a keymap that the typing
-    /// program changes for that one key must be looked up while the change lasts. Input ends the wait early, so it
-    /// is answered at once.
+    /// Waits until the next frame is due, reading the window's events as soon as they come (Raylib keeps the keys and
+    /// characters of one poll only, and a key typed through a keymap that the typing program changes for that one key
+    /// must be looked up while the change lasts). Input ends the wait early, so it is answered at once. When the scene
+    /// is settled the next frame is due when a timer, a redraw or the driver's next step is, or when something wakes
+    /// the loop.
     /// </summary>
-    private void WaitForNextFrame(Scene scene, Stopwatch clock, double due)
+    private void WaitForNextFrame(Scene scene, Stopwatch clock, double due, IFrameDriver? runner)
     {
+        sleptSettled = false;
+        if (scene.Settled && loopWait is { WatchesWindow: true })
+        {
+            double until = Math.Min(scene.SecondsUntilDue ?? LongestSleep, runner?.SecondsToNextStep(scene) ?? LongestSleep);
+            double settledDue = clock.Elapsed.TotalSeconds + Math.Min(LongestSleep, until);
+            if (settledDue > due) { due = settledDue; sleptSettled = true; }
+        }
         while (true)
         {
             if (unread && Offscreen == null)
@@ -265,10 +290,13 @@ public sealed class DesktopHost
             if (scene.HasPendingInput || scene.QuitRequested) return;
             double left = due - clock.Elapsed.TotalSeconds;
             if (left <= 0) return;
-            // while a person types or clicks, every two milliseconds; at rest the loop sleeps until the X server
-            // has a key or a button for it (or the frame is due), or without X Input 2, polls every 16 ms
+            // the window's own events, raw keys and buttons and wake requests end the sleep; without the window's
+            // connection, while a person types or clicks the loop polls every two milliseconds and at rest sleeps until
+            // the X server has a key or a button for it (or the frame is due), or without X Input 2, polls every 16 ms
+            if (scene.WakeRequested) return;
             long active = Math.Max(lastInputAt, buttons?.LastEventAt ?? long.MinValue);
-            if (Environment.TickCount64 - active < 300) { if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002))); }
+            if (loopWait is { WatchesWindow: true }) loopWait.Wait((int)Math.Ceiling(left * 1000), buttons);
+            else if (Environment.TickCount64 - active < 300) { if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002))); }
             else if (buttons != null) buttons.Wait((int)Math.Ceiling(left * 1000));
             else Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.016)));
             Raylib.PollInputEvents();

@@ -59,11 +59,17 @@ public sealed unsafe class X11Buttons : IDisposable
     /// <summary>When the last raw event of any kind arrived (Environment.TickCount64).</summary>
     public long LastEventAt { get; private set; } = long.MinValue / 2;
 
+    /// <summary>The connection's socket, readable when raw events come.</summary>
+    public int Fd => XConnectionNumber(display);
+
+    /// <summary>Whether raw events are waiting to be read.</summary>
+    public bool HasQueued => XPending(display) > 0;
+
     /// <summary>Waits up to <paramref name="milliseconds"/> for a raw event; true when one is there.</summary>
     public bool Wait(int milliseconds)
     {
-        if (XPending(display) > 0) return true;
-        var fd = new PollFd { Fd = XConnectionNumber(display), Events = 1 };
+        if (HasQueued) return true;
+        var fd = new PollFd { Fd = Fd, Events = 1 };
         return poll(&fd, 1, milliseconds) > 0;
     }
 

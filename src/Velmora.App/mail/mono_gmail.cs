@@ -287,12 +287,15 @@ public sealed class mono_gmail : Component
 
     /// <summary>Runs <paramref name="intentos"/> on a thread of their own (they block it while the mail client
     /// waits, so they take no thread from the pool that the client's own work runs on); <see cref="Update"/> applies
-    /// the result.</summary>
+    /// the result in the frame that their end wakes.</summary>
     private void Empezar(Func<Resultado> intentos, Action<Resultado> aplicar)
     {
         if (envio != null) return;
         alTerminar = aplicar;
+        var escena = Scene;
         envio = Task.Factory.StartNew(intentos, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // once it has ended (not before: the frame it wakes must find it completed)
+        envio.ContinueWith(_ => escena.Wake(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>The failure indicator with the text of the failure's kind.</summary>

@@ -8,7 +8,12 @@ namespace Velmora.Engine;
 /// runs every frame while the object is active in the hierarchy.
 /// </summary>
 /// <remarks>
-/// Template copies read and write every field of a component class and its bases by reflection, and the scene looks
+/// A host may sleep while the scene is <see cref="Scene.Settled"/>, until input, a timer or a redraw is due: a
+/// per-frame step that reads only the scene is run again whenever what it reads can have changed. One that watches
+/// something outside the scene (work on another thread) has that work call <see cref="Scene.Wake"/> when it is done.
+/// </remarks>
+/// <remarks>
+/// Reflection: template copies read and write every field of a component class and its bases by reflection, and the scene looks
 /// up whether a class has its own <see cref="Update"/>; the annotation keeps those members of every component class in
 /// a trimmed or ahead-of-time compiled build. (Only <c>All</c> carries over to <see cref="Type.BaseType"/>.)
 /// </remarks>

@@ -78,6 +78,46 @@ public sealed class Scene
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Whether the last <see cref="Frame"/> found nothing to do: it handled no input, started no component, ran no
+    /// timer, laid nothing out, drew nothing, destroyed nothing, and nothing asks for the next frame (a redraw, an
+    /// animation, input waiting, a <see cref="Wake"/>). The frames after it do the same until input arrives, a timer or
+    /// a redraw falls due (<see cref="SecondsUntilDue"/>) or something calls <see cref="Wake"/>: a host may sleep until
+    /// then. The per-frame steps that ran in it changed nothing, and they read only the scene.
+    /// </summary>
+    public bool Settled { get; private set; }
+
+    /// <summary>Scene seconds until the earliest timer or requested redraw is due (0 when one is already due), or
+    /// null when none is pending.</summary>
+    public double? SecondsUntilDue
+    {
+        get
+        {
+            double due = Math.Min(Timers.NextDue ?? double.PositiveInfinity, Math.Min(redrawAt, damageAt));
+            return double.IsPositiveInfinity(due) ? null : Math.Max(0, due - Time);
+        }
+    }
+
+    private int wakeRequested;
+
+    /// <summary>Called, on the thread that calls <see cref="Wake"/>, after each wake request: a host that sleeps sets it
+    /// to end its sleep.</summary>
+    public Action? WakeHandler { get; set; }
+
+    /// <summary>
+    /// Asks for a frame to run soon, from any thread: work that ended elsewhere (a message sent, a screen reader's
+    /// request queued) and is picked up by a per-frame step or before a frame. A frame that is running when it is
+    /// called is not <see cref="Settled"/>.
+    /// </summary>
+    public void Wake()
+    {
+        Volatile.Write(ref wakeRequested, 1);
+        WakeHandler?.Invoke();
+    }
+
+    /// <summary>Whether <see cref="Wake"/> was called since the last frame began.</summary>
+    public bool WakeRequested => Volatile.Read(ref wakeRequested) != 0;
+
     private double redrawAt = double.PositiveInfinity;
 
     /// <summary>Asks for a frame to be drawn once the clock reaches <paramref name="time"/>.</summary>
@@ -183,26 +223,30 @@ public sealed class Scene
     {
         Time += deltaSeconds;
         FrameCount++;
+        Volatile.Write(ref wakeRequested, 0);
+        // whether this frame does anything: a frame that does nothing is settled
+        bool busy = false;
         Input.BeginFrame();
         bool wasAnimating = Animating;
         Animating = false;
         if (Time >= redrawAt) { redrawAt = double.PositiveInfinity; NeedsRedraw = true; }
         if (Time >= damageAt) { damageAt = double.PositiveInfinity; damageDue = true; }
 
-        RunPendingStarts();
+        busy |= RunPendingStarts();
         while (Input.TryTake(out var e))
         {
+            busy = true;
             if (InputHeld?.Invoke() == true) continue;
             Guard(() => Input.Dispatch(e), "input");
             RunPendingStarts();
         }
-        RunPendingStarts();
+        busy |= RunPendingStarts();
 
         RunUpdates();
-        RunPendingStarts();
+        busy |= RunPendingStarts();
 
-        Timers.RunDue();
-        RunPendingStarts();
+        busy |= Timers.RunDue() > 0;
+        busy |= RunPendingStarts();
 
         // what changes during layout (a list growing to fit) asks for the next frame to be drawn too
         bool draw = renderer != null && (NeedsRedraw || Animating || wasAnimating || ForceDraw);
@@ -220,6 +264,7 @@ public sealed class Scene
         // nothing that layout reads changed: the rectangles of the last pass stand
         if (layoutDue || draw)
         {
+            busy = true;
             layoutDue = false;
             LayoutPass.Run();
             LayoutCount++;
@@ -249,7 +294,9 @@ public sealed class Scene
             renderer.End();
             LastFrameDrawn = true;
         }
-        DestroyPending();
+        busy |= DestroyPending();
+        Settled = !busy && !wasAnimating && !Animating && !NeedsRedraw && !layoutDue && !damageDue && !ForceDraw
+            && !Input.HasPending && !QuitRequested && !WakeRequested;
     }
 
     /// <summary>
@@ -352,11 +399,13 @@ public sealed class Scene
         Input.ShownChanged(obj, wasShown);
     }
 
-    private void RunPendingStarts()
+    /// <summary>Runs the start steps that are ready; true when any ran.</summary>
+    private bool RunPendingStarts()
     {
-        if (!startsDue) return;
+        if (!startsDue) return false;
         startsDue = false;
-        if (pendingStart.Count == 0) return;
+        if (pendingStart.Count == 0) return false;
+        bool ran = false;
         // Starting can create objects (and so more pending starts): loop until none is ready.
         for (int guard = 0; guard < 64; guard++)
         {
@@ -376,7 +425,9 @@ public sealed class Scene
             }
             pendingStart.RemoveRange(kept, pendingStart.Count - kept);
             if (!any) break;
+            ran = true;
         }
+        return ran;
     }
 
     /// <summary>Asks for the object to be removed at the end of this frame; until then it stays a child.</summary>
@@ -390,9 +441,10 @@ public sealed class Scene
 
     private readonly List<SceneObject> losingChildren = new();
 
-    private void DestroyPending()
+    /// <summary>Removes the objects whose destruction was asked for; true when there were any.</summary>
+    private bool DestroyPending()
     {
-        if (pendingDestroy.Count == 0) return;
+        if (pendingDestroy.Count == 0) return false;
         // every parent drops its destroyed children in one pass (removing them one by one would be quadratic)
         foreach (var obj in pendingDestroy)
         {
@@ -417,6 +469,7 @@ public sealed class Scene
         pendingDestroy.Clear();
         if (updatable.RemoveAll(c => !c.IsAlive) > 0) activeUpdatableDue = true;
         pendingStart.RemoveAll(c => !c.IsAlive);
+        return true;
     }
 
     private void MarkDestroyed(SceneObject o)

@@ -31,16 +31,19 @@ public sealed class TimerQueue
 
     private static int Compare(Entry a, Entry b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence);
 
-    /// <summary>Runs every timer that was due when the call began.</summary>
-    internal void RunDue()
+    /// <summary>Runs every timer that was due when the call began; returns how many ran.</summary>
+    internal int RunDue()
     {
         double t = now();
         long cutoff = sequence;
+        int ran = 0;
         while (entries.Count > 0 && entries[0].Due <= t && entries[0].Sequence < cutoff)
         {
             var e = entries[0];
             entries.RemoveAt(0);
             guard(e.Operation, e.Name);
+            ran++;
         }
+        return ran;
     }
 }

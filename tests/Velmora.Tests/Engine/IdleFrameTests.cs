@@ -119,6 +119,117 @@ public class IdleFrameTests
         Assert.Equal(1, later.Started);
     }
 
+    /// <summary>Asks for a frame from its per-frame step when armed, as work finishing on another thread does
+    /// during a frame; or, when <see cref="Restless"/>, changes a text every frame.</summary>
+    private sealed class Stepper : Component
+    {
+        public bool Armed, Restless;
+        public Label? Text;
+        protected override void Update()
+        {
+            if (Armed) { Armed = false; Scene.Wake(); }
+            if (Restless && Text != null) Text.Text = Text.Text == "a" ? "b" : "a";
+        }
+    }
+
+    // what happens between two frames, and how many frames after it are not settled
+    public static TheoryData<string, int> Unsettling => new()
+    {
+        { "nothing", 0 },
+        { "wake between frames", 0 },
+        { "pointer move", 1 },
+        { "key", 1 },
+        { "text", 1 },
+        { "activation", 1 },
+        { "timer due", 1 },
+        { "destroy", 1 },
+        { "wake during a frame", 1 },
+        { "forced draw", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unsettling))]
+    public void A_frame_is_settled_once_it_finds_nothing_to_do(string what, int unsettled)
+    {
+        var f = new Fixture();
+        var stepper = f.Box.AddComponent(new Stepper());
+        f.Host.Frames(3);
+        Assert.True(f.Host.Scene.Settled, "an idle scene is settled");
+        var scene = f.Host.Scene;
+        switch (what)
+        {
+            case "wake between frames": scene.Wake(); break;
+            case "pointer move": scene.Enqueue(new PointerMove(new Vector2(30, 30))); break;
+            case "key": scene.Enqueue(new KeyDown(Key.Down)); break;
+            case "text": f.Text.Text = "dos"; break;
+            case "activation": f.Hidden.SetActive(true); break;
+            case "timer due": stepper.Invoke(() => { }, 0); break;
+            case "destroy": scene.Destroy(f.Hidden); break;
+            case "wake during a frame": stepper.Armed = true; break;
+            case "forced draw": scene.ForceDraw = true; break;
+        }
+        Assert.True(scene.WakeRequested == (what == "wake between frames"));
+        var seen = new List<bool>();
+        for (int i = 0; i < 4; i++) { f.Host.Frame(); seen.Add(scene.Settled); }
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => i >= unsettled), seen);
+        Assert.False(scene.WakeRequested);
+    }
+
+    [Fact]
+    public void A_scroll_springing_back_or_a_step_that_changes_every_frame_keeps_the_scene_unsettled()
+    {
+        var f = new Fixture();
+        f.Scroll.Movement = MovementType.Elastic;
+        f.Host.Frames(2);
+        f.Scroll.ScrollPosition = -50;
+        int frames = 0;
+        do { f.Host.Frame(); frames++; } while (!f.Host.Scene.Settled && frames < 200);
+        Assert.True(frames > 5, $"the spring settled after {frames} frames");
+        Assert.Equal(0, f.Scroll.ScrollPosition);
+
+        var restless = f.Box.AddComponent(new Stepper { Restless = true, Text = f.Text });
+        for (int i = 0; i < 30; i++) { f.Host.Frame(); Assert.False(f.Host.Scene.Settled); }
+        restless.Restless = false;
+        f.Host.Frames(2);
+        Assert.True(f.Host.Scene.Settled);
+    }
+
+    [Fact]
+    public void What_is_due_next_is_the_earliest_timer_or_redraw_and_a_caret_blinks_between_settled_frames()
+    {
+        var f = new Fixture();
+        var scene = f.Host.Scene;
+        Assert.Null(scene.SecondsUntilDue);
+        f.Box.AddComponent(new Stepper()).Invoke(() => { }, 0.75f);
+        Assert.Equal(0.75, scene.SecondsUntilDue!.Value, 6);
+        scene.RedrawAt(scene.Time + 0.3);
+        Assert.Equal(0.3, scene.SecondsUntilDue!.Value, 6);
+        f.Host.RunFor(1);
+        Assert.Null(scene.SecondsUntilDue);
+
+        // a focused field's caret asks for its next blink at the next half second
+        var o = scene.Root.Add(new SceneObject("campo")).Place(new(0, 0), new(0, 0), new(20, 300), new(300, 40));
+        var label = o.Add(new SceneObject("texto")).Stretch(10, 10, 10, 10).AddComponent(new Label { Text = "", FontSize = 16, Wrap = false });
+        o.AddComponent(new InputField { TextComponent = label });
+        f.Host.Frame();
+        f.Host.Tap(o);
+        int drawn = 0, settled = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Host.Frame();
+            if (scene.LastFrameDrawn) { drawn++; Assert.False(scene.Settled); }
+            if (!scene.Settled) continue;
+            settled++;
+            // the next blink: within half a second, on a half second of the clock
+            double wait = scene.SecondsUntilDue!.Value;
+            Assert.InRange(wait, 0, 0.5);
+            double at = (scene.Time + wait) * 2;
+            Assert.Equal(Math.Round(at), at, 6);
+        }
+        Assert.InRange(drawn, 3, 5);
+        Assert.True(settled > 100, $"{settled} of 120 frames settled");
+    }
+
     private sealed class StartCounter : Component
     {
         public int Started;

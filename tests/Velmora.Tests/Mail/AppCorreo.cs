@@ -126,15 +126,18 @@ public sealed class AppCorreo
     public mono_gmail Correo => Componente<mono_gmail>("codigocorreo");
 
     /// <summary>Lets the 0.2-second timer start the submission, then runs frames on the host's clock until its result
-    /// has been applied (the attempts run off the main thread, against a real server).</summary>
+    /// has been applied (the attempts run off the main thread, against a real server). Like the desktop's loop, it
+    /// runs no frame while the scene is settled until something wakes it: the end of the attempts must.</summary>
     public void Esperar()
     {
         Host.RunFor(0.25);
         var reloj = System.Diagnostics.Stopwatch.StartNew();
         while (Correo.Enviando)
         {
-            if (reloj.Elapsed > TimeSpan.FromSeconds(90)) throw new Xunit.Sdk.XunitException("the submission never ended");
+            if (reloj.Elapsed > TimeSpan.FromSeconds(90))
+                throw new Xunit.Sdk.XunitException(Scene.Settled ? "the end of the submission never woke the scene" : "the submission never ended");
             Thread.Sleep(2);
+            if (Scene.Settled && !Scene.WakeRequested) continue;
             Host.Frame();
         }
     }

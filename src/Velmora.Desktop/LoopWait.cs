@@ -1,0 +1,100 @@
+using System.Runtime.InteropServices;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Lets the window's loop sleep until something can have changed: an event for the window on the window library's
+/// own X connection (a key, the pointer, a resize, an exposure, the close button, a request for the clipboard), a raw
+/// key or button on <see cref="X11Buttons"/>' connection, a wake request from another thread (<see cref="Wake"/>), or
+/// the end of the given time.
+/// </summary>
+/// <remarks>
+/// The window library's connection is the one its GL context is current on (<c>glXGetCurrentDisplay</c>), on the
+/// loop's thread. Its events are read by the library's poll, which empties the connection; events that a later call
+/// on it (a round trip) read into its queue are not on the socket any more, so a wait first asks whether any are
+/// queued and does not sleep when there are.
+/// </remarks>
+public sealed unsafe class LoopWait : IDisposable
+{
+    private readonly int wakeFd;
+    private IntPtr windowDisplay;
+    private int windowFd = -1;
+
+    private LoopWait(int wakeFd) => this.wakeFd = wakeFd;
+
+    /// <summary>A waiter, or null where the system has no event counter (then the loop paces itself as before).</summary>
+    public static LoopWait? Open()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            int fd = eventfd(0, EfdNonBlock | EfdCloexec);
+            return fd < 0 ? null : new LoopWait(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>Finds the window library's X connection; call on the loop's thread once the window is open.</summary>
+    public void AttachWindow()
+    {
+        try
+        {
+            var d = glXGetCurrentDisplay();
+            if (d == IntPtr.Zero) return;
+            int fd = XConnectionNumber(d);
+            if (fd < 0) return;
+            windowDisplay = d;
+            windowFd = fd;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Whether the window's own events end a wait (else only raw input, wake requests and time do).</summary>
+    public bool WatchesWindow => windowFd >= 0;
+
+    /// <summary>Ends the current or next wait; safe from any thread.</summary>
+    public void Wake()
+    {
+        ulong one = 1;
+        write(wakeFd, &one, 8);
+    }
+
+    /// <summary>
+    /// Sleeps until an event for the window or a raw event of <paramref name="buttons"/> can be read, a wake request
+    /// comes or <paramref name="milliseconds"/> pass (negative: no limit). Returns at once when events are already
+    /// queued on either connection.
+    /// </summary>
+    public void Wait(int milliseconds, X11Buttons? buttons)
+    {
+        if (windowDisplay != IntPtr.Zero && XEventsQueued(windowDisplay, QueuedAfterFlush) > 0) return;
+        if (buttons != null && buttons.HasQueued) return;
+        var fds = stackalloc PollFd[3];
+        int n = 0;
+        fds[n++] = new PollFd { Fd = wakeFd, Events = PollIn };
+        if (windowFd >= 0) fds[n++] = new PollFd { Fd = windowFd, Events = PollIn };
+        if (buttons != null) fds[n++] = new PollFd { Fd = buttons.Fd, Events = PollIn };
+        poll(fds, (ulong)n, milliseconds);
+        if ((fds[0].Revents & PollIn) != 0)
+        {
+            ulong count;
+            read(wakeFd, &count, 8);
+        }
+    }
+
+    public void Dispose() => close(wakeFd);
+
+    private const int EfdNonBlock = 0x800, EfdCloexec = 0x80000, QueuedAfterFlush = 2;
+    private const short PollIn = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd { public int Fd; public short Events; public short Revents; }
+
+    [DllImport("libc")] private static extern int eventfd(uint initval, int flags);
+    [DllImport("libc")] private static extern nint write(int fd, void* buf, nuint count);
+    [DllImport("libc")] private static extern nint read(int fd, void* buf, nuint count);
+    [DllImport("libc")] private static extern int close(int fd);
+    [DllImport("libc")] private static extern int poll(PollFd* fds, ulong count, int timeout);
+    [DllImport("libGL.so.1")] private static extern IntPtr glXGetCurrentDisplay();
+    [DllImport("libX11.so.6")] private static extern int XConnectionNumber(IntPtr d);
+    [DllImport("libX11.so.6")] private static extern int XEventsQueued(IntPtr d, int mode);
+}
