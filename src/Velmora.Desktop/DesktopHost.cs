@@ -278,6 +278,7 @@ public sealed class DesktopHost
             double settledDue = clock.Elapsed.TotalSeconds + Math.Min(LongestSleep, until);
             if (settledDue > due) { due = settledDue; sleptSettled = true; }
         }
+        bool woken = false;
         while (true)
         {
             if (unread && Offscreen == null)
@@ -287,7 +288,9 @@ public sealed class DesktopHost
                 ReadInput(scene);
             }
             unread = false;
-            if (scene.HasPendingInput || scene.QuitRequested) return;
+            // in a settled sleep any event for the window runs a frame: a resize, the window gaining the keyboard
+            // (which the screen reader hears of after a frame), an exposure
+            if (scene.HasPendingInput || scene.QuitRequested || woken) return;
             double left = due - clock.Elapsed.TotalSeconds;
             if (left <= 0) return;
             // the window's own events, raw keys and buttons and wake requests end the sleep; without the window's
@@ -295,7 +298,7 @@ public sealed class DesktopHost
             // the X server has a key or a button for it (or the frame is due), or without X Input 2, polls every 16 ms
             if (scene.WakeRequested) return;
             long active = Math.Max(lastInputAt, buttons?.LastEventAt ?? long.MinValue);
-            if (loopWait is { WatchesWindow: true }) loopWait.Wait((int)Math.Ceiling(left * 1000), buttons);
+            if (loopWait is { WatchesWindow: true }) woken = loopWait.Wait((int)Math.Ceiling(left * 1000), buttons) && sleptSettled;
             else if (Environment.TickCount64 - active < 300) { if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002))); }
             else if (buttons != null) buttons.Wait((int)Math.Ceiling(left * 1000));
             else Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.016)));

@@ -62,23 +62,24 @@ public sealed unsafe class LoopWait : IDisposable
     /// <summary>
     /// Sleeps until an event for the window or a raw event of <paramref name="buttons"/> can be read, a wake request
     /// comes or <paramref name="milliseconds"/> pass (negative: no limit). Returns at once when events are already
-    /// queued on either connection.
+    /// queued on either connection. True when something came, false when the time ran out.
     /// </summary>
-    public void Wait(int milliseconds, X11Buttons? buttons)
+    public bool Wait(int milliseconds, X11Buttons? buttons)
     {
-        if (windowDisplay != IntPtr.Zero && XEventsQueued(windowDisplay, QueuedAfterFlush) > 0) return;
-        if (buttons != null && buttons.HasQueued) return;
+        if (windowDisplay != IntPtr.Zero && XEventsQueued(windowDisplay, QueuedAfterFlush) > 0) return true;
+        if (buttons != null && buttons.HasQueued) return true;
         var fds = stackalloc PollFd[3];
         int n = 0;
         fds[n++] = new PollFd { Fd = wakeFd, Events = PollIn };
         if (windowFd >= 0) fds[n++] = new PollFd { Fd = windowFd, Events = PollIn };
         if (buttons != null) fds[n++] = new PollFd { Fd = buttons.Fd, Events = PollIn };
-        poll(fds, (ulong)n, milliseconds);
+        if (poll(fds, (ulong)n, milliseconds) <= 0) return false;
         if ((fds[0].Revents & PollIn) != 0)
         {
             ulong count;
             read(wakeFd, &count, 8);
         }
+        return true;
     }
 
     public void Dispose() => close(wakeFd);
