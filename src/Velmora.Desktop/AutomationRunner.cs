@@ -123,9 +123,11 @@ public sealed class AutomationRunner : IFrameDriver
 
     public double SecondsToNextStep(Scene scene)
     {
-        if (Finished || shotPending != null || framesToWait > 0) return 0;
+        if (shotPending != null || framesToWait > 0) return 0;
+        // the last step may be a wait: the run ends when it is over
         double wait = waitUntil - clock.Elapsed.TotalSeconds;
         if (wait > 0) return wait;
+        if (Finished) return 0;
         // a tap waits for the screen to take taps again
         if (steps[next].Kind == StepKind.Tap && scene.Time < scene.Input.PressesDroppedUntil) return scene.Input.PressesDroppedUntil - scene.Time;
         return 0;

@@ -143,7 +143,7 @@ public sealed class DesktopHost
             }
             // what the screen reader asked runs between frames, also while the window is minimized
             a11y.RunQueued();
-            if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Thread.Sleep(50); continue; }
+            if (Raylib.IsWindowMinimized()) { WaitMinimized(scene, runner); continue; }
 
             double now = clock.Elapsed.TotalSeconds;
             // a stall (the window dragged) advances the clock by at most a quarter second; a settled sleep, in which
@@ -306,6 +306,20 @@ public sealed class DesktopHost
             unread = true;
             if (Raylib.WindowShouldClose()) return;
         }
+    }
+
+    /// <summary>
+    /// While the window is minimized no frame runs: the loop sleeps until the window or another thread wakes it (or,
+    /// without the window's connection, for 50 ms at a time). Presses made meanwhile are on other windows: they are
+    /// read and dropped, so that none is taken for the window's once it is back under the pointer.
+    /// </summary>
+    private void WaitMinimized(Scene scene, IFrameDriver? runner)
+    {
+        Raylib.PollInputEvents();
+        if (buttons != null) { presses.Clear(); buttons.Read(presses); presses.Clear(); }
+        if (loopWait is { WatchesWindow: true })
+            loopWait.Wait((int)Math.Ceiling(1000 * Math.Min(LongestSleep, runner?.SecondsToNextStep(scene) ?? LongestSleep)), buttons);
+        else Thread.Sleep(50);
     }
 
     private X11Buttons? buttons;
