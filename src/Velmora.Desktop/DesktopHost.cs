@@ -151,6 +151,7 @@ public sealed class DesktopHost
             double dt = sleptSettled ? now - last : Math.Min(0.25, now - last);
             last = now;
             scene.Frame(dt, Renderer);
+            if (traceInput && scene.LastFrameDrawn) Console.Error.WriteLine($"drew {Renderer.LastDrawnArea}");
             a11y.AfterFrame(scene.LastFrameDrawn);
             if (scene.FrameCount == 1) AfterFirstFrame();
             // a drawn frame ends with a poll of the window's events (in EndDrawing)
@@ -397,7 +398,8 @@ public sealed class DesktopHost
         }
     }
 
-    // testing aid: VELMORA_TRACE_INPUT=1 writes every input event the window hands the scene to standard error
+    // testing aid: VELMORA_TRACE_INPUT=1 writes every input event the window hands the scene to standard error, and
+    // the rectangle each frame drew
     private static readonly bool traceInput = Environment.GetEnvironmentVariable("VELMORA_TRACE_INPUT") == "1";
 
     private static long lastInputAt = long.MinValue / 2;

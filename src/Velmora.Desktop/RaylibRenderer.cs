@@ -6,7 +6,18 @@ using RColor = Raylib_cs.Color;
 
 namespace Velmora.Desktop;
 
-/// <summary>The scene's drawing primitives on Raylib. Screenshots are read from the frame before it is presented.</summary>
+/// <summary>
+/// The scene's drawing primitives on Raylib. Screenshots are read from the frame before it is presented.
+/// </summary>
+/// <remarks>
+/// A frame's drawing calls are kept as a list and carried out at its end. While the window's back buffer holds the
+/// last picture (frames presented by copying, below), a frame is compared with the last one: where the two lists
+/// differ (a call added, gone or changed, by the area it can touch) is the only rectangle drawn again and presented,
+/// with every call that reaches into it, in order. The pixels elsewhere come from the same calls in the same order as
+/// before, so the picture is the one a whole frame would give; a frame that differs over more than half the window
+/// is drawn whole. On a machine that renders in software, a focus moved or a switch flipped is answered in about a
+/// millisecond instead of a whole frame's rasterising.
+/// </remarks>
 public sealed class RaylibRenderer : IRenderer
 {
     private readonly RaylibText text;
@@ -39,27 +50,31 @@ public sealed class RaylibRenderer : IRenderer
 
     // A frame that draws only a rectangle again needs the last picture. After a swap the window's back buffer holds
     // nothing certain, but a back buffer presented by copying a rectangle of it to the window (GLX_MESA_copy_sub_buffer)
-    // keeps what was drawn into it. So while partial frames are wanted (the scene asks whether the picture is kept: a
-    // caret blinks) frames are presented that way: a blink copies only its rectangle. Other frames are swapped as
-    // usual, which is what the window's first frame, resizes and a machine without the extension get.
+    // keeps what was drawn into it. So frames are presented that way: a caret's blink or a frame that changed a little
+    // copies only its rectangle, a whole frame the whole window (at the same cost as a swap). The window's first
+    // frame, the first at a new size and a machine without the extension swap.
     private readonly WindowCopy? copy = OperatingSystem.IsLinux() ? WindowCopy.TryOpen() : null;
     private bool presentedByCopy, copying;
     private int pictureW, pictureH, frameW, frameH;
     private RectF? part;
-    private double keepAskedAt = double.NegativeInfinity;
-    /// <summary>How long after the scene last asked for the kept picture frames are still presented by copying, in seconds.</summary>
-    private const double KeepFor = 2;
 
-    /// <summary>True while the window's back buffer holds the last frame at the window's size. Asking is what makes
-    /// the next frames keep it (for <see cref="KeepFor"/> seconds): the first answer may be no, the next yes.</summary>
-    public bool KeepsPicture
-    {
-        get
-        {
-            keepAskedAt = Raylib.GetTime();
-            return presentedByCopy && target == null && pictureW == Raylib.GetScreenWidth() && pictureH == Raylib.GetScreenHeight();
-        }
-    }
+    /// <summary>True while the window's back buffer holds the last frame at the window's size.</summary>
+    public bool KeepsPicture => presentedByCopy && target == null && pictureW == Raylib.GetScreenWidth() && pictureH == Raylib.GetScreenHeight();
+
+    private enum Op : byte { Clear, Fill, Stroke, Circle, Picture, Text }
+
+    /// <summary>One drawing call as the scene made it, with the clip then in force and the pixels it can touch.</summary>
+    private readonly record struct Call(Op Op, RectF Clip, RectF Rect, EColor Color, float A, float B, Vector2 P, bool Bold, object? What, RectF Reach);
+
+    // this frame's calls and the last whole frame's, as drawn into the back buffer
+    private List<Call> calls = new(), drawn = new();
+    private bool drawnValid;
+    // what frames drawn in part changed since the last whole frame: drawn again by the next one
+    private RectF since;
+
+    /// <summary>How much of the window the last frame drew again (the whole window when it was drawn whole), in
+    /// pixels; none when it drew nothing.</summary>
+    public RectF LastDrawnArea { get; private set; }
 
     public void Begin() => Begin(null);
 
@@ -69,21 +84,49 @@ public sealed class RaylibRenderer : IRenderer
     {
         // the back buffer takes a new size of the window only at a swap: the first frame at a new size is swapped
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        copying = target == null && copy != null && (w, h) == (frameW, frameH) && (damage != null || Raylib.GetTime() - keepAskedAt < KeepFor);
+        copying = target == null && copy != null && (w, h) == (frameW, frameH);
         (frameW, frameH) = (w, h);
         part = damage;
         Raylib.BeginDrawing();
         if (target != null) Raylib.BeginTextureMode(target.Value);
         clip = RectF.Infinite;
         scissor = false;
+        applied = RectF.Infinite;
+        calls.Clear();
         if (damage is { } d) SetClip(d);
     }
 
     public void End()
     {
-        if (scissor) { Raylib.EndScissorMode(); scissor = false; }
         var damage = part;
         part = null;
+        var frame = new RectF(0, 0, TargetWidth, TargetHeight);
+        if (damage is { } area)
+        {
+            // the scene drew only this rectangle: what the calls of the last whole frame say of it is out of date
+            Carry(calls, area);
+            since = since.IsEmpty ? area : since.Union(area);
+            LastDrawnArea = area;
+        }
+        else
+        {
+            RectF? only = null;
+            if (copying && drawnValid && KeepsPicture && PendingShot == null)
+            {
+                var changed = DrawListDiff.Changed(drawn, calls, static c => c.Reach);
+                if (!since.IsEmpty) changed = changed.IsEmpty ? since : changed.Union(since);
+                changed = changed.IsEmpty ? changed : changed.ToWholePixels().Intersect(frame);
+                if (changed.Width * changed.Height <= frame.Width * frame.Height / 2) only = changed;
+            }
+            since = default;
+            if (only is { } d) { if (!d.IsEmpty) Carry(calls, d); }
+            else Carry(calls, frame);
+            damage = only;
+            LastDrawnArea = only ?? frame;
+            (drawn, calls) = (calls, drawn);
+            drawnValid = true;
+        }
+        if (scissor) { Raylib.EndScissorMode(); scissor = false; }
         if (PendingShot != null)
         {
             var path = PendingShot;
@@ -119,26 +162,73 @@ public sealed class RaylibRenderer : IRenderer
         if (!copying)
         {
             presentedByCopy = false;
+            drawnValid = false;
             Raylib.EndDrawing();
             return;
         }
         (pictureW, pictureH) = (frameW, frameH);
         Rlgl.DrawRenderBatchActive();
         presentedByCopy = copy!.Present(damage ?? new RectF(0, 0, frameW, frameH), frameW, frameH);
-        // the window was resized meanwhile, or the copy failed: the frame is swapped, and the next one drawn whole
+        // the window was resized meanwhile, or the copy failed: the frame is swapped (the back buffer holds the whole
+        // picture), and the next one drawn whole
         if (!presentedByCopy) Raylib.SwapScreenBuffer();
         // as EndDrawing does after its swap: the frame ends with a poll of the window's events
         Raylib.PollInputEvents();
     }
 
-    public void Clear(EColor color) => Raylib.ClearBackground(C(color));
+    public void Clear(EColor color) => Add(new Call(Op.Clear, clip, default, color, 0, 0, default, false, null, new RectF(0, 0, TargetWidth, TargetHeight)));
 
     public void SetClip(RectF c)
     {
         // a frame that draws only a rectangle never draws outside it
         if (part is { } d) c = c.Intersect(d);
-        if (c == clip) return;
         clip = c;
+    }
+
+    private void Add(in Call call)
+    {
+        var reach = call.Reach.Intersect(clip);
+        if (reach.IsEmpty) return;
+        calls.Add(call with { Clip = clip, Reach = reach });
+    }
+
+    /// <summary>Carries out, in order, the calls that reach into <paramref name="area"/>, none drawing outside it.</summary>
+    private void Carry(List<Call> list, RectF area)
+    {
+        foreach (var c in list)
+        {
+            if (!c.Reach.Overlaps(area)) continue;
+            Scissor(c.Clip.Intersect(area));
+            switch (c.Op)
+            {
+                case Op.Clear: Raylib.ClearBackground(C(c.Color)); break;
+                case Op.Fill:
+                    if (c.A <= 0.5f) Raylib.DrawRectangleRec(R(c.Rect), C(c.Color));
+                    else Raylib.DrawRectangleRounded(R(c.Rect), Roundness(c.Rect, c.A), 12, C(c.Color));
+                    break;
+                case Op.Stroke:
+                    if (c.B <= 0.5f) Raylib.DrawRectangleLinesEx(R(c.Rect), c.A, C(c.Color));
+                    else Raylib.DrawRectangleRoundedLinesEx(R(c.Rect), Roundness(c.Rect, c.B), 12, c.A, C(c.Color));
+                    break;
+                case Op.Circle: Raylib.DrawCircleV(c.P, c.A, C(c.Color)); break;
+                case Op.Picture: DrawNow((Picture)c.What!, c.Rect, c.Color); break;
+                case Op.Text:
+                {
+                    var clipNow = c.Clip.Intersect(area);
+                    text.Draw((string)c.What!, c.P, c.A, C(c.Color), c.Bold, Math.Max(0, clipNow.X), Math.Min(TargetWidth, clipNow.Right));
+                    break;
+                }
+            }
+        }
+    }
+
+    // the clip of the calls being carried out, as the scissor has it
+    private RectF applied = RectF.Infinite;
+
+    private void Scissor(RectF c)
+    {
+        if (c == applied) return;
+        applied = c;
         if (scissor) Raylib.EndScissorMode();
         int w = TargetWidth, h = TargetHeight;
         if (c.X <= 0 && c.Y <= 0 && c.Right >= w && c.Bottom >= h) { scissor = false; return; }
@@ -153,23 +243,31 @@ public sealed class RaylibRenderer : IRenderer
         return m <= 0 ? 0 : Math.Clamp(radius / (m / 2), 0, 1);
     }
 
+    // the pixels a call can touch: its rectangle and one pixel around it (a stroke also its width outside, text a
+    // character's size around the line)
     public void FillRect(RectF r, EColor color, float radius = 0)
     {
         if (r.IsEmpty || color.A == 0) return;
-        if (radius <= 0.5f) Raylib.DrawRectangleRec(R(r), C(color));
-        else Raylib.DrawRectangleRounded(R(r), Roundness(r, radius), 12, C(color));
+        Add(new Call(Op.Fill, default, r, color, radius, 0, default, false, null, r.Inset(-1)));
     }
 
     public void StrokeRect(RectF r, EColor color, float thickness, float radius = 0)
     {
         if (r.IsEmpty || color.A == 0) return;
-        if (radius <= 0.5f) Raylib.DrawRectangleLinesEx(R(r), thickness, C(color));
-        else Raylib.DrawRectangleRoundedLinesEx(R(r), Roundness(r, radius), 12, thickness, C(color));
+        Add(new Call(Op.Stroke, default, r, color, thickness, radius, default, false, null, r.Inset(-1 - thickness)));
     }
 
-    public void FillCircle(Vector2 center, float radius, EColor color) => Raylib.DrawCircleV(center, radius, C(color));
+    public void FillCircle(Vector2 center, float radius, EColor color) =>
+        Add(new Call(Op.Circle, default, default, color, radius, 0, center, false, null,
+            new RectF(center.X - radius - 1, center.Y - radius - 1, 2 * radius + 2, 2 * radius + 2)));
 
     public void DrawPicture(Picture picture, RectF dest, EColor tint)
+    {
+        if (dest.IsEmpty) return;
+        Add(new Call(Op.Picture, default, dest, tint, 0, 0, default, false, picture, dest.Inset(-1)));
+    }
+
+    private void DrawNow(Picture picture, RectF dest, EColor tint)
     {
         if (Decoded(picture, dest) is not { } loaded) return;
         loaded.Upload();
@@ -251,6 +349,11 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>Only the glyphs within the clip (and the screen) are drawn: a long line costs its measuring, not a draw call per glyph.</summary>
-    public void DrawText(ReadOnlySpan<char> s, Vector2 position, float sizePx, EColor color, bool bold) =>
-        text.Draw(s, position, sizePx, C(color), bold, Math.Max(0, clip.X), Math.Min(TargetWidth, clip.Right));
+    public void DrawText(ReadOnlySpan<char> s, Vector2 position, float sizePx, EColor color, bool bold)
+    {
+        if (s.IsEmpty) return;
+        float width = text.Width(s, sizePx, bold);
+        var reach = new RectF(position.X - sizePx, position.Y - sizePx, width + 2 * sizePx, 3 * sizePx);
+        Add(new Call(Op.Text, default, default, color, sizePx, 0, position, bold, s.ToString(), reach));
+    }
 }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Window;
@@ -287,6 +289,52 @@ public class RealInputTests
         {
             if (!app.HasExited) app.Kill(true);
             foreach (var f in new[] { home, script }) File.Delete(f);
+        }
+    }
+
+    [Fact]
+    public void A_frame_that_changes_a_little_draws_only_its_rectangle_and_the_picture_is_a_whole_frames()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs the X display that ./run-tests provides");
+        var home = AppProcess.TempFile(".json");
+        var shot = AppProcess.TempFile(".png");
+        var script = AppProcess.TempFile(".txt");
+        // a screenshot frame is drawn whole
+        File.WriteAllText(script, $"wait 4.5\ndump {home}\nwait 5\nshot {shot}\nwait 30\nquit\n");
+        using var app = AppProcess.Start(new[] { "--script", script }, new Dictionary<string, string?> { ["VELMORA_TRACE_INPUT"] = "1" });
+        var stderr = new System.Text.StringBuilder();
+        app.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+        app.BeginErrorReadLine();
+        try
+        {
+            string window = WaitForWindow(app.Id);
+            WaitForFile(home);
+            Xdotool("mousemove", "1270", "1010");
+            Xdotool("windowmove", "--sync", window, "0", "0");
+            Thread.Sleep(500);
+            int mark;
+            lock (stderr) mark = stderr.Length;
+            // the focus ring moves from tile to tile, and back to the second
+            foreach (var key in new[] { "Tab", "Tab", "Tab", "Tab", "shift+Tab" }) { Xdotool("key", key); Thread.Sleep(250); }
+            string drawn;
+            lock (stderr) drawn = stderr.ToString(mark, stderr.Length - mark);
+            var areas = Regex.Matches(drawn, @"drew RectF \{ X = ([\d.]+), Y = ([\d.]+), Width = ([\d.]+), Height = ([\d.]+)")
+                .Select(m => float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) * float.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture)).ToList();
+            Assert.True(areas.Count >= 5, $"frames drawn after the keys: {drawn}");
+            Assert.True(areas.Count(a => a < 450 * 800 / 4) >= 4, $"a focus move draws a tile's rectangle or so, not the window: {drawn}");
+            var moved = XCaptura.Leer(window);
+            WaitForFile(shot);
+            Thread.Sleep(300);
+            var whole = XCaptura.Leer(window);
+            Assert.Equal((moved.width, moved.height), (whole.width, whole.height));
+            int differ = 0;
+            for (int i = 0; i < moved.pixels.Length; i++) if (moved.pixels[i] != whole.pixels[i]) differ++;
+            Assert.True(differ == 0, $"{differ} bytes of the picture drawn in parts differ from the whole frame drawn after it");
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(true);
+            foreach (var f in new[] { home, shot, script }) File.Delete(f);
         }
     }
 

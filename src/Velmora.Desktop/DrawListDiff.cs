@@ -1,0 +1,47 @@
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Where two frames' lists of drawing calls differ: the rectangle around every call of either list that the other does
+/// not make at the same place in its order. The calls the two share, matched in order, draw every pixel outside that
+/// rectangle the same way, in the same order, so those pixels need not be drawn again; a call that moved in the order
+/// counts as changed, as its overlaps with others may now blend the other way round.
+/// </summary>
+public static class DrawListDiff
+{
+    /// <summary>How far ahead a call is looked for in the other list before it counts as changed.</summary>
+    public const int Lookahead = 48;
+
+    /// <summary>The changed rectangle (empty when the lists are the same); <paramref name="reach"/> gives the pixels a call can touch.</summary>
+    public static RectF Changed<T>(IReadOnlyList<T> before, IReadOnlyList<T> now, Func<T, RectF> reach) where T : IEquatable<T>
+    {
+        var changed = default(RectF);
+        void Mark(T call)
+        {
+            var r = reach(call);
+            if (r.IsEmpty) return;
+            changed = changed.IsEmpty ? r : changed.Union(r);
+        }
+        int i = 0, j = 0;
+        while (i < before.Count && j < now.Count)
+        {
+            if (before[i].Equals(now[j])) { i++; j++; continue; }
+            // the nearest place where the two lists meet again: the calls skipped on either side changed
+            int skipBefore = Find(before, i, now[j]), skipNow = Find(now, j, before[i]);
+            if (skipNow >= 0 && (skipBefore < 0 || skipNow <= skipBefore)) { for (int k = j; k < j + skipNow; k++) Mark(now[k]); j += skipNow; }
+            else if (skipBefore >= 0) { for (int k = i; k < i + skipBefore; k++) Mark(before[k]); i += skipBefore; }
+            else { Mark(before[i]); Mark(now[j]); i++; j++; }
+        }
+        for (; i < before.Count; i++) Mark(before[i]);
+        for (; j < now.Count; j++) Mark(now[j]);
+        return changed;
+    }
+
+    private static int Find<T>(IReadOnlyList<T> list, int from, T call) where T : IEquatable<T>
+    {
+        int end = Math.Min(list.Count, from + Lookahead);
+        for (int k = from; k < end; k++) if (list[k].Equals(call)) return k - from;
+        return -1;
+    }
+}
