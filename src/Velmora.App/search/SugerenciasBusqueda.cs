@@ -128,15 +128,42 @@ public sealed class SugerenciasBusqueda
         return resultado;
     }
 
-    /// <summary>Lower case, without accents or other marks (ñ becomes n), spaces trimmed and runs of them made one.</summary>
+    // the Latin letters that carry marks (Latin-1, Latin Extended-A and -B, Latin Extended Additional) and the letter
+    // under the marks, as Unicode's canonical decomposition gives them; the app runs without the ICU library, whose
+    // normalization is not there then
+    private const string ConMarcas =
+        "ÀÁÂÃÄÅÇÈÉÊËÌÍÎÏÑÒÓÔÕÖÙÚÛÜÝàáâãäåçèéêëìíîïñòóôõöùúûüýÿĀāĂăĄąĆ"
+        + "ćĈĉĊċČčĎďĒēĔĕĖėĘęĚěĜĝĞğĠġĢģĤĥĨĩĪīĬĭĮįİĴĵĶķĹĺĻļĽľŃńŅņŇňŌōŎŏŐő"
+        + "ŔŕŖŗŘřŚśŜŝŞşŠšŢţŤťŨũŪūŬŭŮůŰűŲųŴŵŶŷŸŹźŻżŽžƠơƯưǍǎǏǐǑǒǓǔǕǖǗǘǙǚǛ"
+        + "ǜǞǟǠǡǢǣǦǧǨǩǪǫǬǭǮǯǰǴǵǸǹǺǻǼǽǾǿȀȁȂȃȄȅȆȇȈȉȊȋȌȍȎȏȐȑȒȓȔȕȖȗȘșȚțȞȟȦȧ"
+        + "ȨȩȪȫȬȭȮȯȰȱȲȳḀḁḂḃḄḅḆḇḈḉḊḋḌḍḎḏḐḑḒḓḔḕḖḗḘḙḚḛḜḝḞḟḠḡḢḣḤḥḦḧḨḩḪḫḬḭḮḯ"
+        + "ḰḱḲḳḴḵḶḷḸḹḺḻḼḽḾḿṀṁṂṃṄṅṆṇṈṉṊṋṌṍṎṏṐṑṒṓṔṕṖṗṘṙṚṛṜṝṞṟṠṡṢṣṤṥṦṧṨṩṪṫ"
+        + "ṬṭṮṯṰṱṲṳṴṵṶṷṸṹṺṻṼṽṾṿẀẁẂẃẄẅẆẇẈẉẊẋẌẍẎẏẐẑẒẓẔẕẖẗẘẙẛẠạẢảẤấẦầẨẩẪẫẬ"
+        + "ậẮắẰằẲẳẴẵẶặẸẹẺẻẼẽẾếỀềỂểỄễỆệỈỉỊịỌọỎỏỐốỒồỔổỖỗỘộỚớỜờỞởỠỡỢợỤụỦủỨ"
+        + "ứỪừỬửỮữỰựỲỳỴỵỶỷỸỹ";
+    private const string SinMarcas =
+        "AAAAAACEEEEIIIINOOOOOUUUUYaaaaaaceeeeiiiinooooouuuuyyAaAaAaC"
+        + "cCcCcCcDdEeEeEeEeEeGgGgGgGgHhIiIiIiIiIJjKkLlLlLlNnNnNnOoOoOo"
+        + "RrRrRrSsSsSsSsTtTtUuUuUuUuUuUuWwYyYZzZzZzOoUuAaIiOoUuUuUuUuU"
+        + "uAaAaÆæGgKkOoOoƷʒjGgNnAaÆæØøAaAaEeEeIiIiOoOoRrRrUuUuSsTtHhAa"
+        + "EeOoOoOoOoYyAaBbBbBbCcDdDdDdDdDdEeEeEeEeEeFfGgHhHhHhHhHhIiIi"
+        + "KkKkKkLlLlLlLlMmMmMmNnNnNnNnOoOoOoOoPpPpRrRrRrRrSsSsSsSsSsTt"
+        + "TtTtTtUuUuUuUuUuVvVvWwWwWwWwWwXxXxYyZzZzZzhtwyſAaAaAaAaAaAaA"
+        + "aAaAaAaAaAaEeEeEeEeEeEeEeEeIiIiOoOoOoOoOoOoOoOoOoOoOoOoUuUuU"
+        + "uUuUuUuUuYyYyYyYy";
+
+    private static readonly Dictionary<char, char> LetraBase = ConMarcas.Zip(SinMarcas).ToDictionary(p => p.First, p => p.Second);
+
+    /// <summary>Lower case, without accents or other marks (ñ becomes n), spaces trimmed and runs of them made one.
+    /// Marks typed apart from their letter (a letter, then a combining accent) are dropped as well.</summary>
     public static string Plegar(string texto)
     {
-        var d = texto.Normalize(NormalizationForm.FormD);
-        var sb = new StringBuilder(d.Length);
+        var sb = new StringBuilder(texto.Length);
         bool espacio = false;
-        foreach (var ch in d)
+        foreach (var c in texto)
         {
-            if (CharUnicodeInfo.GetUnicodeCategory(ch) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark) continue;
+            if (CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark) continue;
+            var ch = LetraBase.TryGetValue(c, out var b) ? b : c;
             if (char.IsWhiteSpace(ch)) { espacio = sb.Length > 0; continue; }
             if (espacio) { sb.Append(' '); espacio = false; }
             sb.Append(char.ToLowerInvariant(ch));

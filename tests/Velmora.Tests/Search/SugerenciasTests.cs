@@ -86,6 +86,25 @@ public class SugerenciasTests
         }
     }
 
+    [Fact]
+    public void Every_Latin_letter_with_marks_folds_to_the_letter_that_Unicode_decomposition_leaves()
+    {
+        // the app runs without ICU; this process has it, and its decomposition is the reference
+        static string Reference(string s) => string.Concat(s.Normalize(System.Text.NormalizationForm.FormD)
+            .Where(c => System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.NonSpacingMark))
+            .ToLowerInvariant();
+        var ranges = Enumerable.Range(0xC0, 0x250 - 0xC0).Concat(Enumerable.Range(0x1E00, 0x100));
+        foreach (var cp in ranges)
+        {
+            var letter = ((char)cp).ToString();
+            if (!char.IsLetter(letter[0])) continue;
+            Assert.True(Reference(letter) == SugerenciasBusqueda.Plegar(letter), $"U+{cp:X4} {letter}: {SugerenciasBusqueda.Plegar(letter)}, not {Reference(letter)}");
+        }
+        // marks typed apart from their letters, and text as people type it
+        Assert.Equal("cafe con leche", SugerenciasBusqueda.Plegar("  Cafe\u0301   con LECHE "));
+        Assert.Equal("nandu pinguino", SugerenciasBusqueda.Plegar("Ñandú Pingüino"));
+    }
+
     // ---------------------------------------------------------------- the notice row
 
     [Fact]
