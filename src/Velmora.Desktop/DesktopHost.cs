@@ -167,6 +167,8 @@ public sealed class DesktopHost
         if (Offscreen == null) WindowGeometryStore.Remember(Geometry);
         text.Dispose();
         buttons?.Dispose();
+        // the screen-reader bridge, still running until this method returns, may still wake the scene
+        scene.WakeHandler = null;
         loopWait?.Dispose();
         Raylib.CloseWindow();
         return exit;

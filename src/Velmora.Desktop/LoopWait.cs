@@ -55,9 +55,12 @@ public sealed unsafe class LoopWait : IDisposable
     /// <summary>Ends the current or next wait; safe from any thread.</summary>
     public void Wake()
     {
+        if (disposed) return;
         ulong one = 1;
         write(wakeFd, &one, 8);
     }
+
+    private volatile bool disposed;
 
     /// <summary>
     /// Sleeps until an event for the window or a raw event of <paramref name="buttons"/> can be read, a wake request
@@ -82,7 +85,12 @@ public sealed unsafe class LoopWait : IDisposable
         return true;
     }
 
-    public void Dispose() => close(wakeFd);
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        close(wakeFd);
+    }
 
     private const int EfdNonBlock = 0x800, EfdCloexec = 0x80000, QueuedAfterFlush = 2;
     private const short PollIn = 1;
