@@ -193,12 +193,20 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>Carries out, in order, the calls that reach into <paramref name="area"/>, none drawing outside it.</summary>
+    /// <remarks>What lies under the last call that paints all of <paramref name="area"/> with one opaque colour (a clear,
+    /// or an opaque square fill over it: a screen's background, a cover) cannot show: drawing starts there, with a
+    /// clear of that colour, which software rendering does far faster than filling and gives the same pixels.</remarks>
     private void Carry(List<Call> list, RectF area)
     {
-        foreach (var c in list)
+        int first = 0;
+        for (int k = list.Count - 1; k >= 0; k--)
+            if (PaintsAll(list[k], area)) { first = k; break; }
+        for (int k = first; k < list.Count; k++)
         {
+            var c = list[k];
             if (!c.Reach.Overlaps(area)) continue;
             Scissor(c.Clip.Intersect(area));
+            if (k == first && PaintsAll(c, area)) { Raylib.ClearBackground(C(c.Color)); continue; }
             switch (c.Op)
             {
                 case Op.Clear: Raylib.ClearBackground(C(c.Color)); break;
@@ -221,6 +229,10 @@ public sealed class RaylibRenderer : IRenderer
             }
         }
     }
+
+    private static bool PaintsAll(in Call c, RectF area) =>
+        c.Clip.Intersect(area) == area && c.Color.A == 255
+        && (c.Op == Op.Clear || (c.Op == Op.Fill && c.A <= 0.5f && c.Rect.Intersect(area) == area));
 
     // the clip of the calls being carried out, as the scissor has it
     private RectF applied = RectF.Infinite;
