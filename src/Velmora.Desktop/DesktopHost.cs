@@ -26,7 +26,6 @@ public interface IFrameDriver
 /// (<see cref="Scene.Settled"/>), the loop sleeps until the window has an event, a key or button comes, another
 /// thread wakes the scene, or the next timer or redraw is due; until then it runs at the frame-rate target.
 /// </summary>
-
 public sealed class DesktopHost
 {
     private RaylibText? text;

@@ -15,8 +15,8 @@ namespace Velmora.Desktop;
 /// differ (a call added, gone or changed, by the area it can touch) is the only rectangle drawn again and presented,
 /// with every call that reaches into it, in order. The pixels elsewhere come from the same calls in the same order as
 /// before, so the picture is the one a whole frame would give; a frame that differs over more than half the window
-/// is drawn whole. On a machine that renders in software, a focus moved or a switch flipped is answered in about a
-/// millisecond instead of a whole frame's rasterising.
+/// is drawn whole. On a machine that renders in software, a focus moved or a switch flipped is drawn in a millisecond
+/// or two instead of a whole frame's rasterising.
 /// </remarks>
 public sealed class RaylibRenderer : IRenderer
 {
