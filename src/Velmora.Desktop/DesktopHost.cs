@@ -88,7 +88,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(Width, Height, "Velmora App");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
-        if (Offscreen == null) { loopWait = LoopWait.Open(); loopWait?.AttachWindow(); }
+        if (Offscreen == null) loopWait = LoopWait.Open();
         // offscreen pictures are the same on every machine: only --scale changes them
         UiScale = Offscreen == null
             ? EscalaMonitor.Elegir(ScaleGiven, Environment.GetEnvironmentVariable, Raylib.GetWindowScaleDPI().X)
@@ -151,6 +151,7 @@ public sealed class DesktopHost
             last = now;
             scene.Frame(dt, Renderer);
             if (traceInput && scene.LastFrameDrawn) Console.Error.WriteLine($"drew {Renderer.LastDrawnArea}");
+            if (scene.LastFrameDrawn && Renderer.WantsWholeFrame) scene.ForceDraw = true;
             a11y.AfterFrame(scene.LastFrameDrawn);
             if (scene.FrameCount == 1) AfterFirstFrame();
             // a drawn frame ends with a poll of the window's events (in EndDrawing)
@@ -302,7 +303,7 @@ public sealed class DesktopHost
             long active = Math.Max(lastInputAt, buttons?.LastEventAt ?? long.MinValue);
             if (loopWait is { WatchesWindow: true }) woken = loopWait.Wait((int)Math.Ceiling(left * 1000), buttons) && sleptSettled;
             else if (Environment.TickCount64 - active < 300) { if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002))); }
-            else if (buttons != null) buttons.Wait((int)Math.Ceiling(left * 1000));
+            else if (buttons != null && loopWait != null) loopWait.Wait((int)Math.Ceiling(left * 1000), buttons);
             else Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.016)));
             Raylib.PollInputEvents();
             unread = true;

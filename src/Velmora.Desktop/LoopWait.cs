@@ -22,20 +22,24 @@ public sealed unsafe class LoopWait : IDisposable
 
     private LoopWait(int wakeFd) => this.wakeFd = wakeFd;
 
-    /// <summary>A waiter, or null where the system has no event counter (then the loop paces itself as before).</summary>
+    /// <summary>A waiter for the window just opened (call on the loop's thread), or null where the system has no event
+    /// counter (then the loop polls).</summary>
     public static LoopWait? Open()
     {
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
             int fd = eventfd(0, EfdNonBlock | EfdCloexec);
-            return fd < 0 ? null : new LoopWait(fd);
+            if (fd < 0) return null;
+            var wait = new LoopWait(fd);
+            wait.AttachWindow();
+            return wait;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
-    /// <summary>Finds the window library's X connection; call on the loop's thread once the window is open.</summary>
-    public void AttachWindow()
+    /// <summary>Finds the window library's X connection, the one its GL context is current on.</summary>
+    private void AttachWindow()
     {
         try
         {

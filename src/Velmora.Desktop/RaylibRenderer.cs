@@ -72,6 +72,10 @@ public sealed class RaylibRenderer : IRenderer
     // what frames drawn in part changed since the last whole frame: drawn again by the next one
     private RectF since;
 
+    /// <summary>True after a frame that had to be swapped (the window's first at a new size): the next frame should be
+    /// drawn whole, also when nothing changed.</summary>
+    public bool WantsWholeFrame { get; private set; }
+
     /// <summary>How much of the window the last frame drew again (the whole window when it was drawn whole), in
     /// pixels; none when it drew nothing.</summary>
     public RectF LastDrawnArea { get; private set; }
@@ -164,8 +168,13 @@ public sealed class RaylibRenderer : IRenderer
             presentedByCopy = false;
             drawnValid = false;
             Raylib.EndDrawing();
+            // a frame presented by copying leaves the driver's buffers at the size they had: the first frame after
+            // the window's size changed is drawn into them, and may come out displaced; the swap fits them, and a
+            // whole frame after it shows the picture as it is
+            WantsWholeFrame = copy != null && target == null;
             return;
         }
+        WantsWholeFrame = false;
         (pictureW, pictureH) = (frameW, frameH);
         Rlgl.DrawRenderBatchActive();
         presentedByCopy = copy!.Present(damage ?? new RectF(0, 0, frameW, frameH), frameW, frameH);

@@ -7,7 +7,7 @@ namespace Velmora.Desktop;
 /// per frame, so a press and a release that arrive within one poll (a quick click, a touchpad tap) leave no trace
 /// there. This reads the X Input 2 raw button events on a connection of its own and keeps those that happen while
 /// the pointer is over one of this process's windows (a press there also keeps its release, wherever it happens).
-/// Raw key events, of any window, only wake the window's loop (<see cref="Wait"/>): it polls its own events then.
+/// Raw key events, of any window, only wake the window's loop (<see cref="LoopWait"/> watches <see cref="Fd"/>): it polls its own events then.
 /// </summary>
 public sealed unsafe class X11Buttons : IDisposable
 {
@@ -64,14 +64,6 @@ public sealed unsafe class X11Buttons : IDisposable
 
     /// <summary>Whether raw events are waiting to be read.</summary>
     public bool HasQueued => XPending(display) > 0;
-
-    /// <summary>Waits up to <paramref name="milliseconds"/> for a raw event; true when one is there.</summary>
-    public bool Wait(int milliseconds)
-    {
-        if (HasQueued) return true;
-        var fd = new PollFd { Fd = Fd, Events = 1 };
-        return poll(&fd, 1, milliseconds) > 0;
-    }
 
     /// <summary>The presses and releases that arrived since the last call, oldest first.</summary>
     public void Read(List<Press> into)
@@ -135,10 +127,6 @@ public sealed unsafe class X11Buttons : IDisposable
 
     private const int GenericEvent = 35, RawKeyPress = 13, RawKeyRelease = 14, RawButtonPress = 15, RawButtonRelease = 16, AllMasterDevices = 1;
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct PollFd { public int Fd; public short Events; public short Revents; }
-
-    [DllImport("libc", SetLastError = true)] private static extern int poll(PollFd* fds, ulong count, int timeout);
     [DllImport(X11)] private static extern int XConnectionNumber(IntPtr d);
 
     [StructLayout(LayoutKind.Sequential)]
