@@ -293,6 +293,42 @@ public class RealInputTests
     }
 
     [Fact]
+    public void A_window_made_smaller_after_frames_presented_by_copying_shows_the_picture_a_whole_frame_draws()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs the X display that ./run-tests provides");
+        var home = AppProcess.TempFile(".json");
+        var shot = AppProcess.TempFile(".png");
+        var script = AppProcess.TempFile(".txt");
+        // a screenshot frame is drawn whole
+        File.WriteAllText(script, $"wait 4.5\ndump {home}\nwait 5\nshot {shot}\nwait 30\nquit\n");
+        // a large window, wider than the screen: its frames are presented by copying until it shrinks
+        using var app = AppProcess.Start(new[] { "--size", "1920x1080", "--script", script });
+        try
+        {
+            string window = WaitForWindow(app.Id);
+            WaitForFile(home);
+            Xdotool("mousemove", "1270", "1010");
+            Xdotool("windowmove", "--sync", window, "0", "0");
+            Thread.Sleep(1000);
+            Xdotool("windowsize", "--sync", window, "700", "900");
+            Thread.Sleep(1200);
+            var shrunk = XCaptura.Leer(window);
+            Assert.Equal((700, 900), (shrunk.width, shrunk.height));
+            WaitForFile(shot);
+            Thread.Sleep(300);
+            var whole = XCaptura.Leer(window);
+            int differ = 0;
+            for (int i = 0; i < shrunk.pixels.Length; i++) if (shrunk.pixels[i] != whole.pixels[i]) differ++;
+            Assert.True(differ == 0, $"{differ} bytes of the picture after the window shrank differ from the whole frame drawn later");
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(true);
+            foreach (var f in new[] { home, shot, script }) File.Delete(f);
+        }
+    }
+
+    [Fact]
     public void A_frame_that_changes_a_little_draws_only_its_rectangle_and_the_picture_is_a_whole_frames()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs the X display that ./run-tests provides");
