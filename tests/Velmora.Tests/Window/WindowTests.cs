@@ -292,34 +292,35 @@ public class RealInputTests
         }
     }
 
-    [Fact]
-    public void A_window_made_smaller_after_frames_presented_by_copying_shows_the_picture_a_whole_frame_draws()
+    /// <summary>
+    /// Runs the app (<paramref name="args"/> before its script) on a script whose screenshot, about 9.5 s in, draws a
+    /// whole frame. <paramref name="act"/> gets the process and the window, placed at the screen's corner with the
+    /// pointer away, and returns the picture to compare; then the window's picture after the screenshot must be the same,
+    /// byte for byte.
+    /// </summary>
+    private static void SameAsAWholeFrame(string[] args, IDictionary<string, string?>? env, string what,
+        Func<Process, string, (int width, int height, byte[] pixels)> act)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs the X display that ./run-tests provides");
         var home = AppProcess.TempFile(".json");
         var shot = AppProcess.TempFile(".png");
         var script = AppProcess.TempFile(".txt");
-        // a screenshot frame is drawn whole
         File.WriteAllText(script, $"wait 4.5\ndump {home}\nwait 5\nshot {shot}\nwait 30\nquit\n");
-        // a large window, wider than the screen: its frames are presented by copying until it shrinks
-        using var app = AppProcess.Start(new[] { "--size", "1920x1080", "--script", script });
+        using var app = AppProcess.Start(args.Concat(new[] { "--script", script }), env);
         try
         {
             string window = WaitForWindow(app.Id);
             WaitForFile(home);
             Xdotool("mousemove", "1270", "1010");
             Xdotool("windowmove", "--sync", window, "0", "0");
-            Thread.Sleep(1000);
-            Xdotool("windowsize", "--sync", window, "700", "900");
-            Thread.Sleep(1200);
-            var shrunk = XCaptura.Leer(window);
-            Assert.Equal((700, 900), (shrunk.width, shrunk.height));
+            var before = act(app, window);
             WaitForFile(shot);
             Thread.Sleep(300);
             var whole = XCaptura.Leer(window);
+            Assert.Equal((before.width, before.height), (whole.width, whole.height));
             int differ = 0;
-            for (int i = 0; i < shrunk.pixels.Length; i++) if (shrunk.pixels[i] != whole.pixels[i]) differ++;
-            Assert.True(differ == 0, $"{differ} bytes of the picture after the window shrank differ from the whole frame drawn later");
+            for (int i = 0; i < before.pixels.Length; i++) if (before.pixels[i] != whole.pixels[i]) differ++;
+            Assert.True(differ == 0, $"{differ} bytes of the picture {what} differ from the whole frame drawn later");
         }
         finally
         {
@@ -329,24 +330,28 @@ public class RealInputTests
     }
 
     [Fact]
+    public void A_window_made_smaller_after_frames_presented_by_copying_shows_the_picture_a_whole_frame_draws()
+    {
+        // a large window, wider than the screen: its frames are presented by copying until it shrinks
+        SameAsAWholeFrame(new[] { "--size", "1920x1080" }, null, "after the window shrank", (_, window) =>
+        {
+            Thread.Sleep(1000);
+            Xdotool("windowsize", "--sync", window, "700", "900");
+            Thread.Sleep(1200);
+            var shrunk = XCaptura.Leer(window);
+            Assert.Equal((700, 900), (shrunk.width, shrunk.height));
+            return shrunk;
+        });
+    }
+
+    [Fact]
     public void A_frame_that_changes_a_little_draws_only_its_rectangle_and_the_picture_is_a_whole_frames()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs the X display that ./run-tests provides");
-        var home = AppProcess.TempFile(".json");
-        var shot = AppProcess.TempFile(".png");
-        var script = AppProcess.TempFile(".txt");
-        // a screenshot frame is drawn whole
-        File.WriteAllText(script, $"wait 4.5\ndump {home}\nwait 5\nshot {shot}\nwait 30\nquit\n");
-        using var app = AppProcess.Start(new[] { "--script", script }, new Dictionary<string, string?> { ["VELMORA_TRACE_INPUT"] = "1" });
         var stderr = new System.Text.StringBuilder();
-        app.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-        app.BeginErrorReadLine();
-        try
+        SameAsAWholeFrame(Array.Empty<string>(), new Dictionary<string, string?> { ["VELMORA_TRACE_INPUT"] = "1" }, "drawn in parts", (app, window) =>
         {
-            string window = WaitForWindow(app.Id);
-            WaitForFile(home);
-            Xdotool("mousemove", "1270", "1010");
-            Xdotool("windowmove", "--sync", window, "0", "0");
+            app.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+            app.BeginErrorReadLine();
             Thread.Sleep(500);
             int mark;
             lock (stderr) mark = stderr.Length;
@@ -358,20 +363,8 @@ public class RealInputTests
                 .Select(m => float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) * float.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture)).ToList();
             Assert.True(areas.Count >= 5, $"frames drawn after the keys: {drawn}");
             Assert.True(areas.Count(a => a < 450 * 800 / 4) >= 4, $"a focus move draws a tile's rectangle or so, not the window: {drawn}");
-            var moved = XCaptura.Leer(window);
-            WaitForFile(shot);
-            Thread.Sleep(300);
-            var whole = XCaptura.Leer(window);
-            Assert.Equal((moved.width, moved.height), (whole.width, whole.height));
-            int differ = 0;
-            for (int i = 0; i < moved.pixels.Length; i++) if (moved.pixels[i] != whole.pixels[i]) differ++;
-            Assert.True(differ == 0, $"{differ} bytes of the picture drawn in parts differ from the whole frame drawn after it");
-        }
-        finally
-        {
-            if (!app.HasExited) app.Kill(true);
-            foreach (var f in new[] { home, shot, script }) File.Delete(f);
-        }
+            return XCaptura.Leer(window);
+        });
     }
 
     internal static void WaitForFile(string path)
