@@ -76,13 +76,18 @@ public sealed class DesktopHost
             build(s);
             return s;
         }
+        // the process's environment is changed only before any other thread runs
+        if (Offscreen == null)
+        {
+            // dead keys compose even when the desktop's input method is not running
+            if (X11InputMethod.UseBuiltInWhenMissing()) Log.Write("Teclado: el método de entrada de XMODIFIERS no está en marcha; se usa la composición de Xlib");
+            X11ComposeCache.Use();
+        }
         // what needs no window is done meanwhile, for the size and scale the window is expected to open at
         var expected = ExpectedScreen();
         var preparation = StartupPreparation.Start(() => new RaylibText(fonts), m => NewScene(m, expected.w, expected.h, expected.scale),
             expected.w, expected.h, expected.scale);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        // dead keys compose even when the desktop's input method is not running
-        if (Offscreen == null && X11InputMethod.UseBuiltInWhenMissing()) Log.Write("Teclado: el método de entrada de XMODIFIERS no está en marcha; se usa la composición de Xlib");
         // hidden until it has its size and place, so that it never shows at another
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Offscreen == null ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(Width, Height, "Velmora App");
@@ -149,7 +154,9 @@ public sealed class DesktopHost
             // nothing moved, by all of it, so that timers fall due at their time
             double dt = sleptSettled ? now - last : Math.Min(0.25, now - last);
             last = now;
+            if (scene.FrameCount == 0) Mark("loop");
             scene.Frame(dt, Renderer);
+            if (scene.FrameCount == 1) Mark("first frame presented");
             if (traceInput && scene.LastFrameDrawn) Console.Error.WriteLine($"drew {Renderer.LastDrawnArea}");
             if (scene.LastFrameDrawn && Renderer.WantsWholeFrame) scene.ForceDraw = true;
             a11y.AfterFrame(scene.LastFrameDrawn);

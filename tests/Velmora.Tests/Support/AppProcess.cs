@@ -47,15 +47,17 @@ public static class AppProcess
 
     /// <summary>Starts the program and returns its process (its window belongs to that process).</summary>
     /// <remarks>With <paramref name="screen"/> (WxH) the program gets a virtual display of that size of its own.</remarks>
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? screen = null) =>
-        Start(Program, args, env, screen);
+    /// <remarks>With <paramref name="wrapper"/> the program is started through that command (as another user, say).</remarks>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? screen = null, IReadOnlyList<string>? wrapper = null) =>
+        Start(Program, args, env, screen, wrapper);
 
-    public static Process Start(string program, IEnumerable<string> args, IDictionary<string, string?>? env = null, string? screen = null)
+    public static Process Start(string program, IEnumerable<string> args, IDictionary<string, string?>? env = null, string? screen = null, IReadOnlyList<string>? wrapper = null)
     {
         var given = env != null && env.TryGetValue("DISPLAY", out var d) ? d : Environment.GetEnvironmentVariable("DISPLAY");
         bool display = screen == null && !string.IsNullOrEmpty(given);
         bool managed = program.EndsWith(".dll", StringComparison.Ordinal);
-        var first = managed ? "dotnet" : program;
+        var command = new List<string>(wrapper ?? []) { managed ? "dotnet" : program };
+        var first = command[0];
         var psi = new ProcessStartInfo(display ? first : "xvfb-run")
         {
             UseShellExecute = false,
@@ -64,6 +66,7 @@ public static class AppProcess
             WorkingDirectory = AppContext.BaseDirectory,
         };
         if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("-s"); psi.ArgumentList.Add($"-screen 0 {screen ?? "1280x1024"}x24"); psi.ArgumentList.Add(first); }
+        foreach (var c in command.Skip(1)) psi.ArgumentList.Add(c);
         if (managed) psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LP_NUM_THREADS"] = "0";

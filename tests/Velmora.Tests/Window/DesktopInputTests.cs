@@ -19,13 +19,14 @@ public class DesktopInputTests
             "these tests send real X input and need a display: run them through ./run-tests");
 
     /// <summary>Runs the app on a script of timed dumps; <paramref name="act"/> gets the window and each dump as it appears.</summary>
-    private static (string stderr, string[] dumps) Drive(string[] steps, Action<string, Func<int, string>> act, IDictionary<string, string?>? env = null)
+    private static (string stderr, string[] dumps) Drive(string[] steps, Action<string, Func<int, string>> act, IDictionary<string, string?>? env = null,
+        IReadOnlyList<string>? wrapper = null)
     {
         RequireDisplay();
         var dumps = steps.Select(_ => AppProcess.TempFile(".json")).ToArray();
         var script = AppProcess.TempFile(".txt");
         File.WriteAllText(script, string.Concat(steps.Select((s, i) => $"{s}\ndump {dumps[i]}\n")) + "quit\n");
-        using var app = AppProcess.Start(new[] { "--script", script }, env ?? Trace);
+        using var app = AppProcess.Start(new[] { "--script", script }, env ?? Trace, wrapper: wrapper);
         var stdout = app.StandardOutput.ReadToEndAsync();
         var stderr = app.StandardError.ReadToEndAsync();
         try
@@ -161,6 +162,58 @@ public class DesktopInputTests
             dump(1);
         }, env);
         Assert.Equal("óüÉñ á", Text(dumps[1], "textoBusqueda"));
+    }
+
+    /// <summary>
+    /// A person's start (never root): Xlib keeps the parsed compose table in the app's cache, written by the first start
+    /// and read by the next, and dead keys compose both times.
+    /// </summary>
+    [FactAsUnprivilegedUser]
+    public void A_user_s_first_start_keeps_the_compose_table_and_the_next_composes_from_it()
+    {
+        var home = Path.Combine(Path.GetTempPath(), $"velmora-home-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(home);
+        var env = new Dictionary<string, string?>(Trace) { ["HOME"] = home, ["XDG_CACHE_HOME"] = Path.Combine(home, "cache"), ["XCOMPOSECACHE"] = null };
+        var wrapper = UnprivilegedUser.Wrapper;
+        try
+        {
+            if (wrapper != null)
+            {
+                // the user's own copy of the display's key, and a home of its own
+                var auth = Environment.GetEnvironmentVariable("XAUTHORITY");
+                if (!string.IsNullOrEmpty(auth))
+                {
+                    File.Copy(auth, Path.Combine(home, "Xauthority"));
+                    env["XAUTHORITY"] = Path.Combine(home, "Xauthority");
+                }
+                Tool("chown", "-R", $"{UnprivilegedUser.Name}:{UnprivilegedUser.Group}", home);
+            }
+            var cache = Path.Combine(home, "cache", "velmora", "compose");
+            DateTime written = default;
+            foreach (var start in new[] { "first", "next" })
+            {
+                var (_, dumps) = Drive(new[] { "wait 4.5\ntap botonDos\nwait 0.5\ntap campoBusqueda", "wait 4" }, (window, dump) =>
+                {
+                    dump(0);
+                    Setxkbmap("es");
+                    try
+                    {
+                        Xdotool("windowfocus", "--sync", window);
+                        Xdotool("key", "--delay", "30", "dead_acute", "o", "dead_diaeresis", "u", "ntilde");
+                    }
+                    finally { Setxkbmap("us"); }
+                    dump(1);
+                }, env, wrapper);
+                Assert.Equal("óüñ", Text(dumps[1], "textoBusqueda"));
+                var files = Directory.Exists(cache) ? Directory.GetFiles(cache) : [];
+                Assert.True(files.Length == 1, $"after the {start} start the cache holds {files.Length} files");
+                Assert.True(new FileInfo(files[0]).Length > 10_000, "the cached table is nearly empty");
+                // the next start reads the table: it writes it again only when it found it unusable
+                if (start == "first") written = File.GetLastWriteTimeUtc(files[0]);
+                else Assert.Equal(written, File.GetLastWriteTimeUtc(files[0]));
+            }
+        }
+        finally { Directory.Delete(home, true); }
     }
 
     [Fact]

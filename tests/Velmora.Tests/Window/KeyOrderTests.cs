@@ -46,3 +46,27 @@ public class InputMethodNameTests
     public void The_input_method_named_by_the_modifiers(string? modifiers, string? expected) =>
         Assert.Equal(expected, X11InputMethod.InputMethodName(modifiers));
 }
+
+/// <summary>Where Xlib is asked to keep the parsed compose table: the app's cache, unless the user chose or Xlib keeps none.</summary>
+public class ComposeCacheDirectoryTests
+{
+    // environment as NAME=value pairs separated by spaces; "root" runs as root; "dotcache" when ~/.compose-cache exists
+    [Theory]
+    [InlineData("DISPLAY=:0 HOME=/home/ana", "", "/home/ana/.cache/velmora/compose")]
+    [InlineData("DISPLAY=:0 HOME=/home/ana XDG_CACHE_HOME=/var/tmp/c", "", "/var/tmp/c/velmora/compose")]
+    [InlineData("DISPLAY=:0 HOME=/home/ana XDG_CACHE_HOME=rel", "", "/home/ana/.cache/velmora/compose")]   // relative: ignored, as the XDG rules say
+    [InlineData("DISPLAY=:0 XDG_CACHE_HOME=/var/tmp/c", "", "/var/tmp/c/velmora/compose")]                // no home, a cache still
+    [InlineData("DISPLAY=:0 HOME=/home/ana XCOMPOSECACHE=/home/ana/mine", "", null)]                     // the user's own choice
+    [InlineData("DISPLAY=:0 HOME=/home/ana", "dotcache", null)]                                           // Xlib's own place exists
+    [InlineData("DISPLAY=:0 HOME=/root", "root", null)]                                                   // Xlib keeps none for root
+    [InlineData("HOME=/home/ana", "", null)]                                                              // no X display
+    [InlineData("DISPLAY=:0", "", null)]                                                                  // no home, no cache directory
+    [InlineData("DISPLAY=:0 HOME=relative", "", null)]
+    public void The_directory_for_the_parsed_compose_table(string env, string flags, string? expected)
+    {
+        var vars = env.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        var dir = X11ComposeCache.Directory(n => vars.GetValueOrDefault(n), flags.Contains("root"),
+            p => flags.Contains("dotcache") && p == "/home/ana/.compose-cache");
+        Assert.Equal(expected, dir);
+    }
+}
