@@ -142,7 +142,8 @@ public sealed class Ui
         var b = Icono(barra, nombreAtras, "icono_atras", atras, 12);
         b.Owner.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(T.P(4), 0), new Vector2(T.P(48), T.P(48)));
         var l = Texto(barra, nombreTitulo, titulo, tamano, color ?? Tema.Texto, bold: true, valign: TextAlign.Center, maxLines: lineas);
-        l.Owner.Stretch(T.P(58), 0, T.P(12), 0);
+        // clear of the back button's focus ring
+        l.Owner.Stretch(T.P(64), 0, T.P(12), 0);
         return (barra, l);
     }
 

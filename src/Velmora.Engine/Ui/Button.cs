@@ -77,7 +77,7 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
         float rad = Style.Radius * ctx.Scale;
         if (!interactable) ctx.Renderer.FillRect(r, new Color(255, 255, 255, 120), rad);
         else if (pressed && Style.Normal.A == 0) ctx.Renderer.FillRect(r, new Color(0, 0, 0, 20), rad);
-        if (IsFocused && ctx.Scene.FocusVisible) FocusRing.Draw(ctx, r, rad);
+        if (IsFocused && ctx.Scene.FocusVisible) FocusRing.Draw(ctx, r, rad, Owner.Layout.Clip);
     }
 }
 
@@ -85,9 +85,16 @@ public static class FocusRing
 {
     public static Color Color { get; set; } = Color.Hex("#F28C28");
 
-    public static void Draw(DrawContext ctx, RectF r, float radius)
+    /// <summary>Strokes the ring just outside <paramref name="r"/>. Where that would be cut by <paramref name="room"/>
+    /// (the control's clip: the screen's edge, a scroll view's viewport) the ring runs along the cut edge instead, on
+    /// the control, so that it is always whole.</summary>
+    public static void Draw(DrawContext ctx, RectF r, float radius, RectF room)
     {
         float t = Math.Max(2, 3 * ctx.Scale);
-        ctx.Renderer.StrokeRect(new RectF(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t), Color, t, radius + t);
+        var ring = new RectF(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t);
+        var shown = ring.Intersect(room);
+        // a control almost wholly out of its view keeps its ring as it is: there is no room for one inside
+        if (shown != ring && shown.Width > 2 * t && shown.Height > 2 * t) ring = shown;
+        ctx.Renderer.StrokeRect(ring, Color, t, Math.Min(radius + t, Math.Min(ring.Width, ring.Height) / 2));
     }
 }

@@ -114,6 +114,6 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
 
     public void DrawOverlay(DrawContext ctx, RectF r)
     {
-        if (Owner.Scene?.Focused == this && ctx.Scene.FocusVisible) FocusRing.Draw(ctx, r, Radius * ctx.Scale);
+        if (Owner.Scene?.Focused == this && ctx.Scene.FocusVisible) FocusRing.Draw(ctx, r, Radius * ctx.Scale, Owner.Layout.Clip);
     }
 }
