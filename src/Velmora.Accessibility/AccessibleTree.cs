@@ -39,6 +39,10 @@ public sealed class AccessibleNode
     /// <summary>"polite" or "assertive" for an object whose changes are announced (and what lies in it).</summary>
     public string? Live { get; internal set; }
     public bool LiveRoot { get; internal set; }
+    /// <summary>A list item's place in its list (1 for the first) and how many items the list holds, counting those
+    /// a long list has not built; 0 for anything else.</summary>
+    public int PositionInSet { get; internal set; }
+    public int SetSize { get; internal set; }
 
     public SceneObject? Object { get; internal set; }
     public Component? Control { get; internal set; }
@@ -268,6 +272,23 @@ public sealed class TreeBuilder
         // a control speaks for what lies inside it
         if (control) return;
         foreach (var child in o.Children) Walk(child, node, shown, live, scene, screen, byId, ref focused);
+        if (r == Atspi.Role.List) NumberItems(node, o.GetComponent<RecyclingColumn>());
+    }
+
+    /// <summary>Gives a list's items their places: in a column that builds rows only for what is in view, each row
+    /// the place of its item among all the column's items; otherwise their order among the list's items.</summary>
+    private static void NumberItems(AccessibleNode list, RecyclingColumn? column)
+    {
+        int count = 0;
+        foreach (var c in list.Children) if (c.Role == Atspi.Role.ListItem) count++;
+        int next = 0;
+        foreach (var c in list.Children)
+        {
+            if (c.Role != Atspi.Role.ListItem) continue;
+            next++;
+            int place = column != null && c.Object != null ? column.ItemPlaceOf(c.Object) : -1;
+            (c.PositionInSet, c.SetSize) = place >= 0 ? (place + 1, column!.ItemCount) : (next, count);
+        }
     }
 
     private int IdOf(SceneObject o)

@@ -301,6 +301,11 @@ internal sealed class AtspiServer : IPathMethodHandler
     {
         var d = w.WriteDictionaryStart();
         Pair(ref w, "toolkit", "Velmora");
+        if (node.PositionInSet > 0)
+        {
+            Pair(ref w, "posinset", node.PositionInSet.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Pair(ref w, "setsize", node.SetSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         if (node.Live != null)
         {
             Pair(ref w, "container-live", node.Live);

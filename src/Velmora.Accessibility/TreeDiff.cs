@@ -17,7 +17,7 @@ public sealed record AtspiEvent(string Path, string Interface, string Member, st
             {
                 "StateChanged" => "state-changed", "ChildrenChanged" => "children-changed", "PropertyChange" => "property-change",
                 "TextChanged" => "text-changed", "TextCaretMoved" => "text-caret-moved", "Activate" => "activate",
-                "Deactivate" => "deactivate", _ => Member,
+                "Deactivate" => "deactivate", "AttributesChanged" => "attributes-changed", _ => Member,
             };
             return Detail.Length > 0 ? $"{major}:{minor}:{Detail}" : $"{major}:{minor}";
         }
@@ -47,6 +47,7 @@ public static class TreeDiff
             if (n.Id == 0 || !before.ById.TryGetValue(n.Id, out var o)) continue;
             if (n.Name != o.Name) events.Add(Obj(n, "PropertyChange", "accessible-name", 0, 0, n.Name));
             if (n.Description != o.Description) events.Add(Obj(n, "PropertyChange", "accessible-description", 0, 0, n.Description));
+            if (n.PositionInSet != o.PositionInSet || n.SetSize != o.SetSize) events.Add(Obj(n, "AttributesChanged", "", 0, 0, 0));
             ulong changed = n.States ^ o.States;
             if (changed != 0)
                 foreach (var s in Told)

@@ -30,6 +30,8 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
 
     private readonly List<Entry> entries = new();
     private readonly HashSet<SceneObject> ownRows = new();
+    // the entries that are objects of their own, in order
+    private readonly List<int> ownEntries = new();
     private readonly Dictionary<int, SceneObject> built = new();
     private readonly Dictionary<SceneObject, int> shown = new();
     // the entries that take a place, in order, while some own row is out of layout
@@ -46,6 +48,18 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
     /// <summary>The object of its own at an entry, or null for an item.</summary>
     public SceneObject? RowAt(int index) => entries[index].Row;
 
+    /// <summary>How many of the entries are items.</summary>
+    public int ItemCount => entries.Count - ownEntries.Count;
+
+    /// <summary>Where a built row's item stands among the items (0 for the first; objects of their own not counted),
+    /// or -1 for anything but a built row.</summary>
+    public int ItemPlaceOf(SceneObject row)
+    {
+        if (!shown.TryGetValue(row, out int index)) return -1;
+        int own = ownEntries.BinarySearch(index);
+        return index - (own >= 0 ? own : ~own);
+    }
+
     /// <summary>The rows built now, in item order, with the entry each shows.</summary>
     public IEnumerable<(int index, SceneObject row)> BuiltRows =>
         built.Where(p => p.Value.InLayout).OrderBy(p => p.Key).Select(p => (p.Key, p.Value));
@@ -61,6 +75,7 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
     public void AddRow(SceneObject row)
     {
         if (!ownRows.Add(row)) return;
+        ownEntries.Add(entries.Count);
         entries.Add(new Entry(null, row));
         Owner.Scene?.Invalidate();
     }
@@ -73,6 +88,7 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
         built.Clear();
         shown.Clear();
         ownRows.Clear();
+        ownEntries.Clear();
         entries.Clear();
         Scene.Invalidate();
     }
@@ -172,6 +188,7 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
             if (c.InLayout && !shown.ContainsKey(c) && !ownRows.Contains(c))
             {
                 ownRows.Add(c);
+                ownEntries.Add(entries.Count);
                 entries.Add(new Entry(null, c));
             }
     }

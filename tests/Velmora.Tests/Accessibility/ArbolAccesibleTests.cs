@@ -169,7 +169,11 @@ public class ArbolAccesibleTests
         Assert.Equal(restaurantes.Take(lista.Children.Count), lista.Children.Select(r => r.Name));
         Assert.All(lista.Children, r => Assert.Equal(Atspi.Role.ListItem, r.Role));
         Assert.Equal(2, lista.Children.Count(r => !r.Has(S.Showing)));
-        // from the back arrow, Tab goes through all 26 rows: each one the reader is told of is built, shown and named
+        // each row tells its place among all 26 businesses, not among the rows built
+        Assert.Equal(26, restaurantes.Count);
+        Assert.Equal(Enumerable.Range(1, lista.Children.Count).Select(i => (i, 26)), lista.Children.Select(r => (r.PositionInSet, r.SetSize)));
+        // from the back arrow, Tab goes through all 26 rows: each one the reader is told of is built, shown, named and
+        // in its place
         app.Scene.SetFocus(app.Find("atrasLista").GetComponent<Button>());
         var dichos = new List<string>();
         for (int i = 0; i < restaurantes.Count; i++)
@@ -177,10 +181,18 @@ public class ArbolAccesibleTests
             app.Host.Key(Key.Tab);
             var foco = b.Build(app.Scene).Focused!;
             Assert.True(foco.Has(S.Showing), foco.Name);
+            Assert.Equal((i + 1, 26), (foco.PositionInSet, foco.SetSize));
             dichos.Add(foco.Name);
         }
         Assert.Equal(restaurantes, dichos);
-        Assert.InRange(b.Build(app.Scene).All().Single(n => n.Role == Atspi.Role.List && n.Name == "Negocios").Children.Count, 8, 14);
+        var fin = b.Build(app.Scene);
+        Assert.InRange(fin.All().Single(n => n.Role == Atspi.Role.List && n.Name == "Negocios").Children.Count, 8, 14);
+        // a row given another business as the list scrolled is told that its place changed
+        var movidas = fin.All().Where(n => n.Role == Atspi.Role.ListItem && t.Find(n.Path) is { } antes && antes.PositionInSet != n.PositionInSet)
+            .Select(n => n.Path).ToList();
+        Assert.NotEmpty(movidas);
+        var avisadas = TreeDiff.Changes(t, fin).Where(e => e.Kind == "object:attributes-changed").Select(e => e.Path);
+        Assert.Equal(movidas.Order(), avisadas.Order());
     }
 
     [Fact]
@@ -196,6 +208,7 @@ public class ArbolAccesibleTests
         Assert.Equal(new[] { "ALGUNOS DATOS CURIOSOS SOBRE VELMORA", "EL CAFÉ, MOTOR DE LA ECONOMÍA DE VELMORA" },
             lista.Children.Take(2).Select(r => r.Name));
         Assert.All(lista.Children, r => Assert.Equal((Atspi.Role.ListItem, NodeAction.Press), (r.Role, r.Action)));
+        Assert.Equal(Enumerable.Range(1, 7).Select(i => (i, 7)), lista.Children.Select(r => (r.PositionInSet, r.SetSize)));
         var lectura = t.All().Single(n => n.Role == Atspi.Role.DocumentText);
         Assert.False(lectura.Has(S.Showing));
 

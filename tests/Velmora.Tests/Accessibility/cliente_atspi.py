@@ -247,6 +247,9 @@ nombres = [f.get_name() for f in filas]
 decir("restaurantes", filas=nombres, mostradas=sum("showing" in estados(f) for f in filas))
 comprobar(len(filas) > 0 and all(f.get_role() == Atspi.Role.LIST_ITEM for f in filas), "filas como elementos de lista")
 comprobar(all(n for n in nombres), "cada fila tiene nombre")
+# each row tells its place among all 26 restaurants, not among the rows the list has built
+lugares = [(a.get("posinset"), a.get("setsize")) for a in (f.get_attributes() or {} for f in filas)]
+comprobar(lugares == [(str(i + 1), "26") for i in range(len(filas))], f"cada fila dice su lugar entre los 26: {lugares}")
 comprobar(uno(Atspi.Role.PUSH_BUTTON, "RESTAURANTES") is None, "el menú ya no se muestra")
 # a row shown lies inside the window on the screen; its window and screen extents differ by the window's place
 marco = ventana.get_extents(Atspi.CoordType.SCREEN)

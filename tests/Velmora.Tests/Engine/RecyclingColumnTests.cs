@@ -238,4 +238,27 @@ public class RecyclingColumnTests
         l.Host.Frame();
         Assert.Equal(("last0", 2 * 200f / 3), l.Rows()[^1]);
     }
+
+    [Fact]
+    public void A_built_row_knows_its_item_s_place_among_all_the_items_whatever_rows_were_built()
+    {
+        // three items, a notice of its own, then 17 more: 20 items
+        var l = new Lista(3);
+        var notice = l.Content.Add(new SceneObject("notice"));
+        l.Column.AddRow(notice);
+        l.Content.SizeOffset += new Vector2(0, Spacing);
+        l.Fill(17, "more");
+        Assert.Equal(20, l.Column.ItemCount);
+        List<(string, int)> Places() => l.Content.Children.Where(c => c.InLayout)
+            .Select(c => (c.GetComponent<Fila>()?.item ?? c.Name, l.Column.ItemPlaceOf(c))).ToList();
+        Assert.Equal(new[] { ("item0", 0), ("item1", 1), ("item2", 2), ("notice", -1), ("more0", 3), ("more1", 4) }, Places());
+        // scrolled to the end (entries 17 to 20 in view, two more above) the rows built show the last items and know
+        // where they stand; the notice, an object of its own, stays
+        l.ScrollTo(850);
+        Assert.Equal(new[] { ("notice", -1), ("more11", 14), ("more12", 15), ("more13", 16), ("more14", 17), ("more15", 18), ("more16", 19) }, Places());
+        Assert.Equal(-1, l.Column.ItemPlaceOf(l.Column.Template!));
+        l.Column.Clear();
+        l.Host.Frame();
+        Assert.Equal(0, l.Column.ItemCount);
+    }
 }
