@@ -106,6 +106,8 @@ public sealed class InputRouter
         if (handler is { AcceptsPointer: false }) handler = null;
         pointer = new PointerState { Down = true, DownAt = at, Last = at, Pressed = handler, DragTarget = drag, At = scene.Time };
         FocusVisible = false;
+        // the keyboard's way in is left: closing what it opened no longer leads back along it
+        openers.Clear();
         if (handler is IFocusable f && f.CanFocus) SetFocus(f);
         else if (handler == null || handler is not IFocusable) SetFocus(null);
         handler?.PointerPressed(at, mods);
@@ -165,44 +167,103 @@ public sealed class InputRouter
     /// <summary>
     /// A key pressed on the focused control. When it opened a screen or a dialog and so hid the control (Enter on a
     /// category tile, a row, a bottom-bar button), the focus lands on the first control of what it showed, so that
-    /// a keyboard user, and a screen reader following the focus, go on from there instead of from nowhere.
+    /// a keyboard user, and a screen reader following the focus, go on from there instead of from nowhere. When it
+    /// only hid the control (Enter on a notice's close button), the focus goes to the control that followed it.
     /// </summary>
     private void KeyOpening(Key key, KeyMods mods)
     {
         var had = Focused;
         bool keyboard = FocusVisible;
+        // the keys that press the focused control: what follows it is known only before it goes
+        var order = had != null && keyboard && key is Engine.Key.Enter or Engine.Key.Space ? FocusOrder() : null;
         var before = shownBefore = new Dictionary<SceneObject, bool>();
         try { Key(key, mods); }
         finally { shownBefore = null; }
-        if (had != null && Focused == null && keyboard && before.Count > 0) landing = before;
+        if (had == null || Focused != null || !keyboard) return;
+        if (before.Count > 0) (landing, landingFrom) = (before, had);
+        if (order != null && order.IndexOf(had) is var i and >= 0)
+        {
+            // those after it, then those before it, nearest first
+            following = order.GetRange(i + 1, order.Count - i - 1);
+            for (int j = i - 1; j >= 0; j--) following.Add(order[j]);
+        }
     }
 
     // what a key showed when it hid the focused control: the focus lands in it once it is laid out
     private Dictionary<SceneObject, bool>? landing;
+    private IFocusable? landingFrom;
+    // the controls around the one a key hid, in the order the focus goes to them when the key showed nothing
+    private List<IFocusable>? following;
+    // the controls that opened a screen from the keyboard and the screen each opened, the latest last: when a screen
+    // closes with the focus in it, the focus goes back to the control that opened it
+    private readonly List<(IFocusable opener, SceneObject screen)> openers = new();
+    private const int MostOpeners = 16;
+    // the focused control, hidden while the keyboard was in use
+    private SceneObject? hiddenFocus;
 
-    /// <summary>Runs after the frame's layout pass: the focus lands on the first control, in reading order, of what a
-    /// key opened (the new screen's controls have their places only now).</summary>
+    /// <summary>Runs after the frame's layout pass. When a screen opened from the keyboard closed with the focus in
+    /// it, the focus goes back to the control that opened it, if that shows again (the row of the business whose
+    /// detail closed, the category tile of a list). Otherwise it lands on the first control, in reading order, of
+    /// what a key opened (the new screen's controls have their places only now), or, when the key showed nothing,
+    /// on the control that followed the one it hid.</summary>
     internal void AfterLayout()
     {
-        if (landing == null) return;
-        var before = landing;
-        landing = null;
+        var lost = hiddenFocus;
+        var (before, from, next) = (landing, landingFrom, following);
+        (hiddenFocus, landing, landingFrom, following) = (null, null, null, null);
         if (Focused != null) return;
-        foreach (var f in FocusOrder())
-            if (f is Component c && InNewlyShown(c.Owner, before))
-            {
-                FocusVisible = true;
-                SetFocus(f);
-                BringIntoView(c.Owner);
-                return;
-            }
+        if (lost != null && Reopened(lost) is { } back) { FocusOn(back); return; }
+        if (before == null && next == null) return;
+        var order = FocusOrder();
+        if (before != null)
+            foreach (var f in order)
+                if (f is Component c && NewlyShown(c.Owner, before) is { } screen)
+                {
+                    FocusOn(f);
+                    if (from != null)
+                    {
+                        openers.RemoveAll(o => ReferenceEquals(o.opener, from));
+                        if (openers.Count == MostOpeners) openers.RemoveAt(0);
+                        openers.Add((from, screen));
+                    }
+                    return;
+                }
+        if (next == null) return;
+        var reachable = new HashSet<IFocusable>(order);
+        foreach (var f in next)
+            if (reachable.Contains(f)) { FocusOn(f); return; }
     }
 
-    private static bool InNewlyShown(SceneObject o, Dictionary<SceneObject, bool> before)
+    /// <summary>The control that opened the screen <paramref name="lost"/> lay in, when that screen closed and the
+    /// control shows again and can take the focus (not when a screen further in took the place of that screen); it
+    /// and what was opened after it are then forgotten. Openers that are gone are forgotten too.</summary>
+    private IFocusable? Reopened(SceneObject lost)
+    {
+        openers.RemoveAll(o => o.opener is not Component c || !c.Owner.IsAlive || !o.screen.IsAlive);
+        for (int i = openers.Count - 1; i >= 0; i--)
+        {
+            var (f, screen) = openers[i];
+            if (!Within(lost, screen)) continue;
+            // the screen is still open (what hid the focus was inside it), or another opened in its place
+            if (screen.Visible || !((Component)f).Owner.Visible || !f.CanFocus) return null;
+            openers.RemoveRange(i, openers.Count - i);
+            return f;
+        }
+        return null;
+    }
+
+    private static bool Within(SceneObject o, SceneObject ancestor)
+    {
+        for (var a = o; a != null; a = a.Parent) if (a == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>What a key showed that <paramref name="o"/> lies in, or null.</summary>
+    private static SceneObject? NewlyShown(SceneObject o, Dictionary<SceneObject, bool> before)
     {
         for (var a = o; a != null; a = a.Parent)
-            if (before.TryGetValue(a, out var was) && !was && a.ShownSelf) return true;
-        return false;
+            if (before.TryGetValue(a, out var was) && !was && a.ShownSelf) return a;
+        return null;
     }
 
     private void Key(Key key, KeyMods mods)
@@ -347,7 +408,11 @@ public sealed class InputRouter
     internal void ShownChanged(SceneObject o, bool wasShown)
     {
         shownBefore?.TryAdd(o, wasShown);
-        if (Focused is Component fc && !fc.Owner.Visible) SetFocus(null);
+        if (Focused is Component fc && !fc.Owner.Visible)
+        {
+            SetFocus(null);
+            if (FocusVisible) hiddenFocus = fc.Owner;
+        }
     }
 
     /// <summary>After an object was destroyed: forgets the focus when it was on it, without telling the control.</summary>

@@ -89,4 +89,85 @@ public class KeyboardTests
         app.Tap("botonDos");
         Assert.False(app.Scene.FocusVisible);
     }
+
+    /// <summary>The business a focused row of the list shows (its first text), or null when the focus is elsewhere.</summary>
+    private static string? FocusedBusiness(AppHeadless app)
+    {
+        if (app.Scene.Focused is not Component c) return null;
+        for (var a = c.Owner; a != null; a = a.Parent)
+            if (a.Parent == app.Escena.Lista.contenedor)
+                return a.SelfAndDescendants().Select(o => o.GetComponent<Label>()).First(l => l != null)!.Text;
+        return null;
+    }
+
+    private static string FocusedName(AppHeadless app) => ((Component)app.Scene.Focused!).Owner.Name;
+
+    [Theory]
+    // how the detail is closed: the back key, or Enter on its back arrow
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_a_screen_from_the_keyboard_gives_the_focus_back_to_what_opened_it(bool backArrow)
+    {
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        while (app.Scene.Focused is not Component { Owner.Name: "categoria1" }) TabThrough(app, 1);
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
+        // the sixth restaurant, below the first screenful's middle
+        while (FocusedBusiness(app) != "Pizzería Don Vito") TabThrough(app, 1);
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
+        Assert.Equal(2, app.Escena.Botones.estado);
+        Assert.True(Inside(((Component)app.Scene.Focused!).Owner, "panelInfo"), FocusedName(app));
+        // in the detail the keyboard moves on, then the detail closes
+        TabThrough(app, 2);
+        if (backArrow)
+        {
+            app.Scene.SetFocus(app.Find("atrasDetalle").GetComponent<Button>());
+            app.Host.Key(Key.Enter);
+        }
+        else app.Host.Key(Key.Escape);
+        app.Host.Frame();
+        Assert.Equal(1, app.Escena.Botones.estado);
+        Assert.Equal("Pizzería Don Vito", FocusedBusiness(app));
+        Assert.True(app.Scene.FocusVisible);
+        // Tab goes on from that row, and the list closes back to its category's tile
+        TabThrough(app, 1);
+        Assert.Equal("Restaurante Mi Ranchito", FocusedBusiness(app));
+        app.Host.Key(Key.Escape);
+        app.Host.Frame();
+        Assert.Equal(0, app.Escena.Botones.estado);
+        Assert.Equal("categoria1", FocusedName(app));
+    }
+
+    [Fact]
+    public void A_click_on_the_way_leaves_no_way_back_to_what_the_keyboard_opened_before()
+    {
+        // the restaurants opened from their tile with the keyboard, closed with a click on the back arrow
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        while (app.Scene.Focused is not Component { Owner.Name: "categoria1" }) TabThrough(app, 1);
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
+        app.Tap("atrasLista");
+        Assert.Equal(0, app.Escena.Botones.estado);
+        // the ice-cream shops opened with a click, then the keyboard in the list, then the back key
+        app.Tap("categoria3");
+        while (FocusedBusiness(app) == null) TabThrough(app, 1);
+        app.Host.Key(Key.Escape);
+        app.Host.Frame();
+        Assert.Equal(0, app.Escena.Botones.estado);
+        Assert.Null(app.Scene.Focused);
+    }
+
+    [Fact]
+    public void A_control_that_a_key_hides_without_opening_anything_hands_the_focus_to_the_next()
+    {
+        // Enter on the tip's close button: the tip goes, and the first category follows it
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        while (app.Scene.Focused is not Component { Owner.Name: "cerrarConsejo" }) TabThrough(app, 1);
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
+        Assert.False(app.Scene.FindByName("adesaparecer")?.Visible ?? false);
+        Assert.Equal("categoria1", FocusedName(app));
+        Assert.True(app.Scene.FocusVisible);
+    }
 }
