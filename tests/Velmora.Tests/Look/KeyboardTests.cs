@@ -102,16 +102,28 @@ public class KeyboardTests
 
     private static string FocusedName(AppHeadless app) => ((Component)app.Scene.Focused!).Owner.Name;
 
+    private static void TabTo(AppHeadless app, string control)
+    {
+        while (app.Scene.Focused is not Component c || c.Owner.Name != control) TabThrough(app, 1);
+    }
+
+    /// <summary>The app with the restaurants opened from their tile with the keyboard.</summary>
+    private static AppHeadless RestaurantsFromTheKeyboard()
+    {
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        TabTo(app, "categoria1");
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
+        return app;
+    }
+
     [Theory]
     // how the detail is closed: the back key, or Enter on its back arrow
     [InlineData(false)]
     [InlineData(true)]
     public void Closing_a_screen_from_the_keyboard_gives_the_focus_back_to_what_opened_it(bool backArrow)
     {
-        var app = new AppHeadless(450, 800, runUntil: 4);
-        while (app.Scene.Focused is not Component { Owner.Name: "categoria1" }) TabThrough(app, 1);
-        app.Host.Key(Key.Enter);
-        app.Host.Frame();
+        var app = RestaurantsFromTheKeyboard();
         // the sixth restaurant, below the first screenful's middle
         while (FocusedBusiness(app) != "Pizzería Don Vito") TabThrough(app, 1);
         app.Host.Key(Key.Enter);
@@ -143,10 +155,7 @@ public class KeyboardTests
     public void A_click_on_the_way_leaves_no_way_back_to_what_the_keyboard_opened_before()
     {
         // the restaurants opened from their tile with the keyboard, closed with a click on the back arrow
-        var app = new AppHeadless(450, 800, runUntil: 4);
-        while (app.Scene.Focused is not Component { Owner.Name: "categoria1" }) TabThrough(app, 1);
-        app.Host.Key(Key.Enter);
-        app.Host.Frame();
+        var app = RestaurantsFromTheKeyboard();
         app.Tap("atrasLista");
         Assert.Equal(0, app.Escena.Botones.estado);
         // the ice-cream shops opened with a click, then the keyboard in the list, then the back key
@@ -163,7 +172,7 @@ public class KeyboardTests
     {
         // Enter on the tip's close button: the tip goes, and the first category follows it
         var app = new AppHeadless(450, 800, runUntil: 4);
-        while (app.Scene.Focused is not Component { Owner.Name: "cerrarConsejo" }) TabThrough(app, 1);
+        TabTo(app, "cerrarConsejo");
         app.Host.Key(Key.Enter);
         app.Host.Frame();
         Assert.False(app.Scene.FindByName("adesaparecer")?.Visible ?? false);
