@@ -204,9 +204,14 @@ public sealed class ElementoGrafico : Component
         c.actualizarBotones(e);
         c.domicilios!.Text = e.textodomicilio;
         c.imagen!.Picture = e.imagen;
-        // a wide window shows the detail beside its list
+        // a wide window shows the detail beside its list; opened from the keyboard, the focus goes into it as it
+        // does into a detail over the list, and comes back to the row when it closes
         if (disposicion is not { ListaYDetalle: true }) panelLista!.SetActive(false);
-        else if (Owner.GetComponent<Button>() is { } fila) disposicion.Elegir(fila, e);
+        else if (Owner.GetComponent<Button>() is { } fila)
+        {
+            disposicion.Elegir(fila, e);
+            if (Scene.Focused == fila) Scene.Input.FocusInto(panelInfo!, fila);
+        }
         panelInfo!.LocalScale = Vector3.One;
         var b = controlbotones!;
         if (b.estado == 1) b.estado = 2;

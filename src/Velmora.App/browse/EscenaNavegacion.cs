@@ -142,6 +142,8 @@ public static class EscenaNavegacion
     {
         var t = u.T;
         var panel = u.Panel(pantallas, "panellistainicio", Tema.Fondo, tag: "panellista");
+        // beside a business's detail in a wide window, each is read whole before the other
+        panel.AddComponent(new ReadingBlock());
         var (_, titulo) = u.BarraAtras(panel, "barraLista", "atrasLista", botones.retroceder, "tituloLista", "");
         panel.AddComponent(new TituloLista { titulo = titulo, botones = botones, inicio = inicio, lista = lista });
         var (vista, contenedor) = u.Desplazable(panel, "desplazableLista", "contenedor", 0, 52, 0, 0);
@@ -181,6 +183,7 @@ public static class EscenaNavegacion
     {
         var t = u.T;
         var panel = u.Panel(pantallas, "panelInfo", Tema.Fondo, tag: "panelinformacion");
+        panel.AddComponent(new ReadingBlock());
         (_, c.clase) = u.BarraAtras(panel, "barraDetalle", "atrasDetalle", botones.retroceder, "clase", "", tamano: Tema.Pequeno, color: Tema.Primario, lineas: 2);
 
         var (_, contenido) = u.Desplazable(panel, "desplazableDetalle", "contenidoDetalle", 0, 52, 0, 0);

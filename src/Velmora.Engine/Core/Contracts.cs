@@ -103,7 +103,14 @@ public interface IFocusSequence
     IFocusable? Step(IFocusable from, int direction);
     /// <summary>The control of the first (+1) or last (-1) item, as the focus comes into the container.</summary>
     IFocusable? Enter(int direction);
+    /// <summary>A way to find, later, the control of the item that holds <paramref name="control"/> now (its row
+    /// may show another item by then); null when the container cannot tell.</summary>
+    Func<IFocusable?>? Remember(IFocusable control) => null;
 }
+
+/// <summary>Its object is read as one block where it stands, as a scroll view is: the keyboard goes through all of
+/// its controls before what stands beside or below it (a pane of a layout with two side by side).</summary>
+public interface IReadingBlock { }
 
 /// <summary>Something that may fill its object's whole rectangle with an opaque colour: siblings before it that it
 /// covers completely are not drawn.</summary>

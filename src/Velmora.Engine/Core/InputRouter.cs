@@ -196,7 +196,9 @@ public sealed class InputRouter
     private List<IFocusable>? following;
     // the controls that opened a screen from the keyboard and the screen each opened, the latest last: when a screen
     // closes with the focus in it, the focus goes back to the control that opened it
-    private readonly List<(IFocusable opener, SceneObject screen)> openers = new();
+    private readonly List<(IFocusable opener, Func<IFocusable?> find, SceneObject screen)> openers = new();
+    // what the app asked the focus to go into, and the way back from it
+    private (SceneObject screen, IFocusable? from)? into;
     private const int MostOpeners = 16;
     // the focused control, hidden while the keyboard was in use
     private SceneObject? hiddenFocus;
@@ -208,6 +210,18 @@ public sealed class InputRouter
     /// on the control that followed the one it hid.</summary>
     internal void AfterLayout()
     {
+        if (into is var (target, back0))
+        {
+            into = null;
+            foreach (var f in FocusOrder())
+                if (f is Component c && Within(c.Owner, target))
+                {
+                    (hiddenFocus, landing, landingFrom, following) = (null, null, null, null);
+                    FocusOn(f);
+                    if (back0 != null) Remember(back0, target);
+                    return;
+                }
+        }
         var lost = hiddenFocus;
         var (before, from, next) = (landing, landingFrom, following);
         (hiddenFocus, landing, landingFrom, following) = (null, null, null, null);
@@ -220,12 +234,7 @@ public sealed class InputRouter
                 if (f is Component c && NewlyShown(c.Owner, before) is { } screen)
                 {
                     FocusOn(f);
-                    if (from != null)
-                    {
-                        openers.RemoveAll(o => ReferenceEquals(o.opener, from));
-                        if (openers.Count == MostOpeners) openers.RemoveAt(0);
-                        openers.Add((from, screen));
-                    }
+                    if (from != null) Remember(from, screen);
                     return;
                 }
         if (next == null) return;
@@ -234,18 +243,42 @@ public sealed class InputRouter
             if (reachable.Contains(f)) { FocusOn(f); return; }
     }
 
+    /// <summary>Keeps <paramref name="opener"/> as the way back from <paramref name="screen"/>: in a long list, the
+    /// row of the same item, whatever row shows it by then.</summary>
+    private void Remember(IFocusable opener, SceneObject screen)
+    {
+        openers.RemoveAll(o => ReferenceEquals(o.opener, opener));
+        if (openers.Count == MostOpeners) openers.RemoveAt(0);
+        var find = SequenceOf(opener)?.Remember(opener)
+            ?? (() => opener is Component { Owner.IsAlive: true } ? opener : null);
+        openers.Add((opener, find, screen));
+    }
+
+    /// <summary>
+    /// Lets the focus, when the keyboard is in use, go into <paramref name="screen"/> once the frame is laid out: to
+    /// its first control in reading order, as when a key opens a screen (a business's detail shown beside its list);
+    /// when that screen later closes with the focus in it, the focus goes back to <paramref name="from"/>.
+    /// </summary>
+    public void FocusInto(SceneObject screen, IFocusable? from)
+    {
+        if (FocusVisible) into = (screen, from);
+    }
+
     /// <summary>The control that opened the screen <paramref name="lost"/> lay in, when that screen closed and the
     /// control shows again and can take the focus (not when a screen further in took the place of that screen); it
-    /// and what was opened after it are then forgotten. Openers that are gone are forgotten too.</summary>
+    /// and what was opened after it are then forgotten. Openers whose screen is gone are forgotten too.</summary>
     private IFocusable? Reopened(SceneObject lost)
     {
-        openers.RemoveAll(o => o.opener is not Component c || !c.Owner.IsAlive || !o.screen.IsAlive);
+        openers.RemoveAll(o => !o.screen.IsAlive);
         for (int i = openers.Count - 1; i >= 0; i--)
         {
-            var (f, screen) = openers[i];
+            var (_, find, screen) = openers[i];
             if (!Within(lost, screen)) continue;
-            // the screen is still open (what hid the focus was inside it), or another opened in its place
-            if (screen.Visible || !((Component)f).Owner.Visible || !f.CanFocus) return null;
+            // the screen is still open (what hid the focus was inside it)
+            if (screen.Visible) return null;
+            var f = find();
+            // another screen opened in its place
+            if (f is not Component c || !c.Owner.Visible || !f.CanFocus) return null;
             openers.RemoveRange(i, openers.Count - i);
             return f;
         }
@@ -421,10 +454,13 @@ public sealed class InputRouter
         if (Focused is Component fc && fc.Owner == o) Focused = null;
     }
 
+    private static bool IsBlock(SceneObject o) => o.GetComponent<IScrollContainer>() != null || o.GetComponent<IReadingBlock>() != null;
+
     /// <summary>
     /// The focusable controls that can be reached now, in reading order (top to bottom, then left to right). A scroll
     /// view is read as one block where it stands, its controls in their own order, those scrolled out of sight
-    /// included: the controls of a long form come one after another, before what lies below the view.
+    /// included: the controls of a long form come one after another, before what lies below the view. So is an
+    /// object with an <see cref="IReadingBlock"/> (a pane beside another).
     /// </summary>
     public List<IFocusable> FocusOrder()
     {
@@ -432,7 +468,7 @@ public sealed class InputRouter
         List<(IFocusable? f, SceneObject? block, RectF r, int order)> BlockOf(SceneObject o)
         {
             var p = o.Parent;
-            while (p != null && p.GetComponent<IScrollContainer>() == null) p = p.Parent;
+            while (p != null && !IsBlock(p)) p = p.Parent;
             p ??= scene.Root;
             if (!blocks.TryGetValue(p, out var list)) blocks[p] = list = new();
             return list;
@@ -440,7 +476,7 @@ public sealed class InputRouter
         int n = 0;
         foreach (var o in ShownObjects())
         {
-            if (o != scene.Root && o.GetComponent<IScrollContainer>() != null) BlockOf(o).Add((null, o, o.ScreenRect, n++));
+            if (o != scene.Root && IsBlock(o)) BlockOf(o).Add((null, o, o.ScreenRect, n++));
             foreach (var c in o.ComponentList)
                 if (c is IFocusable { CanFocus: true } f && Reachable(o)) BlockOf(o).Add((f, null, o.ScreenRect, n++));
         }

@@ -26,3 +26,6 @@ public sealed class Panel : Component, IDrawable, IRaycastTarget, IOpaqueCover
         if (BorderWidth > 0 && BorderColor.A > 0) ctx.Renderer.StrokeRect(r, BorderColor, BorderWidth * ctx.Scale, rad);
     }
 }
+
+/// <summary>Makes its object a block of the reading order (<see cref="IReadingBlock"/>).</summary>
+public sealed class ReadingBlock : Component, IReadingBlock { }

@@ -263,14 +263,32 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
 
     public IFocusable? Step(IFocusable from, int direction)
     {
-        if (from is not Component c) return null;
-        SceneObject? row = null;
-        for (var o = c.Owner; o != null; o = o.Parent)
-            if (o.Parent == Owner) { row = o; break; }
+        var row = RowHolding(from);
         // inside an object of its own (a notice with several buttons) the reading order goes on as everywhere
         if (row == null || !shown.TryGetValue(row, out var index)) return null;
         for (int j = index + direction; j >= 0 && j < entries.Count; j += direction)
             if (FocusableIn(j) is { } f) return f;
+        return null;
+    }
+
+    public Func<IFocusable?>? Remember(IFocusable control)
+    {
+        var row = RowHolding(control);
+        if (row == null || !shown.TryGetValue(row, out var index) || entries[index].Item is not { } item) return null;
+        // the entry may have moved or gone when the column was filled again
+        return () =>
+        {
+            int at = index < entries.Count && ReferenceEquals(entries[index].Item, item) ? index
+                : entries.FindIndex(e => ReferenceEquals(e.Item, item));
+            return at >= 0 ? FocusableIn(at) : null;
+        };
+    }
+
+    private SceneObject? RowHolding(IFocusable control)
+    {
+        if (control is not Component c) return null;
+        for (var o = c.Owner; o != null; o = o.Parent)
+            if (o.Parent == Owner) return o;
         return null;
     }
 

@@ -179,4 +179,35 @@ public class KeyboardTests
         Assert.Equal("categoria1", FocusedName(app));
         Assert.True(app.Scene.FocusVisible);
     }
+
+    [Fact]
+    public void In_a_wide_window_a_business_opened_from_the_keyboard_takes_the_focus_beside_its_list_and_gives_it_back()
+    {
+        var app = new AppHeadless(1280, 800, runUntil: 4);
+        TabTo(app, "categoria1");
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
+        while (FocusedBusiness(app) != "Pizzería Don Vito") TabThrough(app, 1);
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
+        // the detail stands beside the list, and the focus is in it: its controls come one after another
+        Assert.Equal(2, app.Escena.Botones.estado);
+        Assert.True(app.Find("panellistainicio").Visible);
+        Assert.Equal(new[] { "atrasDetalle", "telefonoboton" }, new[] { FocusedName(app), TabThrough(app, 1)[0].Name });
+        // back out of the detail the keyboard reaches the list's last business, which scrolls the list: its rows now
+        // show other businesses
+        TabThrough(app, 2, KeyMods.Shift);
+        var restaurantes = app.Escena.Almacen.listaClases[0].elementos;
+        Assert.Equal(restaurantes[^1].nombre, FocusedBusiness(app));
+        Assert.DoesNotContain(app.Escena.Lista.Construidas(), f => f.Nombre() == "Pizzería Don Vito");
+        // and Tab from there goes into the detail again
+        Assert.Equal("atrasDetalle", TabThrough(app, 1)[0].Name);
+        // the back key closes the detail, and the focus is on the business it showed, brought into view
+        app.Host.Key(Key.Escape);
+        app.Host.Frame();
+        Assert.Equal(1, app.Escena.Botones.estado);
+        Assert.Equal("Pizzería Don Vito", FocusedBusiness(app));
+        var fila = ((Component)app.Scene.Focused!).Owner;
+        Assert.True(app.Scene.FindByName("desplazableLista")!.ScreenRect.Contains(fila.ScreenRect.Center));
+    }
 }
