@@ -108,13 +108,21 @@ public class KeyboardTests
     }
 
     /// <summary>The app with the restaurants opened from their tile with the keyboard.</summary>
-    private static AppHeadless RestaurantsFromTheKeyboard()
+    private static AppHeadless RestaurantsFromTheKeyboard(int width = 450, int height = 800)
     {
-        var app = new AppHeadless(450, 800, runUntil: 4);
+        var app = new AppHeadless(width, height, runUntil: 4);
         TabTo(app, "categoria1");
         app.Host.Key(Key.Enter);
         app.Host.Frame();
         return app;
+    }
+
+    /// <summary>Tabs to the row of a business of the open list and opens it with Enter.</summary>
+    private static void OpenFromTheKeyboard(AppHeadless app, string business)
+    {
+        while (FocusedBusiness(app) != business) TabThrough(app, 1);
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
     }
 
     [Theory]
@@ -125,9 +133,7 @@ public class KeyboardTests
     {
         var app = RestaurantsFromTheKeyboard();
         // the sixth restaurant, below the first screenful's middle
-        while (FocusedBusiness(app) != "Pizzería Don Vito") TabThrough(app, 1);
-        app.Host.Key(Key.Enter);
-        app.Host.Frame();
+        OpenFromTheKeyboard(app, "Pizzería Don Vito");
         Assert.Equal(2, app.Escena.Botones.estado);
         Assert.True(Inside(((Component)app.Scene.Focused!).Owner, "panelInfo"), FocusedName(app));
         // in the detail the keyboard moves on, then the detail closes
@@ -183,13 +189,8 @@ public class KeyboardTests
     [Fact]
     public void In_a_wide_window_a_business_opened_from_the_keyboard_takes_the_focus_beside_its_list_and_gives_it_back()
     {
-        var app = new AppHeadless(1280, 800, runUntil: 4);
-        TabTo(app, "categoria1");
-        app.Host.Key(Key.Enter);
-        app.Host.Frame();
-        while (FocusedBusiness(app) != "Pizzería Don Vito") TabThrough(app, 1);
-        app.Host.Key(Key.Enter);
-        app.Host.Frame();
+        var app = RestaurantsFromTheKeyboard(1280, 800);
+        OpenFromTheKeyboard(app, "Pizzería Don Vito");
         // the detail stands beside the list, and the focus is in it: its controls come one after another
         Assert.Equal(2, app.Escena.Botones.estado);
         Assert.True(app.Find("panellistainicio").Visible);
