@@ -243,11 +243,11 @@ public sealed class InputRouter
             if (reachable.Contains(f)) { FocusOn(f); return; }
     }
 
-    /// <summary>Keeps <paramref name="opener"/> as the way back from <paramref name="screen"/>: in a long list, the
-    /// row of the same item, whatever row shows it by then.</summary>
+    /// <summary>Keeps <paramref name="opener"/> as the way back from <paramref name="screen"/>, its only one: in a
+    /// long list, the row of the same item, whatever row shows it by then.</summary>
     private void Remember(IFocusable opener, SceneObject screen)
     {
-        openers.RemoveAll(o => ReferenceEquals(o.opener, opener));
+        openers.RemoveAll(o => ReferenceEquals(o.opener, opener) || o.screen == screen);
         if (openers.Count == MostOpeners) openers.RemoveAt(0);
         var find = SequenceOf(opener)?.Remember(opener)
             ?? (() => opener is Component { Owner.IsAlive: true } ? opener : null);

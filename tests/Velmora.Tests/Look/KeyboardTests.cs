@@ -211,4 +211,23 @@ public class KeyboardTests
         var fila = ((Component)app.Scene.Focused!).Owner;
         Assert.True(app.Scene.FindByName("desplazableLista")!.ScreenRect.Contains(fila.ScreenRect.Center));
     }
+
+    [Fact]
+    public void A_detail_opened_from_one_row_after_another_leads_back_to_the_last()
+    {
+        // in a wide window: the sixth restaurant, back into the list, the seventh, then the back key
+        var app = RestaurantsFromTheKeyboard(1280, 800);
+        OpenFromTheKeyboard(app, "Pizzería Don Vito");
+        TabThrough(app, 2, KeyMods.Shift);
+        OpenFromTheKeyboard(app, "Restaurante Mi Ranchito");
+        app.Host.Key(Key.Escape);
+        app.Host.Frame();
+        Assert.Equal("Restaurante Mi Ranchito", FocusedBusiness(app));
+        // the detail opened again from there, and closed from its back arrow: the same row
+        OpenFromTheKeyboard(app, "Restaurante Mi Ranchito");
+        app.Host.Key(Key.Enter);
+        app.Host.Frame();
+        Assert.Equal(1, app.Escena.Botones.estado);
+        Assert.Equal("Restaurante Mi Ranchito", FocusedBusiness(app));
+    }
 }
