@@ -197,9 +197,9 @@ public sealed class InputRouter
     // the controls that opened a screen from the keyboard and the screen each opened, the latest last: when a screen
     // closes with the focus in it, the focus goes back to the control that opened it
     private readonly List<(IFocusable opener, Func<IFocusable?> find, SceneObject screen)> openers = new();
+    private const int MostOpeners = 16;
     // what the app asked the focus to go into, and the way back from it
     private (SceneObject screen, IFocusable? from)? into;
-    private const int MostOpeners = 16;
     // the focused control, hidden while the keyboard was in use
     private SceneObject? hiddenFocus;
 
@@ -210,7 +210,7 @@ public sealed class InputRouter
     /// on the control that followed the one it hid.</summary>
     internal void AfterLayout()
     {
-        if (into is var (target, back0))
+        if (into is var (target, wayBack))
         {
             into = null;
             foreach (var f in FocusOrder())
@@ -218,7 +218,7 @@ public sealed class InputRouter
                 {
                     (hiddenFocus, landing, landingFrom, following) = (null, null, null, null);
                     FocusOn(f);
-                    if (back0 != null) Remember(back0, target);
+                    if (wayBack != null) Remember(wayBack, target);
                     return;
                 }
         }
