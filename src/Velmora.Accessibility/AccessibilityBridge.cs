@@ -127,9 +127,24 @@ public sealed class AccessibilityBridge : IDisposable
         if (tree.Focused is { } f) s.Send(new AtspiEvent(f.Path, AtspiEvent.ObjectInterface, "StateChanged", "focused", 1, 0, 0));
     }
 
+    /// <summary>The node's control; for an item of a long list whose row is not built, the row's, built now.</summary>
+    private static Component? ControlOf(AccessibleNode n) => n.Control ?? n.Resolve?.Invoke() as Component;
+
     internal bool Act(AccessibleNode n)
     {
-        switch (n.Control)
+        if (n.Control == null && n.Resolve != null)
+        {
+            // a row built just now is started by the next frame, and pressed then
+            if (n.Resolve() is not Component built) return false;
+            scene.Timers.Schedule(() => Press(built), 0);
+            return true;
+        }
+        return Press(n.Control);
+    }
+
+    private static bool Press(Component? control)
+    {
+        switch (control)
         {
             case Button { IsAlive: true, Interactable: true } b when b.Owner.Visible:
                 b.Press();
@@ -143,15 +158,15 @@ public sealed class AccessibilityBridge : IDisposable
 
     internal bool Focus(AccessibleNode n)
     {
-        if (n.Control is not IFocusable { CanFocus: true } f || !n.Control.IsAlive) return false;
+        if (ControlOf(n) is not { IsAlive: true } c || c is not IFocusable { CanFocus: true } f) return false;
         scene.SetFocus(f);
-        ScrollView.BringIntoView(n.Control.Owner);
+        ScrollView.BringIntoView(c.Owner);
         return true;
     }
 
     internal bool ScrollTo(AccessibleNode n)
     {
-        if (n.Object is not { IsAlive: true } o || !o.Visible) return false;
+        if ((n.Object ?? ControlOf(n)?.Owner) is not { IsAlive: true } o || !o.Visible) return false;
         ScrollView.BringIntoView(o);
         return true;
     }

@@ -46,6 +46,8 @@ public sealed class AccessibleNode
 
     public SceneObject? Object { get; internal set; }
     public Component? Control { get; internal set; }
+    /// <summary>For an item of a long list whose row is not built: builds the row and gives its control.</summary>
+    internal Func<IFocusable?>? Resolve { get; set; }
 
     public bool Has(int state) => (States & (1UL << state)) != 0;
 
@@ -113,6 +115,10 @@ public sealed class AccessibleTree
 public sealed class TreeBuilder
 {
     private readonly ConditionalWeakTable<SceneObject, StrongBox<int>> ids = new();
+    // the items of long lists whose rows are not built, each with a path of its own for as long as it lives
+    private readonly ConditionalWeakTable<object, StrongBox<int>> itemIds = new();
+    /// <summary>Up to how many items a long list shows a screen reader all of them, built or not.</summary>
+    public const int MostListedItems = 1000;
     private int nextId = 2;
     private readonly Dictionary<SceneObject, AccessibleNode> byObject = new(ReferenceEqualityComparer.Instance);
     private readonly List<(AccessibleNode node, SceneObject label)> labelled = new();
@@ -272,7 +278,60 @@ public sealed class TreeBuilder
         // a control speaks for what lies inside it
         if (control) return;
         foreach (var child in o.Children) Walk(child, node, shown, live, scene, screen, byId, ref focused);
+        if (r == Atspi.Role.List && o.GetComponent<RecyclingColumn>() is { } column) ListAll(node, column, byId);
         if (r == Atspi.Role.List) NumberItems(node, o.GetComponent<RecyclingColumn>());
+    }
+
+    /// <summary>
+    /// A column that builds rows only for what is in view shows a screen reader every item, in order: an item whose
+    /// row is not built is an item of its own, named as its row would be, that builds the row when acted on. So the
+    /// list says how many it holds and where each stands, as a list of all its rows would.
+    /// </summary>
+    private void ListAll(AccessibleNode list, RecyclingColumn column, Dictionary<int, AccessibleNode> byId)
+    {
+        if (column.Describe is not { } describe || column.ItemCount == 0 || column.ItemCount > MostListedItems) return;
+        // what was walked, by the entry it stands for: a built row, or what an object of its own holds
+        var walked = new Dictionary<int, List<AccessibleNode>>();
+        var elsewhere = new List<AccessibleNode>();
+        foreach (var c in list.Children)
+        {
+            int entry = -1;
+            for (var a = c.Object; a != null && entry < 0; a = a.Parent)
+                if (a.Parent == column.Owner) entry = column.EntryOf(a);
+            if (entry < 0) { elsewhere.Add(c); continue; }
+            if (!walked.TryGetValue(entry, out var at)) walked[entry] = at = new();
+            at.Add(c);
+        }
+        ulong states = EnabledSensitive | (list.Has(Atspi.State.Visible) ? Bit(Atspi.State.Visible) | Bit(Atspi.State.Focusable) : 0);
+        var all = new List<AccessibleNode>(column.Count + elsewhere.Count);
+        for (int e = 0; e < column.Count; e++)
+        {
+            if (walked.TryGetValue(e, out var nodes)) { all.AddRange(nodes); continue; }
+            if (column.ItemAt(e) is not { } item) continue;
+            int id = ItemIdOf(item);
+            // an item listed twice has one path kept and one of its own each time
+            if (byId.ContainsKey(id)) id = nextId++;
+            int near = e;
+            var node = new AccessibleNode(id, Atspi.PathPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                Role = Atspi.Role.ListItem, Parent = list, Name = describe(item), States = states, Action = NodeAction.Press,
+                Resolve = () => column.ControlOf(item, near),
+            };
+            byId[id] = node;
+            all.Add(node);
+        }
+        all.AddRange(elsewhere);
+        list.Children.Clear();
+        list.Children.AddRange(all);
+        for (int i = 0; i < all.Count; i++) all[i].IndexInParent = i;
+    }
+
+    private int ItemIdOf(object item)
+    {
+        if (itemIds.TryGetValue(item, out var box)) return box.Value;
+        var b = new StrongBox<int>(nextId++);
+        itemIds.Add(item, b);
+        return b.Value;
     }
 
     /// <summary>Gives a list's items their places: in a column that builds rows only for what is in view, each row

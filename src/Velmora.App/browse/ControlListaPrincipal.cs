@@ -34,6 +34,8 @@ public sealed class ControlListaPrincipal : Component
             var columna = contenedor!.GetComponent<RecyclingColumn>()!;
             columna.Template = lineaObj;
             columna.Bind ??= Mostrar;
+            // a screen reader hears every business of the list, its row built or not, by the name its row shows first
+            columna.Describe ??= e => ((Elemento)e).nombre;
             return columna;
         }
     }

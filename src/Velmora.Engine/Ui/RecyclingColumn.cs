@@ -19,6 +19,8 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
     public SceneObject? Template { get; set; }
     /// <summary>Fills a built row for an item; called whenever a row is given another item.</summary>
     public Action<SceneObject, object>? Bind { get; set; }
+    /// <summary>What a screen reader calls an item whose row is not built (the text its row would show first).</summary>
+    public Func<object, string>? Describe { get; set; }
     /// <summary>Rows built beyond each edge of the view.</summary>
     public int Margin { get; set; } = 2;
     /// <summary>The most rows built at once, whatever the sizes say (a column laid out with no height).</summary>
@@ -275,13 +277,26 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
     {
         var row = RowHolding(control);
         if (row == null || !shown.TryGetValue(row, out var index) || entries[index].Item is not { } item) return null;
+        return () => ControlOf(item, index);
+    }
+
+    /// <summary>The control of an item's row, built when needed (as Tab builds it); null when the column no longer
+    /// holds the item. <paramref name="near"/> is where it was last seen.</summary>
+    public IFocusable? ControlOf(object item, int near = -1)
+    {
         // the entry may have moved or gone when the column was filled again
-        return () =>
-        {
-            int at = index < entries.Count && ReferenceEquals(entries[index].Item, item) ? index
-                : entries.FindIndex(e => ReferenceEquals(e.Item, item));
-            return at >= 0 ? FocusableIn(at) : null;
-        };
+        int at = near >= 0 && near < entries.Count && ReferenceEquals(entries[near].Item, item) ? near
+            : entries.FindIndex(e => ReferenceEquals(e.Item, item));
+        return at >= 0 ? FocusableIn(at) : null;
+    }
+
+    /// <summary>The entry a child of the column stands for (a built row or an object of its own), or -1.</summary>
+    public int EntryOf(SceneObject child)
+    {
+        if (shown.TryGetValue(child, out var index)) return index;
+        if (!ownRows.Contains(child)) return -1;
+        foreach (var i in ownEntries) if (entries[i].Row == child) return i;
+        return -1;
     }
 
     private SceneObject? RowHolding(IFocusable control)

@@ -164,14 +164,19 @@ public class ArbolAccesibleTests
         var restaurantes = app.Escena.Almacen.listaClases[0].elementos.Select(e => e.nombre).ToList();
         var t = b.Build(app.Scene);
         var lista = t.All().Single(n => n.Role == Atspi.Role.List && n.Name == "Negocios");
-        // the rows built: those in view, showing, and two more below the window's edge, not showing
-        Assert.InRange(lista.Children.Count, 8, 14);
-        Assert.Equal(restaurantes.Take(lista.Children.Count), lista.Children.Select(r => r.Name));
-        Assert.All(lista.Children, r => Assert.Equal(Atspi.Role.ListItem, r.Role));
-        Assert.Equal(2, lista.Children.Count(r => !r.Has(S.Showing)));
-        // each row tells its place among all 26 businesses, not among the rows built
+        // every business is an item of the list, in order, its row built or not
         Assert.Equal(26, restaurantes.Count);
-        Assert.Equal(Enumerable.Range(1, lista.Children.Count).Select(i => (i, 26)), lista.Children.Select(r => (r.PositionInSet, r.SetSize)));
+        Assert.Equal(restaurantes, lista.Children.Select(r => r.Name));
+        Assert.All(lista.Children, r => Assert.Equal(Atspi.Role.ListItem, r.Role));
+        // the rows built: those in view, showing, and two more below the window's edge, not showing; the others
+        // are visible in the list but not showing
+        var construidas = lista.Children.TakeWhile(r => r.Object != null).ToList();
+        Assert.InRange(construidas.Count, 8, 14);
+        Assert.Equal(2, construidas.Count(r => !r.Has(S.Showing)));
+        Assert.All(lista.Children.Skip(construidas.Count), r => Assert.Equal((null, true, false), (r.Object, r.Has(S.Visible), r.Has(S.Showing))));
+        // each tells its place among all 26
+        Assert.Equal(Enumerable.Range(1, 26).Select(i => (i, 26)), lista.Children.Select(r => (r.PositionInSet, r.SetSize)));
+        Assert.Equal(Enumerable.Range(0, 26), lista.Children.Select(r => r.IndexInParent));
         // from the back arrow, Tab goes through all 26 rows: each one the reader is told of is built, shown, named and
         // in its place
         app.Scene.SetFocus(app.Find("atrasLista").GetComponent<Button>());
@@ -186,7 +191,9 @@ public class ArbolAccesibleTests
         }
         Assert.Equal(restaurantes, dichos);
         var fin = b.Build(app.Scene);
-        Assert.InRange(fin.All().Single(n => n.Role == Atspi.Role.List && n.Name == "Negocios").Children.Count, 8, 14);
+        var alFinal = fin.All().Single(n => n.Role == Atspi.Role.List && n.Name == "Negocios").Children;
+        Assert.Equal(restaurantes, alFinal.Select(r => r.Name));
+        Assert.InRange(alFinal.Count(r => r.Object != null), 8, 14);
         // a row given another business as the list scrolled is told that its place changed
         var movidas = fin.All().Where(n => n.Role == Atspi.Role.ListItem && t.Find(n.Path) is { } antes && antes.PositionInSet != n.PositionInSet)
             .Select(n => n.Path).ToList();

@@ -249,7 +249,16 @@ comprobar(len(filas) > 0 and all(f.get_role() == Atspi.Role.LIST_ITEM for f in f
 comprobar(all(n for n in nombres), "cada fila tiene nombre")
 # each row tells its place among all 26 restaurants, not among the rows the list has built
 lugares = [(a.get("posinset"), a.get("setsize")) for a in (f.get_attributes() or {} for f in filas)]
+comprobar(len(filas) == 26, f"la lista tiene sus 26 restaurantes, construidas sus filas o no: {len(filas)}")
 comprobar(lugares == [(str(i + 1), "26") for i in range(len(filas))], f"cada fila dice su lugar entre los 26: {lugares}")
+# the last restaurant's row is not built: pressed, it opens as any other, and back at the list the rows are as before
+ultima = filas[-1]
+comprobar("showing" not in estados(ultima), "la última fila no se muestra")
+nombre_ultima = ultima.get_name()
+comprobar(ultima.do_action(0), "la última fila se pulsa")
+esperar(lambda: uno(Atspi.Role.HEADING, nombre_ultima), 10, f"el detalle de «{nombre_ultima}»")
+uno(Atspi.Role.PUSH_BUTTON, "Atrás").do_action(0)
+esperar(lambda: uno(Atspi.Role.HEADING, "RESTAURANTES"), 10, "la lista de nuevo")
 comprobar(uno(Atspi.Role.PUSH_BUTTON, "RESTAURANTES") is None, "el menú ya no se muestra")
 # a row shown lies inside the window on the screen; its window and screen extents differ by the window's place
 marco = ventana.get_extents(Atspi.CoordType.SCREEN)
