@@ -326,13 +326,7 @@ public sealed class TreeBuilder
         for (int i = 0; i < all.Count; i++) all[i].IndexInParent = i;
     }
 
-    private int ItemIdOf(object item)
-    {
-        if (itemIds.TryGetValue(item, out var box)) return box.Value;
-        var b = new StrongBox<int>(nextId++);
-        itemIds.Add(item, b);
-        return b.Value;
-    }
+    private int ItemIdOf(object item) => IdIn(itemIds, item);
 
     /// <summary>Gives a list's items their places: in a column that builds rows only for what is in view, each row
     /// the place of its item among all the column's items; otherwise their order among the list's items.</summary>
@@ -350,11 +344,14 @@ public sealed class TreeBuilder
         }
     }
 
-    private int IdOf(SceneObject o)
+    private int IdOf(SceneObject o) => IdIn(ids, o);
+
+    /// <summary>The id kept for <paramref name="key"/> for as long as it lives; a new one the first time.</summary>
+    private int IdIn<T>(ConditionalWeakTable<T, StrongBox<int>> table, T key) where T : class
     {
-        if (ids.TryGetValue(o, out var box)) return box.Value;
+        if (table.TryGetValue(key, out var box)) return box.Value;
         var b = new StrongBox<int>(nextId++);
-        ids.Add(o, b);
+        table.Add(key, b);
         return b.Value;
     }
 
