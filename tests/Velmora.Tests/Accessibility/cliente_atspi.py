@@ -225,7 +225,20 @@ ventana_x = subprocess.run(["xdotool", "search", "--all", "--pid", str(procesos[
 comprobar(len(ventana_x) > 0, "la ventana X de la app")
 activa = "active" in estados(ventana)
 subprocess.run(["xdotool", "windowfocus", ventana_x[-1]], check=False)
-esperar(lambda: "active" in estados(ventana), 10, "el marco activo")
+intentos = [time.monotonic()]
+
+
+def enfocada():
+    # a focus asked for before the server took the window is lost: it is asked for again each second
+    if "active" in estados(ventana):
+        return True
+    if time.monotonic() - intentos[-1] > 1 and ventana_x:
+        subprocess.run(["xdotool", "windowfocus", ventana_x[-1]], check=False)
+        intentos.append(time.monotonic())
+    return False
+
+
+esperar(enfocada, 10, "el marco activo")
 if not activa:
     esperar(lambda: any(t == "window:activate" for t, *_ in eventos), 5, "el aviso de ventana activa")
 menu = uno(Atspi.Role.LIST, "Categorías")
