@@ -6,8 +6,6 @@ using Velmora.Engine.Ui;
 
 namespace Velmora.Accessibility;
 
-internal enum EditKind { Set, Insert, Delete, Cut, Copy, Paste }
-
 /// <summary>
 /// Puts the scene on the AT-SPI2 accessibility bus, for screen readers. The host starts it once the scene is built,
 /// runs <see cref="RunQueued"/> before each frame and <see cref="AfterFrame"/> after it. Finding the bus, connecting
@@ -47,6 +45,7 @@ public sealed class AccessibilityBridge : IDisposable
         this.windowOrigin = windowOrigin ?? (() => Vector2.Zero);
         this.windowActive = windowActive ?? (() => true);
         this.env = env ?? Environment.GetEnvironmentVariable;
+        Actions = new SceneActions(scene);
     }
 
     /// <summary>Starts the bridge for <paramref name="scene"/> and returns at once; the bus is looked for in the background.</summary>
@@ -69,6 +68,8 @@ public sealed class AccessibilityBridge : IDisposable
     public string Status { get; private set; } = "starting";
     public AccessibleTree? Current => current;
     internal bool Stale => stale;
+    /// <summary>What clients ask of the scene; on the UI thread only.</summary>
+    public SceneActions Actions { get; }
     /// <summary>True while some client listens to events.</summary>
     public bool Listening => listening;
 
@@ -125,98 +126,6 @@ public sealed class AccessibilityBridge : IDisposable
         if (current is not { } tree || !tree.Frame.Has(Atspi.State.Active)) return;
         s.Send(new AtspiEvent(tree.Frame.Path, AtspiEvent.WindowInterface, "Activate", "", 0, 0, tree.Frame.Name));
         if (tree.Focused is { } f) s.Send(new AtspiEvent(f.Path, AtspiEvent.ObjectInterface, "StateChanged", "focused", 1, 0, 0));
-    }
-
-    /// <summary>The node's control; for an item of a long list whose row is not built, the row's, built now.</summary>
-    private static Component? ControlOf(AccessibleNode n) => n.Control ?? n.Resolve?.Invoke() as Component;
-
-    internal bool Act(AccessibleNode n)
-    {
-        if (n.Control == null && n.Resolve != null)
-        {
-            // a row built just now is started by the next frame, and pressed then
-            if (n.Resolve() is not Component built) return false;
-            scene.Timers.Schedule(() => Press(built), 0);
-            return true;
-        }
-        return Press(n.Control);
-    }
-
-    private static bool Press(Component? control)
-    {
-        switch (control)
-        {
-            case Button { IsAlive: true, Interactable: true } b when b.Owner.Visible:
-                b.Press();
-                return true;
-            case Toggle { IsAlive: true, Interactable: true } t when t.Owner.Visible:
-                t.IsOn = !t.IsOn;
-                return true;
-        }
-        return false;
-    }
-
-    internal bool Focus(AccessibleNode n)
-    {
-        if (ControlOf(n) is not { IsAlive: true } c || c is not IFocusable { CanFocus: true } f) return false;
-        scene.SetFocus(f);
-        ScrollView.BringIntoView(c.Owner);
-        return true;
-    }
-
-    internal bool ScrollTo(AccessibleNode n)
-    {
-        if ((n.Object ?? ControlOf(n)?.Owner) is not { IsAlive: true } o || !o.Visible) return false;
-        ScrollView.BringIntoView(o);
-        return true;
-    }
-
-    internal bool SetCaret(AccessibleNode n, int offset)
-    {
-        if (n.Control is not InputField { IsAlive: true } f) return false;
-        f.MoveCaret(TreeBuilder.Utf16Index(f.Text, offset));
-        return true;
-    }
-
-    internal bool Edit(AccessibleNode n, EditKind kind, int a, int b, string? s)
-    {
-        if (n.Control is not InputField { IsAlive: true, Interactable: true } f) return false;
-        var text = f.Text;
-        // a position, or a range [a, b) with b = -1 for the end
-        int ia = TreeBuilder.Utf16Index(text, a);
-        int ib = kind is EditKind.Copy or EditKind.Cut or EditKind.Delete ? TreeBuilder.Utf16Index(text, b < 0 ? int.MaxValue : b) : ia;
-        if (ib < ia) (ia, ib) = (ib, ia);
-        switch (kind)
-        {
-            case EditKind.Set:
-                var clean = InputField.Clean(s ?? "", f.MultiLine);
-                f.Text = clean;
-                f.MoveCaret(f.Text.Length);
-                return true;
-            case EditKind.Insert:
-            {
-                var add = s ?? "";
-                if (b >= 0 && b < TreeBuilder.CodePointCount(add)) add = TextSegments.Slice(add, 0, b);
-                f.MoveCaret(ia);
-                f.TextTyped(add);
-                return true;
-            }
-            case EditKind.Copy:
-                if (ib > ia) scene.Platform.Clipboard.SetText(text[ia..ib]);
-                return true;
-            case EditKind.Cut:
-            case EditKind.Delete:
-                if (kind == EditKind.Cut && ib > ia) scene.Platform.Clipboard.SetText(text[ia..ib]);
-                f.Text = text[..ia] + text[ib..];
-                f.MoveCaret(ia);
-                return true;
-            case EditKind.Paste:
-                f.MoveCaret(ia);
-                var clip = scene.Platform.Clipboard.GetText();
-                if (!string.IsNullOrEmpty(clip)) f.TextTyped(clip.Replace("\r\n", "\n"));
-                return true;
-        }
-        return false;
     }
 
     // ---------------------------------------------------------------- on the background task

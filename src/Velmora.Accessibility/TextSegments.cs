@@ -11,7 +11,7 @@ public static class TextSegments
     /// <summary>The code points [start, end) of <paramref name="text"/>.</summary>
     public static string Slice(string text, int start, int end)
     {
-        int a = TreeBuilder.Utf16Index(text, start), b = TreeBuilder.Utf16Index(text, end);
+        int a = CodePoints.Utf16Index(text, start), b = CodePoints.Utf16Index(text, end);
         return b > a ? text[a..b] : "";
     }
 
@@ -42,7 +42,7 @@ public static class TextSegments
 
     private enum Kind { Char, Word, WordStart, WordEnd, SentenceStart, SentenceEnd, LineStart, LineEnd }
 
-    private static int Length(string text) => TreeBuilder.CodePointCount(text);
+    private static int Length(string text) => CodePoints.Count(text);
 
     private static (int, int) Find(List<(int s, int e)> segments, int offset, int which, int length)
     {

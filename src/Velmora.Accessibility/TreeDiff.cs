@@ -1,31 +1,5 @@
 namespace Velmora.Accessibility;
 
-/// <summary>One AT-SPI event: a signal of an Event interface on the object's path (body "siiva{sv}").</summary>
-/// <param name="Any">A string, an int, or a node (sent as its reference).</param>
-public sealed record AtspiEvent(string Path, string Interface, string Member, string Detail, int Detail1, int Detail2, object? Any)
-{
-    public const string ObjectInterface = "org.a11y.atspi.Event.Object";
-    public const string WindowInterface = "org.a11y.atspi.Event.Window";
-
-    /// <summary>As clients name it: "object:state-changed:focused", "window:activate".</summary>
-    public string Kind
-    {
-        get
-        {
-            var major = Interface == WindowInterface ? "window" : "object";
-            var minor = Member switch
-            {
-                "StateChanged" => "state-changed", "ChildrenChanged" => "children-changed", "PropertyChange" => "property-change",
-                "TextChanged" => "text-changed", "TextCaretMoved" => "text-caret-moved", "Activate" => "activate",
-                "Deactivate" => "deactivate", "AttributesChanged" => "attributes-changed", _ => Member,
-            };
-            return Detail.Length > 0 ? $"{major}:{minor}:{Detail}" : $"{major}:{minor}";
-        }
-    }
-
-    public override string ToString() => $"{Kind} {Detail1} {Detail2} {Path}";
-}
-
 /// <summary>
 /// The events between two trees of the same scene: what a client that read the first must hear to know the second.
 /// Objects are matched by id; the focus is told last, after what it lands on has appeared.
@@ -36,7 +10,7 @@ public static class TreeDiff
     private static readonly int[] Told =
     {
         Atspi.State.Active, Atspi.State.Checked, Atspi.State.Enabled, Atspi.State.Sensitive, Atspi.State.Visible,
-        Atspi.State.Showing, Atspi.State.Focusable, Atspi.State.Editable,
+        Atspi.State.Showing, Atspi.State.Focusable, Atspi.State.Editable, Atspi.State.Selected,
     };
 
     public static List<AtspiEvent> Changes(AccessibleTree before, AccessibleTree after)
@@ -99,9 +73,9 @@ public static class TreeDiff
         if (end > 0 && char.IsLowSurrogate(before[before.Length - end])) end--;
         var removed = before.Substring(start, before.Length - end - start);
         var added = after.Substring(start, after.Length - end - start);
-        int at = TreeBuilder.CodePoints(before, start);
-        if (removed.Length > 0) events.Add(Obj(n, "TextChanged", "delete", at, TreeBuilder.CodePointCount(removed), removed));
-        if (added.Length > 0) events.Add(Obj(n, "TextChanged", "insert", at, TreeBuilder.CodePointCount(added), added));
+        int at = CodePoints.Before(before, start);
+        if (removed.Length > 0) events.Add(Obj(n, "TextChanged", "delete", at, CodePoints.Count(removed), removed));
+        if (added.Length > 0) events.Add(Obj(n, "TextChanged", "insert", at, CodePoints.Count(added), added));
     }
 
     private static AtspiEvent Obj(AccessibleNode n, string member, string detail, int d1, int d2, object? any) =>

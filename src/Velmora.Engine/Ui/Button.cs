@@ -12,7 +12,7 @@ public sealed record ControlStyle(Color Normal, Color Pressed, Color Disabled, f
 /// A button: a press and a release over it run its bound operations once, in the order bound. A button that is not
 /// pressable shows a dimmed look and ignores the pointer and the keyboard. Enter or Space press it when focused.
 /// </summary>
-public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IHoverable
+public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IHoverable, IAccessible
 {
     private bool interactable = true;
     private bool pressed;
@@ -63,6 +63,20 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
     }
 
     protected internal override void OnCloned() { pressed = false; hovered = false; ClickCount = 0; }
+
+    AccessibleRole IAccessible.Role => AccessibleRole.PushButton;
+    string? IAccessible.Name => null;
+    string? IAccessible.Description => null;
+    AccessibleStates IAccessible.States => AccessibleStates.Focusable | (interactable ? 0 : AccessibleStates.Disabled);
+    AccessibleAction IAccessible.Action => AccessibleAction.Press;
+    IAccessibleText? IAccessible.Text => null;
+
+    bool IAccessible.DoAction()
+    {
+        if (!IsAlive || !interactable || !Owner.Visible) return false;
+        Press();
+        return true;
+    }
 
     public void Draw(DrawContext ctx, RectF r)
     {

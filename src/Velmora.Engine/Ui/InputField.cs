@@ -13,7 +13,7 @@ namespace Velmora.Engine.Ui;
 /// Ctrl with Left/Right/Backspace/Delete works by word, Ctrl+A selects all, Ctrl+C/X/V use the system clipboard
 /// and typing replaces the selection.
 /// </summary>
-public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler, ITextEntry
+public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler, ITextEntry, IAccessible, IAccessibleEditable
 {
     /// <summary>Presses closer in time than this (and in about the same place) count as one double or triple click.</summary>
     public const double MultiClickSeconds = 0.4;
@@ -332,6 +332,84 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
                 return true; // the character arrives as text; Space must not press anything
         }
         return false;
+    }
+
+    AccessibleRole IAccessible.Role => AccessibleRole.Entry;
+    // named by its caption (a label relation) or the app's hint; its shown text is its value, not its name
+    string? IAccessible.Name => "";
+    string? IAccessible.Description => PlaceholderComponent?.Text ?? "";
+    AccessibleStates IAccessible.States => AccessibleStates.Focusable | AccessibleStates.Editable
+        | (MultiLine ? AccessibleStates.MultiLine : AccessibleStates.SingleLine) | (Interactable ? 0 : AccessibleStates.Disabled);
+    AccessibleAction IAccessible.Action => AccessibleAction.None;
+    bool IAccessible.DoAction() => false;
+    IAccessibleText? IAccessible.Text => this;
+
+    (int Start, int End) IAccessibleText.Selection => (SelectionStart, SelectionEnd);
+
+    bool IAccessibleText.SetCaret(int index)
+    {
+        if (!IsAlive) return false;
+        MoveCaret(index);
+        return true;
+    }
+
+    bool IAccessibleText.SetSelection(int start, int end)
+    {
+        if (!IsAlive) return false;
+        Select(start, end);
+        return true;
+    }
+
+    // the shown label draws the text; while it shows another (just typed, not laid out yet) there is one line
+    private Label? Shown => TextComponent is { } l && l.Text == text ? l : null;
+    IReadOnlyList<int> IAccessibleText.LineStarts => Shown?.LineStarts() ?? [0];
+    RectF IAccessibleText.CharacterRect(int index) => Shown is { } l ? ((IAccessibleText)l).CharacterRect(index) : Owner.ScreenRect;
+    int IAccessibleText.IndexAt(Vector2 screen) => Shown is { } l ? ((IAccessibleText)l).IndexAt(screen) : -1;
+
+    bool IAccessibleEditable.SetTextContents(string value)
+    {
+        if (!IsAlive || !Interactable) return false;
+        Text = Clean(value, MultiLine);
+        MoveCaret(text.Length);
+        return true;
+    }
+
+    bool IAccessibleEditable.InsertText(int at, string value)
+    {
+        if (!IsAlive || !Interactable) return false;
+        MoveCaret(at);
+        TextTyped(value);
+        return true;
+    }
+
+    bool IAccessibleEditable.DeleteText(int start, int end) => Cut(start, end, keep: false);
+    bool IAccessibleEditable.CutText(int start, int end) => Cut(start, end, keep: true);
+
+    bool IAccessibleEditable.CopyText(int start, int end)
+    {
+        if (!IsAlive) return false;
+        (start, end) = (Snap(Math.Min(start, end)), Snap(Math.Max(start, end)));
+        if (end > start) Scene.Platform.Clipboard.SetText(text[start..end]);
+        return true;
+    }
+
+    bool IAccessibleEditable.PasteText(int at)
+    {
+        if (!IsAlive || !Interactable) return false;
+        MoveCaret(at);
+        var clip = Scene.Platform.Clipboard.GetText();
+        if (!string.IsNullOrEmpty(clip)) TextTyped(clip.Replace("\r\n", "\n"));
+        return true;
+    }
+
+    private bool Cut(int start, int end, bool keep)
+    {
+        if (!IsAlive || !Interactable) return false;
+        (start, end) = (Snap(Math.Min(start, end)), Snap(Math.Max(start, end)));
+        if (keep && end > start) Scene.Platform.Clipboard.SetText(text[start..end]);
+        DeleteRange(start, end);
+        MoveCaret(start);
+        return true;
     }
 
     private int PreviousBoundary(int i)

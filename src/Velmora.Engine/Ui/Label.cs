@@ -9,7 +9,7 @@ public enum TextAlign { Start, Center, End }
 /// font size, rectangle, scale). <see cref="FontSizeUsedForBestFit"/> is the size chosen by the LAST layout:
 /// right after the text changes it still reports the size of the previous text.
 /// </summary>
-public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
+public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement, IAccessible, IAccessibleText
 {
     private string text = "";
     private int fontSize = 16;
@@ -329,6 +329,71 @@ public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement
 
     private (ITextMeasurer?, string?, int, int, int, bool) caretKey;
     private float caretWidth;
+
+    AccessibleRole IAccessible.Role => AccessibleRole.Label;
+    string? IAccessible.Name => text;
+    string? IAccessible.Description => null;
+    AccessibleStates IAccessible.States => AccessibleStates.None;
+    AccessibleAction IAccessible.Action => AccessibleAction.None;
+    bool IAccessible.DoAction() => false;
+    IAccessibleText? IAccessible.Text => this;
+
+    string IAccessibleText.Text => text;
+    int IAccessibleText.Caret => -1;
+    (int Start, int End) IAccessibleText.Selection => (0, 0);
+    bool IAccessibleText.SetCaret(int index) => false;
+    bool IAccessibleText.SetSelection(int start, int end) => false;
+
+    IReadOnlyList<int> IAccessibleText.LineStarts => LineStarts();
+
+    /// <summary>Where each line as drawn starts (the first at 0).</summary>
+    public int[] LineStarts()
+    {
+        if (lines.Count == 0) return [0];
+        var starts = new int[lines.Count];
+        for (int i = 0; i < lines.Count; i++) starts[i] = lines[i].Start;
+        starts[0] = 0;
+        return starts;
+    }
+
+    RectF IAccessibleText.CharacterRect(int index) => Owner?.Scene is { } scene ? CharacterRect(scene.Measurer, index) : default;
+    int IAccessibleText.IndexAt(Vector2 screen) => Owner?.Scene is { } scene ? CharacterAt(scene.Measurer, screen) : -1;
+
+    private int Step(int i) => char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
+
+    /// <summary>The rectangle of character <paramref name="index"/> as the last layout drew it (zero wide at the end).</summary>
+    public RectF CharacterRect(ITextMeasurer m, int index)
+    {
+        index = Math.Clamp(index, 0, text.Length);
+        var at = CaretPosition(m, index);
+        float w = index < text.Length && text[index] != '\n' ? m.Width(text.AsSpan(index, Step(index)), FontSizeUsedForBestFit, Bold) : 0;
+        float h = linePx > 0 ? linePx : FontSizeUsedForBestFit * 1.2f;
+        return new RectF(at.X, at.Y, w, h);
+    }
+
+    /// <summary>The index of the character drawn under a screen point, or -1 when the point is on none.</summary>
+    public int CharacterAt(ITextMeasurer m, Vector2 point)
+    {
+        if (lines.Count == 0 || linePx <= 0) return -1;
+        var r = Owner.ScreenRect;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var o = Origin(r, i);
+            if (point.Y < o.Y || point.Y >= o.Y + linePx) continue;
+            var l = lines[i];
+            int end = l.Length < 0 ? (i + 1 < lines.Count ? lines[i + 1].Start : text.Length) : l.Start + l.Length;
+            float x = o.X;
+            if (point.X < x) return -1;
+            for (int k = l.Start; k < end; k += Step(k))
+            {
+                float w = m.Width(text.AsSpan(k, Step(k)), FontSizeUsedForBestFit, Bold);
+                if (point.X < x + w) return k;
+                x += w;
+            }
+            return -1;
+        }
+        return -1;
+    }
 
     /// <summary>The height that the text needs at the given width, in canvas units.</summary>
     public float PreferredHeight(float widthUnits, LayoutContext ctx)

@@ -11,7 +11,7 @@ namespace Velmora.Engine.Ui;
 /// take their place among the items in the order they were added. The built rows stand in the object's children
 /// in item order.
 /// </summary>
-public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSequence
+public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSequence, IAccessibleList
 {
     public float PaddingX { get; set; }
     public float Gap { get; set; }

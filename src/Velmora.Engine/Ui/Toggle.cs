@@ -9,7 +9,7 @@ public enum ToggleLook { Check, Switch, Chip }
 /// value-change operations before the setter returns (they may set other toggles, or this one again); setting the
 /// value it already has runs nothing. A tap flips it and then runs the operations.
 /// </summary>
-public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable
+public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IAccessible
 {
     private bool isOn;
     private bool pressed;
@@ -55,6 +55,21 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
     }
 
     protected internal override void OnCloned() => pressed = false;
+
+    AccessibleRole IAccessible.Role => AccessibleRole.CheckBox;
+    string? IAccessible.Name => null;
+    string? IAccessible.Description => null;
+    AccessibleStates IAccessible.States => AccessibleStates.Focusable | AccessibleStates.Checkable
+        | (isOn ? AccessibleStates.Checked : 0) | (Interactable ? 0 : AccessibleStates.Disabled);
+    AccessibleAction IAccessible.Action => AccessibleAction.Toggle;
+    IAccessibleText? IAccessible.Text => null;
+
+    bool IAccessible.DoAction()
+    {
+        if (!IsAlive || !Interactable || !Owner.Visible) return false;
+        IsOn = !IsOn;
+        return true;
+    }
 
     /// <summary>Where the box or the switch sits in a check or switch toggle (left, square, for a caption beside it).</summary>
     public RectF MarkRect(RectF r, float scale)

@@ -214,7 +214,7 @@ public class ArbolAccesibleTests
         Assert.Equal(7, lista.Children.Count);
         Assert.Equal(new[] { "ALGUNOS DATOS CURIOSOS SOBRE VELMORA", "EL CAFÉ, MOTOR DE LA ECONOMÍA DE VELMORA" },
             lista.Children.Take(2).Select(r => r.Name));
-        Assert.All(lista.Children, r => Assert.Equal((Atspi.Role.ListItem, NodeAction.Press), (r.Role, r.Action)));
+        Assert.All(lista.Children, r => Assert.Equal((Atspi.Role.ListItem, AccessibleAction.Press), (r.Role, r.Action)));
         Assert.Equal(Enumerable.Range(1, 7).Select(i => (i, 7)), lista.Children.Select(r => (r.PositionInSet, r.SetSize)));
         var lectura = t.All().Single(n => n.Role == Atspi.Role.DocumentText);
         Assert.False(lectura.Has(S.Showing));
@@ -260,5 +260,56 @@ public class ArbolAccesibleTests
         var t2 = b.Build(app.Scene);
         Assert.Equal(t1.All().Select(n => (n.Path, n.Object)), t2.All().Select(n => (n.Path, n.Object)));
         Assert.Equal(t1.Count + 1, t1.All().Select(n => n.Path).Distinct().Count());
+    }
+}
+
+/// <summary>A control of no class the bridge knows reaches a screen reader by what it tells of itself.</summary>
+public class ControlPropioTests
+{
+    /// <summary>A stepper: a focusable, selectable control that counts its presses and says so.</summary>
+    private sealed class Contador : Component, IAccessible, IFocusable
+    {
+        public int Veces;
+        public bool Activo = true;
+        public bool CanFocus => Activo && Owner.Visible;
+        public bool KeyPressed(Key key, KeyMods mods) => false;
+        AccessibleRole IAccessible.Role => AccessibleRole.PushButton;
+        string? IAccessible.Name => "Sumar";
+        string? IAccessible.Description => $"{Veces} veces";
+        AccessibleStates IAccessible.States => AccessibleStates.Focusable | AccessibleStates.Selectable
+            | (Veces > 0 ? AccessibleStates.Selected : 0) | (Activo ? 0 : AccessibleStates.Disabled);
+        AccessibleAction IAccessible.Action => AccessibleAction.Press;
+        IAccessibleText? IAccessible.Text => null;
+        bool IAccessible.DoAction() { if (!Activo) return false; Veces++; return true; }
+    }
+
+    [Fact]
+    public void Its_role_name_description_states_and_action_come_from_the_control_and_change_as_it_does()
+    {
+        var h = new Velmora.Engine.Hosting.HeadlessHost(300, 200);
+        var o = h.Scene.Root.Add(new SceneObject("contador")).Place(new(0, 0), new(0, 0), System.Numerics.Vector2.Zero, new(100, 40));
+        o.Add(new SceneObject("texto")).Stretch().AddComponent(new Label { Text = "+" });
+        var c = o.AddComponent(new Contador());
+        h.Frame();
+        var b = new TreeBuilder("Prueba", "Prueba");
+        var antes = b.Build(h.Scene);
+        var n = antes.All().Single(x => x.Object == o);
+        Assert.Equal((Atspi.Role.PushButton, "Sumar", "0 veces", AccessibleAction.Press), (n.Role, n.Name, n.Description, n.Action));
+        Assert.True(n.Has(S.Focusable) && n.Has(S.Selectable) && !n.Has(S.Selected));
+        // the label inside speaks for nothing: the control speaks for it
+        Assert.Empty(n.Children);
+
+        Assert.True(new SceneActions(h.Scene).Act(n));
+        h.Frame();
+        var despues = b.Build(h.Scene);
+        var m = despues.Find(n.Path)!;
+        Assert.Equal("1 veces", m.Description);
+        Assert.True(m.Has(S.Selected));
+        Assert.Contains(TreeDiff.Changes(antes, despues), e => e.Kind == "object:state-changed:selected" && e.Detail1 == 1 && e.Path == n.Path);
+
+        c.Activo = false;
+        var apagado = b.Build(h.Scene).Find(n.Path)!;
+        Assert.False(apagado.Has(S.Enabled) || apagado.Has(S.Sensitive) || apagado.Has(S.Focusable));
+        Assert.False(new SceneActions(h.Scene).Act(apagado));
     }
 }
