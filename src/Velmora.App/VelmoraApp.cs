@@ -64,6 +64,9 @@ public static class VelmoraApp
         // however the search is opened (a click, a key, a screen reader), the word can be typed at once
         nav.Botones.botonDos!.OnClick.Add(() => EnfocarBusqueda(scene, busqueda.Campo));
         scene.Input.Shortcuts.Add((tecla, mods) => Atajo(scene, nav.Botones, tecla, mods));
+        // a business opened from outside the list (a completion's name) opens as a tap on its row would
+        var abridor = new AbridorNegocios { Botones = nav.Botones, Lista = nav.Lista, Inicio = nav.Inicio, PanelLista = nav.PanelListaInicio };
+        busqueda.Completado.abrirNegocio = e => abridor.DesdeBusqueda(busqueda.Panel, e, e.nombre);
 
         // the layout of the window's size class, fitted before each layout pass of the areas
         var disposicion = raiz.AddComponent(new Disposicion

@@ -185,7 +185,10 @@ public sealed class ElementoGrafico : Component
     public ControlBotones? controlbotones;
     public Escena.Disposicion? disposicion;
 
-    protected override void Start()
+    protected override void Start() => Buscar();
+
+    /// <summary>Finds the row's collaborators by tag (when it starts, or before when it is pressed from code first).</summary>
+    private void Buscar()
     {
         disposicion = Scene.FindWithTag("app")?.GetComponent<Escena.Disposicion>();
         panelInfo = Scene.FindWithTag("panelinformacion");
@@ -196,6 +199,7 @@ public sealed class ElementoGrafico : Component
 
     public void metodo1()
     {
+        if (control == null) Buscar();
         var e = elemento!;
         var c = control!;
         c.clase!.Text = e.clase;

@@ -12,7 +12,8 @@ namespace Velmora.App.Search;
 /// </summary>
 /// <summary>What the search builder made: its panel (hidden), the panel's scrolling part, its controller and the
 /// result list's notice row template.</summary>
-public sealed record BusquedaConstruida(SceneObject Panel, SceneObject Contenido, ControlBusqueda Control, SceneObject PlantillaAviso, InputField Campo);
+public sealed record BusquedaConstruida(SceneObject Panel, SceneObject Contenido, ControlBusqueda Control, SceneObject PlantillaAviso, InputField Campo,
+    ControlCompletado Completado);
 
 public static class EscenaBusqueda
 {
@@ -107,8 +108,56 @@ public static class EscenaBusqueda
         domicilios.SetIsOnWithoutNotify(false);
         buscar.Interactable = false;
 
+        var completado = Completado(c, panel, campo, control);
+        buscar.OnClick.Add(completado.Cerrar);
+
         panel.SetActive(false);
-        return new BusquedaConstruida(panel, contenido, control, PlantillaAviso(c, control, campo), campo);
+        return new BusquedaConstruida(panel, contenido, control, PlantillaAviso(c, control, campo), campo, completado);
+    }
+
+    /// <summary>
+    /// The list of completions under the word field, over the rest of the panel (its last child), and its controller
+    /// (on an object active from the start, so that the completions are made as soon as the catalog is built).
+    /// </summary>
+    private static ControlCompletado Completado(EscenaContexto c, SceneObject panel, InputField campo, ControlBusqueda control)
+    {
+        var t = c.T;
+        var u = c.U;
+        const float alto = 48, relleno = 4;
+        float arriba = 14 + Tema.AltoControl + 2;
+        var lista = u.Objeto(panel, "completado");
+        lista.Band(t.P(arriba), t.P(2 * relleno), t.P(Tema.Margen), t.P(Tema.Margen));
+        lista.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(Tema.Radio), BorderColor = Tema.BordeFuerte, BorderWidth = 1 });
+        lista.AddComponent(new Stack { Gap = 0, PaddingTop = t.P(relleno), PaddingBottom = t.P(relleno), PaddingX = t.P(relleno) });
+        var estilo = u.EstiloTarjeta(borde: false);
+        var completado = u.Objeto(c.Codigos, "controlcompletado").AddComponent(new ControlCompletado
+        {
+            campo = campo, controlbusqueda = control, almacen = c.Almacen, lista = lista,
+            estilo = estilo, estiloElegida = estilo with { Normal = Tema.PrimarioClaro, Hover = Tema.PrimarioClaro },
+            alto = n => lista.SizeOffset = new Vector2(lista.SizeOffset.X, t.P(n * alto + 2 * relleno)),
+        });
+        var filas = new Button[IndiceCompletado.Maximo];
+        var textos = new Label[filas.Length];
+        var notas = new Label[filas.Length];
+        for (int i = 0; i < filas.Length; i++)
+        {
+            var o = u.Objeto(lista, $"completado{i + 1}");
+            o.SizeOffset = new Vector2(0, t.P(alto));
+            filas[i] = o.AddComponent(new Button { Style = estilo, Focusable = false });
+            textos[i] = u.Texto(o, $"completado{i + 1}Texto", "", Tema.Cuerpo, Tema.Texto, bold: true, valign: TextAlign.Center, maxLines: 1);
+            textos[i].Owner.Stretch(t.P(12), 0, t.P(150), 0);
+            notas[i] = u.Texto(o, $"completado{i + 1}Nota", "", Tema.Pequeno, Tema.TextoSuave, align: TextAlign.End, valign: TextAlign.Center, maxLines: 1);
+            var nota = notas[i].Owner;
+            nota.AnchorMin = new Vector2(1, 0);
+            nota.AnchorMax = new Vector2(1, 1);
+            nota.Pivot = new Vector2(1, 0.5f);
+            nota.SizeOffset = new Vector2(t.P(134), 0);
+            nota.AnchoredPosition = new Vector2(-t.P(12), 0);
+        }
+        completado.filas = filas;
+        completado.textos = textos;
+        completado.notas = notas;
+        return completado;
     }
 
     /// <summary>A chip toggle with a centred caption that turns white on the filled chip.</summary>

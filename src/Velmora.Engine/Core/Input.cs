@@ -59,7 +59,12 @@ public interface IDragHandler
 }
 
 /// <summary>A control that takes typed text (a text field): the back key first only releases its focus.</summary>
-public interface ITextEntry : IFocusable { }
+public interface ITextEntry : IFocusable
+{
+    /// <summary>Offered the back key before the field gives up the focus: true when the field used it (it closed a
+    /// list of its own, such as its completions), and then it keeps the focus.</summary>
+    bool TakeBack() => false;
+}
 
 /// <summary>
 /// A dialog over the screens, open while its object is shown: the back key closes the topmost one before anything

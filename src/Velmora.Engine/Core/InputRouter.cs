@@ -321,7 +321,11 @@ public sealed class InputRouter
     /// </summary>
     private void Back()
     {
-        if (Focused is ITextEntry) { SetFocus(null); return; }
+        if (Focused is ITextEntry entry)
+        {
+            if (!entry.TakeBack()) SetFocus(null);
+            return;
+        }
         if (OpenDialog() is { } dialog)
         {
             if (!dialog.Locked) dialog.Close();

@@ -41,7 +41,10 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
     public ImageView? Image => Owner.GetComponent<ImageView>();
 
     public bool AcceptsPointer => interactable;
-    public bool CanFocus => interactable && Owner.Visible;
+    public bool CanFocus => interactable && Focusable && Owner.Visible;
+    /// <summary>False: neither a press nor Tab gives it the focus, which stays where it was (the entries of a field's
+    /// list of completions, which the keyboard reaches from the field).</summary>
+    public bool Focusable { get; set; } = true;
     public bool IsFocused => Owner?.Scene?.Focused == this;
 
     public void PointerPressed(Vector2 screen) { pressed = true; Scene.Invalidate(); }

@@ -29,6 +29,12 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
 
     public List<Action> OnValueChanged { get; private set; } = new();
     public List<Action> OnSubmit { get; private set; } = new();
+    /// <summary>
+    /// Sees each key before the field does (a list of completions under it takes Up, Down and Enter while it is
+    /// open); true when it used the key. Escape is offered with <see cref="KeyMods.None"/> before the field gives up
+    /// the focus.
+    /// </summary>
+    public Func<Key, KeyMods, bool>? KeyFilter { get; set; }
     public Label? TextComponent { get; set; }
     public Label? PlaceholderComponent { get; set; }
     public bool MultiLine { get; set; }
@@ -281,9 +287,12 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         return (s, e);
     }
 
+    public bool TakeBack() => Interactable && KeyFilter?.Invoke(Key.Escape, KeyMods.None) == true;
+
     public bool KeyPressed(Key key, KeyMods mods)
     {
         if (!Interactable) return false;
+        if (KeyFilter?.Invoke(key, mods) == true) return true;
         bool ctrl = (mods & KeyMods.Control) != 0;
         bool shift = (mods & KeyMods.Shift) != 0;
         switch (key)

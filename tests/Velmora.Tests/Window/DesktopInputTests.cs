@@ -19,7 +19,7 @@ public class DesktopInputTests
             "these tests send real X input and need a display: run them through ./run-tests");
 
     /// <summary>Runs the app on a script of timed dumps; <paramref name="act"/> gets the window and each dump as it appears.</summary>
-    private static (string stderr, string[] dumps) Drive(string[] steps, Action<string, Func<int, string>> act, IDictionary<string, string?>? env = null,
+    internal static (string stderr, string[] dumps) Drive(string[] steps, Action<string, Func<int, string>> act, IDictionary<string, string?>? env = null,
         IReadOnlyList<string>? wrapper = null)
     {
         RequireDisplay();
@@ -51,7 +51,7 @@ public class DesktopInputTests
         else Xdotool("mousedown", "1", "sleep", (holdMs / 1000.0).ToString(System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1");
     }
 
-    private static bool Shown(string json, string name)
+    internal static bool Shown(string json, string name)
     {
         var f = AppProcess.TempFile(".json");
         File.WriteAllText(f, json);
@@ -269,7 +269,7 @@ public class DesktopInputTests
         return output;
     }
 
-    private static string? Text(string json, string name)
+    internal static string? Text(string json, string name)
     {
         using var doc = JsonDocument.Parse(json);
         return Find(doc.RootElement, name)?.GetProperty("text").GetString();
