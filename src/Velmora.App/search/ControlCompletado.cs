@@ -30,8 +30,9 @@ public sealed class ControlCompletado : Component
     public ControlStyle? estiloElegida;
     /// <summary>Opens a business chosen by its name.</summary>
     public Action<Elemento>? abrirNegocio;
-    /// <summary>Sets the list's height for the entries it shows (it grows under the field).</summary>
-    public Action<int>? alto;
+    /// <summary>Sets the list's height for the entries it shows (it grows under the field), as many as the panel has
+    /// room for below the field: gives that number.</summary>
+    public Func<int, int>? alto;
 
     /// <summary>What the list shows, in order.</summary>
     public List<Completado> entradas = new();
@@ -93,7 +94,8 @@ public sealed class ControlCompletado : Component
 
     private void Mostrar(List<Completado> nuevas)
     {
-        entradas = nuevas;
+        int caben = alto?.Invoke(nuevas.Count) ?? nuevas.Count;
+        entradas = nuevas.Count > caben ? nuevas.GetRange(0, Math.Max(0, caben)) : nuevas;
         elegida = -1;
         if (entradas.Count == 0) { Cerrar(); return; }
         for (int i = 0; i < filas.Length; i++)
@@ -106,7 +108,6 @@ public sealed class ControlCompletado : Component
             notas[i].Text = Nota(e);
             if (estilo != null) filas[i].Style = estilo;
         }
-        alto?.Invoke(entradas.Count);
         lista?.SetActive(true);
     }
 

@@ -116,7 +116,7 @@ public static class EscenaBusqueda
     }
 
     /// <summary>
-    /// The list of completions under the word field, over the rest of the panel (its last child), and its controller
+    /// The list of completions under the word field and its button, over the rest of the panel (its last child), and its controller
     /// (on an object active from the start, so that the completions are made as soon as the catalog is built).
     /// </summary>
     private static ControlCompletado Completado(EscenaContexto c, SceneObject panel, InputField campo, ControlBusqueda control)
@@ -124,7 +124,8 @@ public static class EscenaBusqueda
         var t = c.T;
         var u = c.U;
         const float alto = 48, relleno = 4;
-        float arriba = 14 + Tema.AltoControl + 2;
+        // under the search button, which stays in reach while the list is open
+        float arriba = 14 + Tema.AltoControl + 10 + Tema.AltoControl + 4;
         var lista = u.Objeto(panel, "completado");
         lista.Band(t.P(arriba), t.P(2 * relleno), t.P(Tema.Margen), t.P(Tema.Margen));
         lista.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(Tema.Radio), BorderColor = Tema.BordeFuerte, BorderWidth = 1 });
@@ -134,7 +135,16 @@ public static class EscenaBusqueda
         {
             campo = campo, controlbusqueda = control, almacen = c.Almacen, lista = lista,
             estilo = estilo, estiloElegida = estilo with { Normal = Tema.PrimarioClaro, Hover = Tema.PrimarioClaro },
-            alto = n => lista.SizeOffset = new Vector2(lista.SizeOffset.X, t.P(n * alto + 2 * relleno)),
+            alto = n =>
+            {
+                // a low window shows fewer: the list stays within the panel
+                float escala = c.Canvas.ScaleFactor;
+                float altoPanel = escala > 0 ? panel.ScreenRect.Height / escala : 0;
+                float sitio = altoPanel - t.P(arriba + 2 * relleno + Tema.Espacio);
+                if (altoPanel > 0) n = Math.Min(n, Math.Max(1, (int)(sitio / t.P(alto))));
+                lista.SizeOffset = new Vector2(lista.SizeOffset.X, t.P(n * alto + 2 * relleno));
+                return n;
+            },
         });
         var filas = new Button[IndiceCompletado.Maximo];
         var textos = new Label[filas.Length];

@@ -82,6 +82,8 @@ public class DesktopRulesWindowTests
             Xdotool("type", "--delay", "40", "pizza");
             // the word is in before Escape comes (their order within one poll is the window's own matter)
             Thread.Sleep(300);
+            // the first Escape closes the completions of the word, the second leaves the field
+            Xdotool("key", "Escape");
             Xdotool("key", "Escape");
             var d1 = dump(1);
             Assert.False(app.HasExited, "Escape in the text field closed the app");
