@@ -53,16 +53,36 @@ public static partial class ArchivoAjustes
         public bool Valida => Problemas.Count == 0;
     }
 
-    /// <summary>Reads a settings file from disk; a file that cannot be read is one problem.</summary>
+    /// <summary>The most that a settings file may hold.</summary>
+    public const int MaximoBytes = 64 * 1024;
+
+    /// <summary>Reads a settings file from disk; a file that cannot be read (not a regular file of at most
+    /// <see cref="MaximoBytes"/> bytes) is one problem, and so is each line that is not UTF-8 text.</summary>
     public static Lectura LeerArchivo(string ruta)
     {
-        string texto;
-        try { texto = File.ReadAllText(ruta, Encoding.UTF8); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        var leido = Velmora.Engine.Platform.BoundedFile.Read(ruta, MaximoBytes);
+        if (leido.Bytes is not { } bytes)
+            return new Lectura(new Dictionary<string, string>(), new[] { $"{ruta}: cannot be read ({Velmora.Engine.Platform.BoundedFile.Describe(leido.Refusal, MaximoBytes)})" });
+        var noTexto = LineasNoUtf8(bytes);
+        if (noTexto.Count > 0)
+            return new Lectura(new Dictionary<string, string>(), noTexto.Select(n => $"{ruta}:{n}: not UTF-8 text (save the file as UTF-8)").ToList());
+        return Leer(Velmora.Engine.Platform.BoundedFile.Strict.GetString(bytes), ruta);
+    }
+
+    /// <summary>The numbers of the lines (from 1) that are not valid UTF-8.</summary>
+    public static List<int> LineasNoUtf8(byte[] bytes)
+    {
+        var malas = new List<int>();
+        int linea = 1, desde = 0;
+        for (int i = 0; i <= bytes.Length; i++)
         {
-            return new Lectura(new Dictionary<string, string>(), new[] { $"{ruta}: cannot be read ({(e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.GetType().Name)})" });
+            if (i < bytes.Length && bytes[i] != (byte)'\n') continue;
+            try { Velmora.Engine.Platform.BoundedFile.Strict.GetCharCount(bytes, desde, i - desde); }
+            catch (DecoderFallbackException) { malas.Add(linea); }
+            linea++;
+            desde = i + 1;
         }
-        return Leer(texto, ruta);
+        return malas;
     }
 
     /// <summary>Reads the text of a settings file; <paramref name="nombre"/> names it in the problems.</summary>

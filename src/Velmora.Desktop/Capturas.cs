@@ -70,6 +70,27 @@ public static class Capturas
     }
 
     /// <summary>Runs one program per size; returns 0 when every file was written.</summary>
+    /// <summary>Why the shots cannot be written into <paramref name="dir"/> (made when missing); null when they can.</summary>
+    public static string? Escribible(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var prueba = Path.Combine(dir, $".velmora-{Guid.NewGuid():N}");
+            using (File.Create(prueba, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e switch
+            {
+                UnauthorizedAccessException => "cannot write there (permission denied)",
+                DirectoryNotFoundException => "cannot write there (a part of the path is missing or not a directory)",
+                _ => $"cannot write there ({e.GetType().Name})",
+            };
+        }
+    }
+
     public static int Escribir(string dir)
     {
         Directory.CreateDirectory(dir);

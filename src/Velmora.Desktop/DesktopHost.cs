@@ -52,6 +52,11 @@ public sealed class DesktopHost
     public bool SizeGiven { get; init; }
     /// <summary>The UI scale asked for (<c>--scale</c>); without it the monitor's (<see cref="EscalaMonitor"/>).</summary>
     public float? ScaleGiven { get; init; }
+    /// <summary>Whether the log lines that hold what a person searched are written (<c>--log</c>, <c>VELMORA_LOG=1</c>).</summary>
+    public bool LogsTyped { get; set; }
+    /// <summary>Random use: links go to a recording opener, whatever the build holds (and the program gives no mail
+    /// settings but a demonstration mailbox).</summary>
+    public bool RandomUse { get; set; }
     /// <summary>The UI scale the scene is built at.</summary>
     public float UiScale { get; private set; } = 1;
     public int Height { get; }
@@ -124,11 +129,9 @@ public sealed class DesktopHost
         // screen readers: the bus is looked for in the background; bus requests run between frames
         using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, "Velmora App", Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
 
-        // SIGTERM (logging out, a package removal) and SIGINT (Ctrl+C) end the app as its close button does
-        bool signalled = false;
-        void Stop(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; Volatile.Write(ref signalled, true); loopWait?.Wake(); }
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
-        using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        // SIGTERM (logging out, a package removal), SIGHUP (the session or terminal gone), SIGINT (Ctrl+C) and SIGQUIT
+        // end the app as its close button does: the window's place is kept, and the exit status is 0
+        using var signals = new FinSenales(() => loopWait?.Wake());
 
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -139,7 +142,7 @@ public sealed class DesktopHost
         {
             if (Raylib.WindowShouldClose()) break;
             if (scene.QuitRequested) break;
-            if (Volatile.Read(ref signalled)) break;
+            if (signals.Llego) break;
             if (runner != null)
             {
                 var r = runner.BeforeFrame(this);
@@ -204,13 +207,14 @@ public sealed class DesktopHost
     {
         var platform = new PlatformServices
         {
-            Urls = new XdgUrlOpener(Log),
+            Urls = RandomUse ? new RecordingUrlOpener() : new XdgUrlOpener(Log),
             Log = Log,
+            LogsTyped = LogsTyped,
             Device = new DesktopDevice(),
             Pictures = new FilePictures(Path.Combine(AssetsDirectory, "images"), Log),
             Clipboard = new RaylibClipboard(),
         };
-        platform.With<Velmora.App.Mail.IClienteCorreo>(DemoMail ? new CorreoDemostracion() : ClienteCorreo(Log));
+        platform.With<Velmora.App.Mail.IClienteCorreo>(DemoMail || RandomUse ? new CorreoDemostracion() : ClienteCorreo(Log));
         return platform;
     }
 

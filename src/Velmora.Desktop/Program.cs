@@ -21,6 +21,8 @@ internal static partial class Program
                             1366x768 and 1920x1080 into DIR
           --offscreen       draw the app at --size offscreen (the window shows it scaled)
           --demo-mail       a mail client that sends nothing: accepts one message, refuses the next
+          --log             write the app's log to standard output, what is searched included
+                            (also VELMORA_LOG=1)
           --catalog-report  print the catalog's figures per category and exit
           --catalog-lint    print the catalog's content problems and exit
           --version         print the app's and the catalog's version and exit
@@ -36,7 +38,8 @@ internal static partial class Program
         int width = 450, height = 800;
         string? script = null;
         MonkeyRunner? monkey = null;
-        bool offscreen = false, demoMail = false, sizeGiven = false;
+        bool offscreen = false, demoMail = false, sizeGiven = false, log = Environment.GetEnvironmentVariable("VELMORA_LOG") == "1";
+        string? shots = null;
         float? scale = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -60,7 +63,11 @@ internal static partial class Program
                     i += 2;
                     break;
                 case "--shots" when i + 1 < args.Length:
-                    return Capturas.Escribir(args[++i]);
+                    shots = args[++i];
+                    break;
+                case "--log":
+                    log = true;
+                    break;
                 case "--offscreen":
                     offscreen = true;
                     break;
@@ -82,26 +89,36 @@ internal static partial class Program
             }
         }
 
+        if (shots != null) return Capturas.Escribible(shots) is { } noEscribible ? Bad($"--shots {shots}: {noEscribible}", usage: false) : Capturas.Escribir(shots);
+
         AutomationRunner? runner = null;
         if (script != null)
         {
-            try { runner = new AutomationRunner(ScriptParser.Parse(File.ReadAllText(script))); }
-            catch (FormatException e) { Console.Error.WriteLine($"script {script}: {e.Message}"); return 1; }
-            catch (IOException e) { Console.Error.WriteLine($"script {script}: {e.Message}"); return 1; }
+            var (texto, refusal) = Velmora.Engine.Platform.BoundedFile.ReadText(script, MaxScriptBytes);
+            if (texto == null) return Bad($"script {script}: {Velmora.Engine.Platform.BoundedFile.Describe(refusal, MaxScriptBytes)}", usage: false);
+            try { runner = new AutomationRunner(ScriptParser.Parse(texto)); }
+            catch (FormatException e) { return Bad($"script {script}: {e.Message}", usage: false); }
+        }
+        if (PantallaX11.Problema(Environment.GetEnvironmentVariable) is { } sinPantalla)
+        {
+            Console.Error.WriteLine($"velmora: {sinPantalla}");
+            return 1;
         }
 
-        var assets = Environment.GetEnvironmentVariable("VELMORA_ASSETS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "assets");
-        var host = offscreen
-            ? new DesktopHost(Math.Min(width, 540), Math.Min(height, 960), assets) { Offscreen = (width, height), DemoMail = demoMail, ScaleGiven = scale }
-            : new DesktopHost(width, height, assets) { DemoMail = demoMail, Geometry = WindowGeometryStore.ForUser(), SizeGiven = sizeGiven, ScaleGiven = scale };
         IFrameDriver? driver = runner;
         if (monkey != null)
         {
             if (runner != null) return Bad("--monkey and --script cannot be used together");
             driver = monkey;
-            // random use opens no link for real
-            Environment.SetEnvironmentVariable("VELMORA_URL_OPENER", "true");
+            // random use reaches no one: links and mail go to recording doubles, whatever the build holds
+            demoMail = true;
         }
+        var assets = Environment.GetEnvironmentVariable("VELMORA_ASSETS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "assets");
+        var host = offscreen
+            ? new DesktopHost(Math.Min(width, 540), Math.Min(height, 960), assets) { Offscreen = (width, height), DemoMail = demoMail, ScaleGiven = scale }
+            : new DesktopHost(width, height, assets) { DemoMail = demoMail, Geometry = WindowGeometryStore.ForUser(), SizeGiven = sizeGiven, ScaleGiven = scale };
+        host.LogsTyped = log;
+        host.RandomUse = monkey != null;
         return host.Run(scene =>
         {
             var ajustes = Velmora.App.AjustesApp.Cargar();
@@ -130,10 +147,14 @@ internal static partial class Program
             && w >= 100 && h >= 100 && w <= 8192 && h <= 8192;
     }
 
-    private static int Bad(string message)
+    /// <summary>The longest automation script read (a script of every step for every screen is a few kilobytes).</summary>
+    internal const int MaxScriptBytes = 1 << 20;
+
+    /// <summary>A command-line failure: its message (and the options, when they were misused) and exit status 2.</summary>
+    private static int Bad(string message, bool usage = true)
     {
         Console.Error.WriteLine($"velmora: {message}");
-        Console.Error.WriteLine(Usage);
+        if (usage) Console.Error.WriteLine(Usage);
         return 2;
     }
 }

@@ -45,11 +45,28 @@ public sealed class WindowGeometryStore
         return new WindowGeometryStore(System.IO.Path.Combine(state, "velmora", "window"));
     }
 
-    /// <summary>The stored geometry, or null when there is none or it cannot be read.</summary>
+    /// <summary>The most that a geometry file may hold: four short lines.</summary>
+    public const int MaxBytes = 4096;
+
+    /// <summary>The stored geometry, or null when there is none or it cannot be read. A file that is not a regular
+    /// file of at most <see cref="MaxBytes"/> bytes of text is not read, with one log line. Read once: a start asks twice.</summary>
     public Rect? Load()
     {
-        try { return File.Exists(Path) ? Parse(File.ReadAllText(Path)) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (loaded) return kept;
+        loaded = true;
+        return kept = Read();
+    }
+
+    private bool loaded;
+    private Rect? kept;
+
+    private Rect? Read()
+    {
+        var (text, refusal) = Velmora.Engine.Platform.BoundedFile.ReadText(Path, MaxBytes);
+        if (text != null) return Parse(text);
+        if (refusal != Velmora.Engine.Platform.BoundedFile.Refusal.Missing)
+            Console.Error.WriteLine($"velmora: the stored window size is ignored: {Path} is {Velmora.Engine.Platform.BoundedFile.Describe(refusal, MaxBytes)}");
+        return null;
     }
 
     /// <summary>Stores the geometry (written whole, then moved into place); a failure is reported and changes nothing.</summary>
@@ -57,10 +74,8 @@ public sealed class WindowGeometryStore
     {
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            var tmp = Path + ".tmp";
-            File.WriteAllText(tmp, Format(r));
-            File.Move(tmp, Path, overwrite: true);
+            Velmora.Engine.Platform.BoundedFile.WriteAtomic(Path, System.Text.Encoding.UTF8.GetBytes(Format(r)),
+                UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

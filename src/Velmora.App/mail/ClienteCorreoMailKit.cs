@@ -184,16 +184,22 @@ public sealed class ClienteCorreoMailKit : IClienteCorreo
 
     /// <summary>
     /// Reads a certificate authority's certificate (PEM or DER) for <see cref="ClienteCorreoMailKit(X509Certificate2?, TimeSpan?, TimeSpan?)"/>.
-    /// Throws when the file cannot be read or holds no authority.
+    /// Throws when the file cannot be read, is not a regular file of at most <see cref="MaximoAutoridad"/> bytes or holds
+    /// no authority.
     /// </summary>
     public static X509Certificate2 CargarAutoridad(string ruta)
     {
+        var leido = Velmora.Engine.Platform.BoundedFile.Read(ruta, MaximoAutoridad);
+        if (leido.Bytes is not { } bytes) throw new IOException($"{ruta}: {Velmora.Engine.Platform.BoundedFile.Describe(leido.Refusal, MaximoAutoridad)}");
         X509Certificate2 c;
-        try { c = X509CertificateLoader.LoadCertificateFromFile(ruta); }
-        catch (CryptographicException) { c = X509Certificate2.CreateFromPem(File.ReadAllText(ruta)); }
+        try { c = X509CertificateLoader.LoadCertificate(bytes); }
+        catch (CryptographicException) { c = X509Certificate2.CreateFromPem(System.Text.Encoding.UTF8.GetString(bytes)); }
         if (!EsAutoridad(c)) { c.Dispose(); throw new CryptographicException("The certificate is not a certificate authority."); }
         return c;
     }
+
+    /// <summary>The most that a certificate file may hold (a certificate with a long chain of PEM text is a few kilobytes).</summary>
+    public const int MaximoAutoridad = 64 * 1024;
 
     private static bool EsAutoridad(X509Certificate2 c) =>
         c.Extensions.OfType<X509BasicConstraintsExtension>().Any(b => b.CertificateAuthority);

@@ -34,14 +34,20 @@ public sealed class ControlBusqueda : Component
 
     private string Palabra => textoBusqueda!.Text;
 
-    private void Registrar(int n) => Scene.Log(n.ToString(CultureInfo.InvariantCulture));
+    private void Registrar(int n) => Privado(n.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>A log line about what the person looks for: written only where the platform writes such lines.</summary>
+    private void Privado(string linea)
+    {
+        if (Scene.Platform.LogsTyped) Scene.Log(linea);
+    }
 
     // ------------------------------------------------------------ search button
 
     /// <summary>Bound to a change of the search field's text.</summary>
     public void textocambio()
     {
-        Scene.Log(Palabra);
+        Privado(Palabra);
         buscarbtn!.Interactable = !TextosBusqueda.EnBlanco(Palabra) || toggledomicilios!.IsOn;
     }
 
@@ -120,7 +126,7 @@ public sealed class ControlBusqueda : Component
     {
         bool todas = toggletodos!.IsOn;
         var fuente = todas ? almacen!.listaClases : listaDeClasesSelecionadas;
-        Scene.Log($"{(todas ? TextosBusqueda.FuenteTodas : TextosBusqueda.FuenteSeleccion)} ({fuente.Count.ToString(CultureInfo.InvariantCulture)})");
+        Privado($"{(todas ? TextosBusqueda.FuenteTodas : TextosBusqueda.FuenteSeleccion)} ({fuente.Count.ToString(CultureInfo.InvariantCulture)})");
 
         List<Elemento> resultado;
         if (toggledomicilios!.IsOn)

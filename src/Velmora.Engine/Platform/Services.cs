@@ -29,6 +29,9 @@ public sealed class PlatformServices
     public required IDeviceInfo Device { get; init; }
     public required IPictureLoader Pictures { get; init; }
     public required IClipboard Clipboard { get; init; }
+    /// <summary>Whether log lines that hold what a person typed or looked for (the search's word and counts) are
+    /// written: a desktop writes them only when asked (<c>--log</c>), since its log ends in the user's journal.</summary>
+    public bool LogsTyped { get; init; } = true;
 
     /// <summary>Other services, by type (for example the mail client or the advertising SDK).</summary>
     public Dictionary<Type, object> Extra { get; } = new();

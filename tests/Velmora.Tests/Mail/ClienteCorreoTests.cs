@@ -111,7 +111,7 @@ public class ClienteCorreoTests
         Assert.False(c.ConAutoridadDePrueba);
     }
 
-    public enum Archivo { Ninguno, Autoridad, Hoja, Basura, Inexistente }
+    public enum Archivo { Ninguno, Autoridad, Hoja, Basura, Inexistente, Infinito, Fifo, Grande }
 
     [Theory]
     [InlineData(Archivo.Ninguno, false, null)]
@@ -119,6 +119,9 @@ public class ClienteCorreoTests
     [InlineData(Archivo.Hoja, false, "se usa la validación del sistema")]
     [InlineData(Archivo.Basura, false, "se usa la validación del sistema")]
     [InlineData(Archivo.Inexistente, false, "se usa la validación del sistema")]
+    [InlineData(Archivo.Infinito, false, "se usa la validación del sistema")]
+    [InlineData(Archivo.Fifo, false, "se usa la validación del sistema")]
+    [InlineData(Archivo.Grande, false, "se usa la validación del sistema")]
     public void The_desktop_trusts_a_test_authority_only_from_a_readable_authority_file(Archivo archivo, bool conAncla, string? linea)
     {
         string? ruta = archivo switch
@@ -126,10 +129,20 @@ public class ClienteCorreoTests
             Archivo.Ninguno => null,
             Archivo.Autoridad => Cert.ArchivoAutoridad,
             Archivo.Inexistente => Path.Combine(Path.GetTempPath(), $"velmora-no-existe-{Guid.NewGuid():N}.pem"),
+            Archivo.Infinito => "/dev/zero",
             _ => Path.Combine(Path.GetTempPath(), $"velmora-cert-{Guid.NewGuid():N}.pem"),
         };
         if (archivo == Archivo.Hoja) File.WriteAllText(ruta!, Cert.Servidor.ExportCertificatePem());
         if (archivo == Archivo.Basura) File.WriteAllText(ruta!, "esto no es un certificado");
+        // a reader would wait for a writer forever
+        if (archivo == Archivo.Fifo) Assert.Equal(0, Velmora.Tests.Support.Posix.MkFifo(ruta!));
+        // the authority's PEM text, then 50 MB more of it
+        if (archivo == Archivo.Grande)
+        {
+            File.WriteAllText(ruta!, Cert.Autoridad.ExportCertificatePem());
+            using var f = new FileStream(ruta!, FileMode.Append);
+            f.SetLength(f.Length + (50L << 20));
+        }
         var log = new RecordingLog();
         try
         {
@@ -140,7 +153,7 @@ public class ClienteCorreoTests
         }
         finally
         {
-            if (archivo is Archivo.Hoja or Archivo.Basura) File.Delete(ruta!);
+            if (archivo is Archivo.Hoja or Archivo.Basura or Archivo.Fifo or Archivo.Grande) File.Delete(ruta!);
         }
     }
 }

@@ -115,6 +115,47 @@ public class ArchivoAjustesTests
     }
 
     [Fact]
+    public void A_file_that_is_not_utf8_is_refused_naming_each_bad_line()
+    {
+        var ruta = Path.Combine(Path.GetTempPath(), $"velmora-latin1-{Guid.NewGuid():N}.env");
+        // "contraseña" and "año" saved as Latin-1: a lone 0xF1 byte is no UTF-8
+        var latin1 = System.Text.Encoding.Latin1.GetBytes("# ajustes\nVELMORA_MAIL_HOST=smtp.velmora.example\nVELMORA_MAIL_PASSWORD=contraseña\n# año\n");
+        File.WriteAllBytes(ruta, latin1);
+        try
+        {
+            var l = ArchivoAjustes.LeerArchivo(ruta);
+            Assert.Equal(new[] { $"{ruta}:3: not UTF-8 text (save the file as UTF-8)", $"{ruta}:4: not UTF-8 text (save the file as UTF-8)" }, l.Problemas);
+            Assert.Empty(l.Valores);
+            // the same text as UTF-8 is good
+            File.WriteAllText(ruta, "VELMORA_MAIL_PASSWORD=contraseña\n");
+            Assert.Equal("contraseña", ArchivoAjustes.LeerArchivo(ruta).Valores["VELMORA_MAIL_PASSWORD"]);
+        }
+        finally { File.Delete(ruta); }
+    }
+
+    [Fact]
+    public void What_is_not_a_regular_file_of_a_few_kilobytes_is_refused_unread()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-ajustes-");
+        try
+        {
+            var fifo = Path.Combine(dir.FullName, "fifo.env");
+            Assert.Equal(0, Support.Posix.MkFifo(fifo));
+            var grande = Path.Combine(dir.FullName, "grande.env");
+            File.WriteAllBytes(grande, new byte[ArchivoAjustes.MaximoBytes + 1]);
+            foreach (var (ruta, porque) in new[]
+            {
+                (fifo, "not a regular file"),
+                ("/dev/zero", "not a regular file"),
+                (dir.FullName, "not a regular file"),
+                (grande, "larger than 65536 bytes"),
+            })
+                Assert.Equal(new[] { $"{ruta}: cannot be read ({porque})" }, ArchivoAjustes.LeerArchivo(ruta).Problemas);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void Environment_variables_override_what_was_built_in()
     {
         var construidos = new Dictionary<string, string> { ["VELMORA_MAIL_HOST"] = "smtp.construido.example", ["VELMORA_MAIL_PASSWORD"] = "construida" };

@@ -34,3 +34,37 @@ public class RandomUseTests
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, uso.EstadosVistos.Order());
     }
 }
+
+/// <summary>Random use of the real window, with the makers' mailbox and a desktop opener both within its reach.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public class RandomUseWindowTests
+{
+    [FactNeedingDisplay]
+    public void Random_use_sends_no_mail_and_opens_no_link_whatever_the_build_holds()
+    {
+        using var servidor = new Velmora.Tests.Mail.ServidorSmtpPrueba(Velmora.Tests.Mail.CertificadosPrueba.Instancia.Servidor, "clave-del-buzon");
+        var dir = Directory.CreateTempSubdirectory("velmora-aleatorio-");
+        try
+        {
+            // an opener that only notes what it was given
+            var abiertos = Path.Combine(dir.FullName, "abiertos.txt");
+            var abridor = Path.Combine(dir.FullName, "abridor");
+            File.WriteAllText(abridor, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{abiertos}'\n");
+            File.SetUnixFileMode(abridor, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var r = AppProcess.Run(new[] { "--monkey", "2026", "1500" }, new Dictionary<string, string?>
+            {
+                ["VELMORA_MAIL_ADDRESS"] = Velmora.Tests.Mail.ServidorSmtpPrueba.Buzon,
+                ["VELMORA_MAIL_HOST"] = "127.0.0.1",
+                ["VELMORA_MAIL_PORT"] = servidor.Puerto.ToString(),
+                ["VELMORA_MAIL_PASSWORD"] = "clave-del-buzon",
+                ["VELMORA_TRUST_CA_FILE"] = Velmora.Tests.Mail.CertificadosPrueba.Instancia.ArchivoAutoridad,
+                ["VELMORA_URL_OPENER"] = abridor,
+            }, timeoutSeconds: 240);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.Contains("every invariant held", r.Stderr);
+            Assert.Empty(servidor.Sesiones);
+            Assert.False(File.Exists(abiertos), File.Exists(abiertos) ? File.ReadAllText(abiertos) : "");
+        }
+        finally { dir.Delete(true); }
+    }
+}

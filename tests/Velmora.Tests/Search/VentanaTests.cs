@@ -71,6 +71,34 @@ public class VentanaTests
         }
     }
 
+    [Fact]
+    public void What_a_person_searches_reaches_no_output_unless_the_log_is_asked_for()
+    {
+        const string script = """
+            wait 4
+            tap botonDos
+            tap toggletipo3
+            tap campoBusqueda
+            type helados
+            tap buscarbtn
+            wait 1
+            expect Heladería Polo Norte
+            quit
+            """;
+        var callado = AppProcess.RunScriptOn(AppProcess.Program, new Dictionary<string, string?> { ["VELMORA_LOG"] = null }, script, "--size", "450x800");
+        Assert.True(callado.ExitCode == 0, callado.ToString());
+        foreach (var rastro in new[] { "helad", "Lista de búsqueda", "\n1\n" })
+        {
+            Assert.DoesNotContain(rastro, callado.Stdout);
+            Assert.DoesNotContain(rastro, callado.Stderr);
+        }
+
+        var pedido = AppProcess.RunScriptOn(AppProcess.Program, new Dictionary<string, string?> { ["VELMORA_LOG"] = null }, script, "--size", "450x800", "--log");
+        Assert.True(pedido.ExitCode == 0, pedido.ToString());
+        Assert.Contains("\nhelados\n", pedido.Stdout);
+        Assert.Contains("Lista de búsqueda: selección (1)", pedido.Stdout);
+    }
+
     private static JsonElement? Find(JsonElement o, string name)
     {
         if (o.GetProperty("name").GetString() == name) return o;

@@ -73,20 +73,25 @@ public static class AppProcess
         psi.Environment["LANG"] = "C.UTF-8";
         // the desktop has no dialler or browser here: links go to a program that only records them
         psi.Environment["VELMORA_URL_OPENER"] = "true";
+        // the app's log in full, what is searched included, as the makers' tools have it
+        psi.Environment["VELMORA_LOG"] = "1";
         // the window's remembered size and place go to a directory of this run's own, never the user's
         psi.Environment["XDG_STATE_HOME"] = StateDirectory();
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        if (env != null) foreach (var (k, v) in env) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
         return Process.Start(psi)!;
     }
 
     /// <summary>Writes a script to a temporary file and runs the program with it (and any extra arguments).</summary>
     public static Result RunScript(string script, params string[] extraArgs) => RunScriptOn(Program, script, extraArgs);
 
-    public static Result RunScriptOn(string program, string script, params string[] extraArgs)
+    public static Result RunScriptOn(string program, string script, params string[] extraArgs) => RunScriptOn(program, null, script, extraArgs);
+
+    /// <summary>As <see cref="RunScript(string, string[])"/>, with variables of the environment set (null: removed).</summary>
+    public static Result RunScriptOn(string program, IDictionary<string, string?>? env, string script, params string[] extraArgs)
     {
         var file = Path.Combine(Path.GetTempPath(), $"velmora-script-{Guid.NewGuid():N}.txt");
         File.WriteAllText(file, script);
-        try { return Run(program, extraArgs.Concat(new[] { "--script", file })); }
+        try { return Run(program, extraArgs.Concat(new[] { "--script", file }), env); }
         finally { File.Delete(file); }
     }
 

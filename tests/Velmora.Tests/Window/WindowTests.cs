@@ -45,8 +45,9 @@ public class WindowTests
         Assert.Contains("line 2", r.Stderr);
         Assert.Contains("noSuchButton", r.Stderr);
 
+        // a script that is not one is a command-line failure
         var m = AppProcess.RunScript("wait 0.2\nfly away\n");
-        Assert.Equal(1, m.ExitCode);
+        Assert.Equal(2, m.ExitCode);
         Assert.Contains("line 2", m.Stderr);
     }
 }

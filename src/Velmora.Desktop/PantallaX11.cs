@@ -1,0 +1,27 @@
+using System.Runtime.InteropServices;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Whether the window can open at all: a display to connect to that accepts the app. The window library does not
+/// check for itself, and without a display it ends the process with no word.
+/// </summary>
+public static class PantallaX11
+{
+    private const string X11 = "libX11.so.6";
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>What stops the window from opening, in words for the person; null when the display takes it.</summary>
+    public static string? Problema(Func<string, string?> entorno)
+    {
+        var display = entorno("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "No se puede abrir la ventana: no hay pantalla (DISPLAY no está definida)";
+        IntPtr d;
+        try { d = XOpenDisplay(IntPtr.Zero); }
+        catch (DllNotFoundException) { return "No se puede abrir la ventana: falta la biblioteca de X11 (libX11)"; }
+        if (d == IntPtr.Zero) return $"No se puede abrir la ventana: la pantalla {display} no existe o no permite la conexión";
+        XCloseDisplay(d);
+        return null;
+    }
+}
