@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Velmora.App.Mail;
 
 namespace Velmora.Desktop;
 
@@ -135,19 +134,5 @@ public static class Capturas
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         return psi;
-    }
-}
-
-/// <summary>
-/// The mail client of the screenshots: it sends nothing; it accepts the first message and refuses the next, so
-/// that both the success and the failure screens can be shot.
-/// </summary>
-public sealed class CorreoDemostracion : IClienteCorreo
-{
-    private int enviados;
-
-    public void Enviar(string servidor, int puerto, string direccion, string contrasena, string asunto, string cuerpo)
-    {
-        if (enviados++ % 2 == 1) throw new ErrorCorreo(TipoFalloCorreo.SinConexion);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.App.Escena;
 using Velmora.Engine;
+using Velmora.Host;
 
 namespace Velmora.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Desktop;
 using Velmora.Engine.Hosting;
+using Velmora.Host;
 
 return Program.Main2(args);
 
@@ -32,6 +33,9 @@ internal static partial class Program
     /// <summary>What --version prints: the app's version and the catalog's date.</summary>
     internal static string VersionText =>
         $"Velmora App {Velmora.App.AjustesApp.VersionPrograma} (catálogo del {Velmora.App.AjustesApp.FechaCatalogo})";
+
+    /// <summary>The app's name (the window's title, what screen readers say) and id (its folders, its messages).</summary>
+    internal const string Nombre = "Velmora App", Id = "velmora";
 
     internal static int Main2(string[] args)
     {
@@ -115,11 +119,11 @@ internal static partial class Program
         }
         var assets = Environment.GetEnvironmentVariable("VELMORA_ASSETS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "assets");
         var host = offscreen
-            ? new DesktopHost(Math.Min(width, 540), Math.Min(height, 960), assets) { Offscreen = (width, height), DemoMail = demoMail, ScaleGiven = scale }
-            : new DesktopHost(width, height, assets) { DemoMail = demoMail, Geometry = WindowGeometryStore.ForUser(), SizeGiven = sizeGiven, ScaleGiven = scale };
+            ? new DesktopHost(Math.Min(width, 540), Math.Min(height, 960), assets) { Offscreen = (width, height), ScaleGiven = scale }
+            : new DesktopHost(width, height, assets) { Geometry = WindowGeometryStore.ForUser(Id), SizeGiven = sizeGiven, ScaleGiven = scale };
         host.LogsTyped = log;
         host.RandomUse = monkey != null;
-        return host.Run(scene =>
+        var app = new HostedApp(Nombre, Id, scene =>
         {
             var ajustes = Velmora.App.AjustesApp.Cargar();
             if (demoMail)
@@ -134,7 +138,12 @@ internal static partial class Program
             }
             var escena = Velmora.App.VelmoraApp.Construir(scene, ajustes);
             if (monkey != null) monkey.Escena = escena;
-        }, driver);
+        })
+        {
+            AddServices = s => s.With<Velmora.App.Mail.IClienteCorreo>(CorreoEscritorio.Elegir(demoMail, DesktopHost.Log)),
+            Icon = "icono_app",
+        };
+        return host.Run(app, driver);
     }
 
     internal static bool TryParseSize(string s, out int w, out int h)

@@ -5,7 +5,9 @@ using Velmora.Engine;
 using Velmora.Engine.Platform;
 using EKey = Velmora.Engine.Key;
 
-namespace Velmora.Desktop;
+using static Velmora.Host.Native.LibC;
+
+namespace Velmora.Host;
 
 /// <summary>
 /// Something that drives the window between frames (a script, random use).
@@ -44,8 +46,6 @@ public sealed class DesktopHost
     public int Width { get; }
     /// <summary>When set, the app's screen is an offscreen picture of this size (store screenshots at any size).</summary>
     public (int w, int h)? Offscreen { get; init; }
-    /// <summary>Registers the demonstration mail client, which sends nothing.</summary>
-    public bool DemoMail { get; init; }
     /// <summary>Where the window's size and position are kept between runs (none: opened as asked, not kept).</summary>
     public WindowGeometryStore? Geometry { get; init; }
     /// <summary>The size was asked for (<c>--size</c>): it wins over the stored one and is not fitted to the monitor.</summary>
@@ -54,8 +54,8 @@ public sealed class DesktopHost
     public float? ScaleGiven { get; init; }
     /// <summary>Whether the log lines that hold what a person searched are written (<c>--log</c>, <c>VELMORA_LOG=1</c>).</summary>
     public bool LogsTyped { get; set; }
-    /// <summary>Random use: links go to a recording opener, whatever the build holds (and the program gives no mail
-    /// settings but a demonstration mailbox).</summary>
+    /// <summary>Random use: links go to a recording opener, whatever the build holds (and the program gives the app
+    /// a demonstration mailbox).</summary>
     public bool RandomUse { get; set; }
     /// <summary>The UI scale the scene is built at.</summary>
     public float UiScale { get; private set; } = 1;
@@ -66,9 +66,10 @@ public sealed class DesktopHost
 
     public static ILogSink Log { get; } = new ConsoleLog();
 
-    /// <summary>Opens the window, builds the scene with <paramref name="build"/> and runs until the app quits.</summary>
-    public int Run(Action<Scene> build, IFrameDriver? runner = null)
+    /// <summary>Opens the window, builds the app's scene and runs until the app quits.</summary>
+    public int Run(HostedApp app, IFrameDriver? runner = null)
     {
+        ConsoleMessages.Program = app.Id;
         var trace = Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" ? Stopwatch.StartNew() : null;
         void Mark(string what) { if (trace != null) Console.Error.WriteLine($"startup {what} {trace.Elapsed.TotalMilliseconds:F0} ms (process {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms)"); }
         Mark("main");
@@ -76,9 +77,9 @@ public sealed class DesktopHost
         PlatformServices? platform = null;
         Scene NewScene(RaylibText measurer, int w, int h, float scale)
         {
-            platform ??= Platform();
+            platform ??= Platform(app);
             var s = new Scene(platform, measurer, w, h) { UiScale = scale };
-            build(s);
+            app.Build(s);
             return s;
         }
         // the process's environment is changed only before any other thread runs
@@ -86,7 +87,7 @@ public sealed class DesktopHost
         {
             // dead keys compose even when the desktop's input method is not running
             if (X11InputMethod.UseBuiltInWhenMissing()) Log.Write("Teclado: el método de entrada de XMODIFIERS no está en marcha; se usa la composición de Xlib");
-            X11ComposeCache.Use();
+            X11ComposeCache.Use(app.Id);
         }
         // what needs no window is done meanwhile, for the size and scale the window is expected to open at
         var expected = ExpectedScreen();
@@ -95,7 +96,7 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         // hidden until it has its size and place, so that it never shows at another
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Offscreen == null ? ConfigFlags.HiddenWindow : 0));
-        Raylib.InitWindow(Width, Height, "Velmora App");
+        Raylib.InitWindow(Width, Height, app.Name);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         if (Offscreen == null) loopWait = LoopWait.Open();
@@ -127,7 +128,7 @@ public sealed class DesktopHost
         if (loopWait != null) scene.WakeHandler = loopWait.Wake;
         Mark("scene");
         // screen readers: the bus is looked for in the background; bus requests run between frames
-        using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, "Velmora App", Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
+        using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, app.Name, Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
 
         // SIGTERM (logging out, a package removal), SIGHUP (the session or terminal gone), SIGINT (Ctrl+C) and SIGQUIT
         // end the app as its close button does: the window's place is kept, and the exit status is 0
@@ -163,7 +164,7 @@ public sealed class DesktopHost
             if (traceInput && scene.LastFrameDrawn) Console.Error.WriteLine($"drew {Renderer.LastDrawnArea}");
             if (scene.LastFrameDrawn && Renderer.WantsWholeFrame) scene.ForceDraw = true;
             a11y.AfterFrame(scene.LastFrameDrawn);
-            if (scene.FrameCount == 1) AfterFirstFrame();
+            if (scene.FrameCount == 1) AfterFirstFrame(app);
             // a drawn frame ends with a poll of the window's events (in EndDrawing)
             unread |= scene.LastFrameDrawn;
             // what lies under a resting pointer may have changed
@@ -199,22 +200,11 @@ public sealed class DesktopHost
         catch (DllNotFoundException) { }
     }
 
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int malloc_trim(nuint pad);
-
-    /// <summary>The desktop's services: links, the log, pictures, the clipboard, mail.</summary>
-    private PlatformServices Platform()
+    /// <summary>The desktop's services and the app's own.</summary>
+    private PlatformServices Platform(HostedApp app)
     {
-        var platform = new PlatformServices
-        {
-            Urls = RandomUse ? new RecordingUrlOpener() : new XdgUrlOpener(Log),
-            Log = Log,
-            LogsTyped = LogsTyped,
-            Device = new DesktopDevice(),
-            Pictures = new FilePictures(Path.Combine(AssetsDirectory, "images"), Log),
-            Clipboard = new RaylibClipboard(),
-        };
-        platform.With<Velmora.App.Mail.IClienteCorreo>(DemoMail || RandomUse ? new CorreoDemostracion() : ClienteCorreo(Log));
+        var platform = DesktopServices.Create(AssetsDirectory, Log, RandomUse, LogsTyped);
+        app.AddServices?.Invoke(platform);
         return platform;
     }
 
@@ -231,43 +221,17 @@ public sealed class DesktopHost
 
     /// <summary>What the first frame does not need, done once it is on screen: the connection that wakes the loop on a
     /// key or a button (until then the loop polls), the window's icon.</summary>
-    private void AfterFirstFrame()
+    private void AfterFirstFrame(HostedApp app)
     {
         if (Offscreen == null) buttons = X11Buttons.TryOpen();
         ReturnStartUpHeap();
-        var icon = Path.Combine(AssetsDirectory, "images", "icono_app.png");
-        if (!File.Exists(icon)) return;
+        if (app.Icon == null) return;
+        var icon = Path.Combine(AssetsDirectory, "images", app.Icon + ".png");
+        // a picture of sane size only: the icon is decoded whole
+        if (FilePictures.PngSize(icon) is not { w: <= 1024, h: <= 1024 } || new FileInfo(icon).Length > 4 << 20) return;
         var img = Raylib.LoadImage(icon);
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
-    }
-
-    /// <summary>
-    /// The mail client of the desktop: MailKit, validating the server's certificate against the system's trust store.
-    /// </summary>
-    /// <remarks>
-    /// Testing aid: <c>VELMORA_TRUST_CA_FILE</c> may name the certificate (PEM or DER) of a test certificate
-    /// authority, such as the one a test issues its loopback mail server's certificate from. The client then trusts
-    /// that one authority instead of the system's store, and still checks the server's name, the validity dates, the
-    /// purpose and revocation. It never switches validation off: a file that cannot be read or holds no authority is
-    /// ignored, with one log line, and the system's store is used.
-    /// </remarks>
-    public static Velmora.App.Mail.IClienteCorreo ClienteCorreo(ILogSink log, Func<string, string?>? leer = null)
-    {
-        leer ??= Environment.GetEnvironmentVariable;
-        var ruta = leer("VELMORA_TRUST_CA_FILE");
-        if (string.IsNullOrEmpty(ruta)) return new Velmora.App.Mail.ClienteCorreoMailKit();
-        try
-        {
-            var autoridad = Velmora.App.Mail.ClienteCorreoMailKit.CargarAutoridad(ruta);
-            log.Write("Correo: solo se confía en la autoridad de pruebas de VELMORA_TRUST_CA_FILE");
-            return new Velmora.App.Mail.ClienteCorreoMailKit(autoridad);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or ArgumentException)
-        {
-            log.Write("Correo: VELMORA_TRUST_CA_FILE no contiene un certificado de autoridad legible; se usa la validación del sistema");
-            return new Velmora.App.Mail.ClienteCorreoMailKit();
-        }
     }
 
     // whether the window's events of the last poll are still to be read: Raylib forgets them at the next poll

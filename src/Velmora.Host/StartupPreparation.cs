@@ -4,7 +4,7 @@ using Raylib_cs;
 using Velmora.Engine;
 using EColor = Velmora.Engine.Color;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// The start-up work that needs no window, done on a thread of its own while the main thread opens the window:

@@ -1,6 +1,6 @@
 using Velmora.Engine;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// Where two frames' lists of drawing calls differ: the rectangle around every call of either list that the other does

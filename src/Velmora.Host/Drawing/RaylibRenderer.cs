@@ -4,7 +4,7 @@ using Velmora.Engine;
 using EColor = Velmora.Engine.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// The scene's drawing primitives on Raylib. Screenshots are read from the frame before it is presented.

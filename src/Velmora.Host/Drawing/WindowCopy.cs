@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Desktop;
+using static Velmora.Host.Native.X11Native;
+
+namespace Velmora.Host;
 
 /// <summary>
 /// Presents a rectangle of the window's back buffer without swapping (GLX_MESA_copy_sub_buffer): the rest of the
@@ -82,23 +84,4 @@ internal sealed unsafe class WindowCopy
         }
         return previousHandler != null ? previousHandler(d, e) : 0;
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XErrorEvent
-    {
-        public int Type; public IntPtr Display; public ulong ResourceId; public ulong Serial;
-        public byte ErrorCode; public byte RequestCode; public byte MinorCode;
-    }
-
-    private const string Gl = "libGL.so.1", X11 = "libX11.so.6";
-    [DllImport(Gl)] private static extern IntPtr glXGetCurrentDisplay();
-    [DllImport(Gl)] private static extern IntPtr glXGetCurrentDrawable();
-    [DllImport(Gl)] private static extern IntPtr glXQueryExtensionsString(IntPtr d, int screen);
-    [DllImport(Gl)] private static extern IntPtr glXGetProcAddressARB(string name);
-    [DllImport(X11)] private static extern int XDefaultScreen(IntPtr d);
-    [DllImport(X11)] private static extern ulong XNextRequest(IntPtr d);
-    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
-    [DllImport(X11)] private static extern bool XQueryExtension(IntPtr d, string name, out int opcode, out int firstEvent, out int firstError);
-    private const int GlxHeight = 0x801E;
-    [DllImport(Gl)] private static extern int glXQueryDrawable(IntPtr d, IntPtr w, int attribute, out uint value);
 }

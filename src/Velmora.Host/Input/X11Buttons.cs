@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Desktop;
+using static Velmora.Host.Native.X11Native;
+
+namespace Velmora.Host;
 
 /// <summary>
 /// Every mouse button press and release on X11, in order, however close together. Raylib keeps one button state
@@ -125,46 +127,4 @@ public sealed unsafe class X11Buttons : IDisposable
 
     public void Dispose() => XCloseDisplay(display);
 
-    private const int GenericEvent = 35, RawKeyPress = 13, RawKeyRelease = 14, RawButtonPress = 15, RawButtonRelease = 16, AllMasterDevices = 1;
-
-    [DllImport(X11)] private static extern int XConnectionNumber(IntPtr d);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIEventMask { public int DeviceId; public int MaskLen; public byte* Mask; }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
-    {
-        public int Type; public ulong Serial; public int SendEvent; public IntPtr Display;
-        public int Extension; public int EvType; public uint Cookie; public IntPtr Data;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIRawEvent
-    {
-        public int Type; public ulong Serial; public int SendEvent; public IntPtr Display;
-        public int Extension; public int EvType; public ulong Time; public int DeviceId; public int SourceId;
-        public int Detail; public int Flags;
-    }
-
-    private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr d);
-    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr d);
-    [DllImport(X11)] private static extern int XFlush(IntPtr d);
-    [DllImport(X11)] private static extern int XPending(IntPtr d);
-    [DllImport(X11)] private static extern int XNextEvent(IntPtr d, byte* ev);
-    [DllImport(X11)] private static extern bool XGetEventData(IntPtr d, XGenericEventCookie* cookie);
-    [DllImport(X11)] private static extern void XFreeEventData(IntPtr d, XGenericEventCookie* cookie);
-    [DllImport(X11)] private static extern int XFree(IntPtr data);
-    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr d, string name, bool onlyIfExists);
-    [DllImport(X11)] private static extern bool XQueryExtension(IntPtr d, string name, out int opcode, out int firstEvent, out int firstError);
-    [DllImport(X11)]
-    private static extern bool XQueryPointer(IntPtr d, IntPtr w, out ulong rootReturn, out ulong childReturn,
-        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
-    [DllImport(X11)]
-    private static extern int XGetWindowProperty(IntPtr d, IntPtr w, IntPtr property, long offset, long length, bool delete,
-        IntPtr reqType, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
-    [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr d, ref int major, ref int minor);
-    [DllImport(Xi)] private static extern int XISelectEvents(IntPtr d, IntPtr w, XIEventMask* masks, int count);
 }

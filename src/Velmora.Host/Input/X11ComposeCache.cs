@@ -1,14 +1,16 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Desktop;
+using static Velmora.Host.Native.LibC;
+
+namespace Velmora.Host;
 
 /// <summary>
 /// Xlib parses the locale's compose table (the dead keys and compose sequences, about 6,000 lines) each time an input
 /// method is opened, and the window library opens one twice while the window opens: about 14 ms each on a desktop
 /// machine, a sixth of the app's start-up. Xlib keeps the parsed table in a cache file, and reads that instead, only
 /// where <c>XCOMPOSECACHE</c> names a directory or <c>~/.compose-cache</c> exists, which no desktop creates. The app
-/// gives it a directory of its own in the user's cache (<c>$XDG_CACHE_HOME/velmora/compose</c>, else
-/// <c>~/.cache/velmora/compose</c>). Xlib checks the file's owner, version and the compose table it came from, and
+/// gives it a directory of its own in the user's cache (<c>$XDG_CACHE_HOME/APP/compose</c>, else
+/// <c>~/.cache/APP/compose</c>, APP the app's id). Xlib checks the file's owner, version and the compose table it came from, and
 /// parses the table again when any differs; it keeps no cache for root.
 /// Must run before the window opens. Only the process's own environment is changed (not .NET's copy, which
 /// programs started from the app inherit), and before other threads run.
@@ -17,10 +19,10 @@ public static class X11ComposeCache
 {
     /// <summary>Lets Xlib keep the parsed compose table in the app's cache directory; returns the directory, or null
     /// when Xlib keeps one already, cannot keep one, or the directory cannot be made.</summary>
-    public static string? Use()
+    public static string? Use(string appId)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var dir = Directory(Environment.GetEnvironmentVariable, Environment.IsPrivilegedProcess,
+        var dir = Directory(appId, Environment.GetEnvironmentVariable, Environment.IsPrivilegedProcess,
             p => System.IO.Directory.Exists(p));
         if (dir == null) return null;
         try
@@ -37,7 +39,7 @@ public static class X11ComposeCache
 
     /// <summary>Where the cache goes: null without an X display, for root (Xlib ignores it), when <c>XCOMPOSECACHE</c>
     /// is set or <c>~/.compose-cache</c> exists (the user's choice stands), or when no absolute cache directory is known.</summary>
-    public static string? Directory(Func<string, string?> env, bool root, Func<string, bool> directoryExists)
+    public static string? Directory(string appId, Func<string, string?> env, bool root, Func<string, bool> directoryExists)
     {
         if (root || string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("XCOMPOSECACHE"))) return null;
         var home = env("HOME");
@@ -49,8 +51,6 @@ public static class X11ComposeCache
             if (!homeUsable) return null;
             cache = Path.Combine(home!, ".cache");
         }
-        return Path.Combine(cache, "velmora", "compose");
+        return Path.Combine(cache, appId, "compose");
     }
-
-    [DllImport("libc", SetLastError = true)] private static extern int setenv(string name, string value, int overwrite);
 }

@@ -1,6 +1,10 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Desktop;
+using static Velmora.Host.Native.X11Native;
+
+using static Velmora.Host.Native.LibC;
+
+namespace Velmora.Host;
 
 /// <summary>
 /// Dead keys and compose sequences are composed by the X input method that <c>XMODIFIERS</c> names (<c>@im=ibus</c>,
@@ -75,18 +79,4 @@ public static class X11InputMethod
         }
         finally { XCloseDisplay(display); }
     }
-
-    private static readonly IntPtr XaAtom = 4;
-    private const string X11 = "libX11.so.6";
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
-    [DllImport(X11)] private static extern IntPtr XGetAtomName(IntPtr display, IntPtr atom);
-    [DllImport(X11)] private static extern IntPtr XGetSelectionOwner(IntPtr display, IntPtr selection);
-    [DllImport(X11)] private static extern int XFree(IntPtr data);
-    [DllImport(X11)]
-    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length,
-        bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
-    [DllImport("libc", SetLastError = true)] private static extern int setenv(string name, string value, int overwrite);
 }

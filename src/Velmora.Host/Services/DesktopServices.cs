@@ -5,7 +5,24 @@ using Raylib_cs;
 using Velmora.Engine;
 using Velmora.Engine.Platform;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
+
+/// <summary>The desktop's services: links, the log, pictures, the clipboard, the device.</summary>
+public static class DesktopServices
+{
+    /// <summary>The services of this desktop; pictures come from <paramref name="assetsDirectory"/>'s images folder.
+    /// In random use (<paramref name="randomUse"/>) links go to a recording opener; <paramref name="logsTyped"/>: the
+    /// log lines that hold what a person typed are written.</summary>
+    public static PlatformServices Create(string assetsDirectory, ILogSink log, bool randomUse, bool logsTyped) => new()
+    {
+        Urls = randomUse ? new RecordingUrlOpener() : new XdgUrlOpener(log),
+        Log = log,
+        LogsTyped = logsTyped,
+        Device = new DesktopDevice(),
+        Pictures = new FilePictures(Path.Combine(assetsDirectory, "images"), log),
+        Clipboard = new RaylibClipboard(),
+    };
+}
 
 /// <summary>
 /// Opens URLs with the desktop's opener (xdg-open), given the URL as one argument: no shell ever sees it.
@@ -95,7 +112,7 @@ public sealed class FilePictures : IPictureLoader
         var size = PngSize(path);
         if (size == null)
         {
-            Console.Error.WriteLine($"velmora: picture not found or unreadable: {path}");
+            ConsoleMessages.Write($"picture not found or unreadable: {path}");
             log.Write($"Picture not found: {name}");
             p = Picture.Empty(name);
         }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using SkiaSharp;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// Colour emoji from a colour bitmap font, which Raylib's rasteriser cannot read: Skia draws each emoji once per
@@ -20,21 +20,21 @@ public sealed class EmojiText : IDisposable
     /// <summary>The emoji font at <paramref name="path"/>, or null (with one line on standard error) when it cannot be used.</summary>
     public static EmojiText? Open(string path)
     {
-        if (!File.Exists(path)) { Console.Error.WriteLine($"velmora: emoji font not found: {path}; emoji are drawn as boxes."); return null; }
+        if (!File.Exists(path)) { ConsoleMessages.Write($"emoji font not found: {path}; emoji are drawn as boxes."); return null; }
         if (FontCheck.Problem(path, outlines: false) is { } problem)
         {
-            Console.Error.WriteLine($"velmora: emoji font damaged ({problem}): {path}; emoji are drawn as boxes.");
+            ConsoleMessages.Write($"emoji font damaged ({problem}): {path}; emoji are drawn as boxes.");
             return null;
         }
         try
         {
             var t = SKTypeface.FromFile(path);
-            if (t == null) { Console.Error.WriteLine($"velmora: could not load the emoji font {path}; emoji are drawn as boxes."); return null; }
+            if (t == null) { ConsoleMessages.Write($"could not load the emoji font {path}; emoji are drawn as boxes."); return null; }
             return new EmojiText(t);
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or IOException)
         {
-            Console.Error.WriteLine($"velmora: colour emoji unavailable ({e.GetType().Name}); emoji are drawn as boxes.");
+            ConsoleMessages.Write($"colour emoji unavailable ({e.GetType().Name}); emoji are drawn as boxes.");
             return null;
         }
     }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// Checks a TrueType file before it reaches the rasteriser, which trusts the file and crashes the process on a

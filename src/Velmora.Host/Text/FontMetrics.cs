@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// Horizontal advances read straight from a TrueType file (tables head, hhea, hmtx and a Unicode cmap), scaled the

@@ -3,7 +3,7 @@ using System.Text;
 using Raylib_cs;
 using Velmora.Engine;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// Fonts on Raylib: one atlas per pixel size (loaded when first drawn, so text is crisp at every size) and the
@@ -38,13 +38,13 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         // each file is read once: checked, measured and rasterised at every size from the same bytes
         if (Unusable(regularPath, out regularFile) is { } why)
         {
-            Console.Error.WriteLine($"velmora: {why}: {regularPath}; using the built-in font instead.");
+            ConsoleMessages.Write($"{why}: {regularPath}; using the built-in font instead.");
             regularPath = null;
             fallback = true;
         }
         if (Unusable(boldPath, out boldFile) is { } whyBold)
         {
-            if (regularPath != null) Console.Error.WriteLine($"velmora: {whyBold}: {boldPath}; bold text uses the regular font.");
+            if (regularPath != null) ConsoleMessages.Write($"{whyBold}: {boldPath}; bold text uses the regular font.");
             boldPath = regularPath;
             boldFile = regularFile;
         }
@@ -117,7 +117,7 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         var f = rasterised.Remove((px, bold), out var ready) ? Upload(ready) : Upload(Rasterise(file, px));
         if (f.GlyphCount == 0 || f.Texture.Id == 0)
         {
-            Console.Error.WriteLine($"velmora: could not load the font {(bold ? boldPath : regularPath)}; using the built-in font instead.");
+            ConsoleMessages.Write($"could not load the font {(bold ? boldPath : regularPath)}; using the built-in font instead.");
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// The UI scale of the monitor the window opens on: pixels per logical pixel (1 at 96 dpi, 2 at 192 dpi). The

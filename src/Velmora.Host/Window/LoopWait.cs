@@ -1,6 +1,10 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Desktop;
+using static Velmora.Host.Native.X11Native;
+
+using static Velmora.Host.Native.LibC;
+
+namespace Velmora.Host;
 
 /// <summary>
 /// Lets the window's loop sleep until something can have changed: an event for the window on the window library's
@@ -95,19 +99,4 @@ public sealed unsafe class LoopWait : IDisposable
         disposed = true;
         close(wakeFd);
     }
-
-    private const int EfdNonBlock = 0x800, EfdCloexec = 0x80000, QueuedAfterFlush = 2;
-    private const short PollIn = 1;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct PollFd { public int Fd; public short Events; public short Revents; }
-
-    [DllImport("libc")] private static extern int eventfd(uint initval, int flags);
-    [DllImport("libc")] private static extern nint write(int fd, void* buf, nuint count);
-    [DllImport("libc")] private static extern nint read(int fd, void* buf, nuint count);
-    [DllImport("libc")] private static extern int close(int fd);
-    [DllImport("libc")] private static extern int poll(PollFd* fds, ulong count, int timeout);
-    [DllImport("libGL.so.1")] private static extern IntPtr glXGetCurrentDisplay();
-    [DllImport("libX11.so.6")] private static extern int XConnectionNumber(IntPtr d);
-    [DllImport("libX11.so.6")] private static extern int XEventsQueued(IntPtr d, int mode);
 }

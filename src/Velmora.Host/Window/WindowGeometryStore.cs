@@ -1,13 +1,13 @@
 using System.Globalization;
 using Raylib_cs;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// Where the window opens and how large: as it was when the app last closed, when that still fits a monitor's work
 /// area, and otherwise at the asked size shrunk into the work area (at most 90% of its width and height, keeping the
-/// shape) and centred in it. The last geometry is kept in the user's state directory: <c>$XDG_STATE_HOME/velmora/window</c>,
-/// or <c>~/.local/state/velmora/window</c>.
+/// shape) and centred in it. The last geometry is kept in the user's state directory: <c>$XDG_STATE_HOME/APP/window</c>,
+/// or <c>~/.local/state/APP/window</c> (APP: the app's id).
 /// </summary>
 public sealed class WindowGeometryStore
 {
@@ -31,7 +31,7 @@ public sealed class WindowGeometryStore
     public string Path { get; }
 
     /// <summary>The store in the user's state directory, or null when there is none (no usable XDG_STATE_HOME or HOME).</summary>
-    public static WindowGeometryStore? ForUser(Func<string, string?>? env = null)
+    public static WindowGeometryStore? ForUser(string appId, Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         // a relative XDG_STATE_HOME is to be ignored
@@ -42,7 +42,7 @@ public sealed class WindowGeometryStore
             if (string.IsNullOrEmpty(home) || !System.IO.Path.IsPathRooted(home)) return null;
             state = System.IO.Path.Combine(home, ".local", "state");
         }
-        return new WindowGeometryStore(System.IO.Path.Combine(state, "velmora", "window"));
+        return new WindowGeometryStore(System.IO.Path.Combine(state, appId, "window"));
     }
 
     /// <summary>The most that a geometry file may hold: four short lines.</summary>
@@ -79,7 +79,7 @@ public sealed class WindowGeometryStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"velmora: could not store the window's size and position: {e.Message}");
+            ConsoleMessages.Write($"could not store the window's size and position: {e.Message}");
         }
     }
 

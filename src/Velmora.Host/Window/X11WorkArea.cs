@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Desktop;
+using static Velmora.Host.Native.X11Native;
+
+namespace Velmora.Host;
 
 /// <summary>
 /// The desktop's work area (the screen less its panels and docks) as the window manager announces it on the X
@@ -9,17 +11,6 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class X11WorkArea
 {
-    private const string X11 = "libX11.so.6";
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
-    [DllImport(X11)] private static extern int XFree(IntPtr data);
-    [DllImport(X11)]
-    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length,
-        bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
-
-    private static readonly IntPtr XaCardinal = 6;
 
     public static WindowGeometryStore.Rect? Read()
     {

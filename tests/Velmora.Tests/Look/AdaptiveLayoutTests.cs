@@ -34,7 +34,7 @@ public class AdaptiveLayoutTests
 
     private static AppHeadless Abrir(int w, int h, float escala)
     {
-        var text = new Velmora.Desktop.RaylibText(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        var text = new Velmora.Host.RaylibText(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         var host = new HeadlessHost(w, h, measurer: text);
         host.Scene.UiScale = escala;
         var app = new AppHeadless(host, new AjustesApp());

@@ -26,7 +26,7 @@ public class NarrowWindowTests
         var split = new List<string>();
         foreach (var (name, go) in LookTests.Screens)
         {
-            using var text = new Velmora.Desktop.RaylibText(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            using var text = new Velmora.Host.RaylibText(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             var host = resizedW > 0 ? new HeadlessHost(450, 800, measurer: text) : new HeadlessHost(openW, openH, measurer: text);
             var app = new AppHeadless(host, new AjustesApp());
             if (resizedW > 0) { host.Frame(); host.Scene.Resize(resizedW, resizedH); }

@@ -146,7 +146,7 @@ public class ClienteCorreoTests
         var log = new RecordingLog();
         try
         {
-            var cliente = Velmora.Desktop.DesktopHost.ClienteCorreo(log, n => n == "VELMORA_TRUST_CA_FILE" ? ruta : null);
+            var cliente = Velmora.Desktop.CorreoEscritorio.Crear(log, n => n == "VELMORA_TRUST_CA_FILE" ? ruta : null);
             Assert.Equal(conAncla, Assert.IsType<ClienteCorreoMailKit>(cliente).ConAutoridadDePrueba);
             if (linea == null) Assert.Empty(log.Lines);
             else Assert.Contains(linea, Assert.Single(log.Lines));

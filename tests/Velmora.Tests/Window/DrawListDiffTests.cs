@@ -1,4 +1,4 @@
-using Velmora.Desktop;
+using Velmora.Host;
 using Velmora.Engine;
 
 namespace Velmora.Tests.Window;

@@ -1,4 +1,4 @@
-using Velmora.Desktop;
+using Velmora.Host;
 
 namespace Velmora.Tests.Window;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Velmora.App.Escena;
-using Velmora.Desktop;
+using Velmora.Host;
 using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Window;

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Velmora.Desktop;
+using Velmora.Host;
 using Velmora.Engine;
 
 namespace Velmora.Tests.Window;
@@ -65,7 +65,7 @@ public class ComposeCacheDirectoryTests
     public void The_directory_for_the_parsed_compose_table(string env, string flags, string? expected)
     {
         var vars = env.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
-        var dir = X11ComposeCache.Directory(n => vars.GetValueOrDefault(n), flags.Contains("root"),
+        var dir = X11ComposeCache.Directory("velmora", n => vars.GetValueOrDefault(n), flags.Contains("root"),
             p => flags.Contains("dotcache") && p == "/home/ana/.compose-cache");
         Assert.Equal(expected, dir);
     }

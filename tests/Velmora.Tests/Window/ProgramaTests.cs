@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Velmora.Desktop;
+using Velmora.Host;
 using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Window;

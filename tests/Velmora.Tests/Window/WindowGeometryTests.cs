@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Velmora.Desktop;
+using Velmora.Host;
 using Velmora.Tests.Support;
-using Rect = Velmora.Desktop.WindowGeometryStore.Rect;
+using Rect = Velmora.Host.WindowGeometryStore.Rect;
 
 namespace Velmora.Tests.Window;
 
@@ -77,7 +77,7 @@ public class WindowGeometryTests
     [InlineData(null, null, null)]
     public void The_geometry_is_kept_in_the_users_state_directory(string? stateHome, string? home, string? expected)
     {
-        var store = WindowGeometryStore.ForUser(k => k == "XDG_STATE_HOME" ? stateHome : k == "HOME" ? home : null);
+        var store = WindowGeometryStore.ForUser("velmora", k => k == "XDG_STATE_HOME" ? stateHome : k == "HOME" ? home : null);
         Assert.Equal(expected, store?.Path);
     }
 

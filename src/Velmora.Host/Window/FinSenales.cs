@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// The signals that end a desktop program (SIGTERM at logout, SIGHUP when the session or its terminal goes, SIGINT,

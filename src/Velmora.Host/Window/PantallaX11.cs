@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
+using static Velmora.Host.Native.X11Native;
 
-namespace Velmora.Desktop;
+namespace Velmora.Host;
 
 /// <summary>
 /// Whether the window can open at all: a display to connect to that accepts the app. The window library does not
@@ -8,10 +8,6 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class PantallaX11
 {
-    private const string X11 = "libX11.so.6";
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-
     /// <summary>What stops the window from opening, in words for the person; null when the display takes it.</summary>
     public static string? Problema(Func<string, string?> entorno)
     {

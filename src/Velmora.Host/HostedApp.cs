@@ -1,0 +1,21 @@
+using Velmora.Engine;
+using Velmora.Engine.Platform;
+
+namespace Velmora.Host;
+
+/// <summary>
+/// What the program that starts the host gives it: the app's name (the window's title, the name screen readers
+/// say), its id (the folder of its state and cache, the prefix of its messages), the scene it builds, and the
+/// services only the app knows of. The host itself knows no app.
+/// </summary>
+/// <param name="Name">the app's name as people read it</param>
+/// <param name="Id">the app's short id: lower case, no spaces (a folder's name)</param>
+/// <param name="Build">builds the app's scene</param>
+public sealed record HostedApp(string Name, string Id, Action<Scene> Build)
+{
+    /// <summary>Adds the app's own services to the desktop's (links, log, pictures, clipboard, device).</summary>
+    public Action<PlatformServices>? AddServices { get; init; }
+
+    /// <summary>The window's icon: a PNG of the assets' images folder, by name without extension.</summary>
+    public string? Icon { get; init; }
+}
