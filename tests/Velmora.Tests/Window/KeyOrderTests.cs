@@ -19,7 +19,7 @@ public class KeyOrderTests
     {
         var list = keys.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(k =>
             k.StartsWith("C-") ? (Enum.Parse<KeyboardKey>(k[2..]), KeyMods.Control) : (Enum.Parse<KeyboardKey>(k), KeyMods.None)).ToList();
-        var events = DesktopHost.InTypedOrder(typed, list).Select(e => e switch
+        var events = RaylibInput.InTypedOrder(typed, list).Select(e => e switch
         {
             TextInput t => $"'{t.Text}'",
             KeyDown { Mods: KeyMods.Control } k => $"C-{k.Key}",
