@@ -67,6 +67,8 @@ public static class VelmoraApp
         // a business opened from outside the list (a completion's name) opens as a tap on its row would
         var abridor = new AbridorNegocios { Botones = nav.Botones, Lista = nav.Lista, Inicio = nav.Inicio, PanelLista = nav.PanelListaInicio };
         busqueda.Completado.abrirNegocio = e => abridor.DesdeBusqueda(busqueda.Panel, e, e.nombre);
+        // while a message is being sent, Ctrl+Q still quits at once (what was typed is kept as a draft)
+        scene.PassesHeldInput = e => e is KeyDown { Key: Key.Q, Mods: KeyMods.Control };
 
         // the layout of the window's size class, fitted before each layout pass of the areas
         var disposicion = raiz.AddComponent(new Disposicion

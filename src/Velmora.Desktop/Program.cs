@@ -140,7 +140,13 @@ internal static partial class Program
             if (monkey != null) monkey.Escena = escena;
         })
         {
-            AddServices = s => s.With<Velmora.App.Mail.IClienteCorreo>(CorreoEscritorio.Elegir(demoMail, DesktopHost.Log)),
+            AddServices = s =>
+            {
+                s.With<Velmora.App.Mail.IClienteCorreo>(CorreoEscritorio.Elegir(demoMail, DesktopHost.Log));
+                // what is typed in the forms is kept, beside the window's geometry; random use writes none over the person's
+                if (monkey == null && !offscreen && WindowGeometryStore.StateDirectory(Id) is { } estado)
+                    s.With(new Velmora.App.Mail.AlmacenBorradores(Path.Combine(estado, "borradores")));
+            },
             Icon = "icono_app",
         };
         return host.Run(app, driver);

@@ -53,6 +53,7 @@ public sealed class ControlBotones : Component
     /// <summary>Seconds within which a second back key in state 0 quits.</summary>
     public const double PlazoSalida = 2;
     private double avisoSalidaEn = double.NegativeInfinity;
+    private long eventosAlAvisar;
 
     protected override void Start()
     {
@@ -108,12 +109,14 @@ public sealed class ControlBotones : Component
     /// <summary>
     /// The back key in state 0. A desktop program does not close on one stray key, and the text of a form would be
     /// lost: the first press says that a second one quits (and that a message is unsent), a second press within
-    /// <see cref="PlazoSalida"/> seconds quits.
+    /// <see cref="PlazoSalida"/> seconds quits, unless anything else was done in between (a click, a key, the wheel).
     /// </summary>
     public void salir()
     {
-        if (Scene.Time - avisoSalidaEn <= PlazoSalida) { Scene.Quit(); return; }
+        // the second press: within the time, and nothing else done since the first (which was the last event routed)
+        if (Scene.Time - avisoSalidaEn <= PlazoSalida && Scene.Input.EventsRouted == eventosAlAvisar + 1) { Scene.Quit(); return; }
         avisoSalidaEn = Scene.Time;
+        eventosAlAvisar = Scene.Input.EventsRouted;
         aviso?.Mostrar(hayMensajeSinEnviar?.Invoke() == true ? AvisoSalirSinEnviar : AvisoSalir);
     }
 
@@ -166,7 +169,7 @@ public sealed class ControlBotones : Component
 
     private void AbrirNumero(string url, bool whatsapp = false)
     {
-        if (Scene.Platform.Urls.Open(url)) return;
-        Numeros.Copiar(Scene, numeroContacto, aviso, whatsapp);
+        var scene = Scene;
+        Enlaces.Lanzar(scene, url, () => Numeros.Copiar(scene, numeroContacto, aviso, whatsapp));
     }
 }

@@ -62,14 +62,14 @@ public sealed class ControlInformacionElemento : Component
     public void llamar() => AbrirNumero("tel: // " + telefono!.Text, telefono.Text);
     public void irmaps() => Enlaces.Abrir(Scene, ubicaciont, aviso);
     public void irWhatsapp() => AbrirNumero("whatsapp://send?phone=57" + whatsappt + SaludoWhatsapp, whatsappt, whatsapp: true);
-    public void irWhatsapp2() => Scene.Platform.Urls.Open("whatsapp://send?phone=57" + whatsappt + "&text=Hola!%20" + nombre!.Text + CierreWhatsapp2);
+    public void irWhatsapp2() => AbrirNumero("whatsapp://send?phone=57" + whatsappt + "&text=Hola!%20" + nombre!.Text + CierreWhatsapp2, whatsappt, whatsapp: true);
     public void irfacebook() => Enlaces.Abrir(Scene, facebookt, aviso);
 
     /// <summary>Opens a call or WhatsApp URL; when nothing on this computer handles it, copies the number instead.</summary>
     private void AbrirNumero(string url, string numero, bool whatsapp = false)
     {
-        if (Scene.Platform.Urls.Open(url)) return;
-        Numeros.Copiar(Scene, numero, aviso, whatsapp);
+        var scene = Scene;
+        Enlaces.Lanzar(scene, url, () => Numeros.Copiar(scene, numero, aviso, whatsapp));
     }
 }
 
@@ -106,10 +106,36 @@ public static class Enlaces
 
     public static void Abrir(Scene scene, string? url, Aviso? aviso)
     {
-        if (scene.Platform.Urls.Open(url ?? "")) return;
-        if (string.IsNullOrWhiteSpace(url)) return;
-        try { scene.Platform.Clipboard.SetText(url); }
-        catch (Exception) { return; }
-        aviso?.Mostrar($"{NoAbierto} {url.Trim()}");
+        Lanzar(scene, url ?? "", () =>
+        {
+            if (string.IsNullOrWhiteSpace(url)) return;
+            try { scene.Platform.Clipboard.SetText(url); }
+            catch (Exception) { return; }
+            aviso?.Mostrar($"{NoAbierto} {url.Trim()}");
+        });
+    }
+
+    // the last link each scene handed over, and when
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, Ultimo> ultimos = new();
+    private sealed class Ultimo { public string Url = ""; public double En = double.NegativeInfinity; }
+
+    /// <summary>
+    /// Hands a link or a call to the system without waiting for it; <paramref name="noAbierto"/> runs on the main
+    /// thread, with a frame, when nothing opened it. The same link again within a double-click's time is the second
+    /// click of a double-click: one call, not two.
+    /// </summary>
+    public static void Lanzar(Scene scene, string url, Action noAbierto)
+    {
+        var ultimo = ultimos.GetOrCreateValue(scene);
+        if (url == ultimo.Url && scene.Time - ultimo.En < InputRouter.DoubleClickSeconds) return;
+        ultimo.Url = url;
+        ultimo.En = scene.Time;
+        var hilo = Environment.CurrentManagedThreadId;
+        scene.Platform.Urls.Open(url, () =>
+        {
+            // told at once (on the main thread) or later from elsewhere: either way on the main thread
+            if (Environment.CurrentManagedThreadId == hilo) noAbierto();
+            else scene.Post(noAbierto);
+        });
     }
 }

@@ -58,6 +58,20 @@ public sealed class Almacen : Component
     {
         construirCategorias();
         Invoke(desactivarpanel, 2.5f);
+        eventosAlConstruir = Scene.Input.EventsRouted;
+    }
+
+    // the events routed when the catalog was built; null before
+    private long? eventosAlConstruir;
+
+    /// <summary>Once the catalog is there, a click or a key hides the cover at once (left alone, it goes at 3.5 s).</summary>
+    protected override void Update()
+    {
+        if (eventosAlConstruir is { } n && Scene.Input.EventsRouted > n)
+        {
+            eventosAlConstruir = null;
+            if (panelazul is { ActiveSelf: true }) desactivarpanel();
+        }
     }
 
     /// <summary>The 24 builders in position order (the build without its timer), for the build and the makers' tools.</summary>

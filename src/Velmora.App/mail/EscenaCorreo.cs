@@ -58,13 +58,23 @@ public static class EscenaCorreo
         // whose success the comment's status shows
         string? comentarioEnviado = null;
         correo.enviarcomentarioboton!.OnClick.Add(() => comentarioEnviado = correo.comentariofield!.Text);
+        string ComentarioSinEnviar()
+        {
+            var comentario = correo.comentariofield!.Text;
+            return t3c.ActiveSelf && comentario == comentarioEnviado ? "" : comentario;
+        }
         c.Botones.hayMensajeSinEnviar = () =>
         {
             var etiquetas = new[] { control.nombret, control.categoriat, control.direcciont, control.numerot, control.descripciont, control.webt };
             if (etiquetas.Any(l => !ControlAgregar.EnBlanco(l?.Text))) return true;
-            var comentario = correo.comentariofield!.Text;
-            return !ControlAgregar.EnBlanco(comentario) && !(t3c.ActiveSelf && comentario == comentarioEnviado);
+            return !ControlAgregar.EnBlanco(ComentarioSinEnviar());
         };
+        // what is written survives the program's end, and comes back at the next start
+        c.U.Objeto(c.Codigos, "borradores").AddComponent(new GuardaBorradores
+        {
+            formulario = control, comentario = correo.comentariofield, comentarioSinEnviar = ComentarioSinEnviar, aviso = c.Aviso,
+            portadaVisible = () => c.Almacen.panelazul is { ActiveSelf: true },
+        });
 
         void AbrirComentario()
         {

@@ -12,9 +12,11 @@ namespace Velmora.Engine;
 /// take the focus, or clears the focus otherwise); a release over that same handler, without a drag in between, is
 /// a tap. Moving further than <see cref="DragThreshold"/> pixels from the press turns it into a drag of the nearest
 /// drag handler (the press is released, no tap follows). The wheel scrolls the drag handler under the pointer.
-/// A press within <see cref="DoubleClickSeconds"/> of a press whose tap changed what is shown (opened or closed a
-/// screen or a dialog) is dropped: the second click of a double-click does not act on the new screen.
-/// Keys: the back key (Escape) first releases the focus of a text field; else it closes the topmost open dialog (a
+/// The second press of a double-click (within <see cref="DoubleClickSeconds"/> and <see cref="DoubleClickPoints"/> of
+/// a press whose tap changed what is shown: opened or closed a screen or a dialog) is dropped: it does not act on the
+/// new screen. A press elsewhere is a new click and acts.
+/// Keys: the back key (Escape) first releases the focus of a text field that the person clicked or typed in (one
+/// that the app focused lets the key through); else it closes the topmost open dialog (a
 /// locked one swallows it); else it is offered to <see cref="BackInterceptors"/>, then raises
 /// <see cref="BackKeyDown"/> for the frame. <see cref="Shortcuts"/> see Ctrl and Alt keys first; other keys go to the
 /// focused control, and what it leaves is used here: Tab / Shift+Tab move the focus through <see cref="FocusOrder"/>,
@@ -29,11 +31,18 @@ public sealed class InputRouter
     /// <summary>Seconds after a press that opened or closed a screen during which a further press is dropped.</summary>
     public const double DoubleClickSeconds = 0.4;
 
+    /// <summary>How far (in points) from the first press the second press of a double-click may land.</summary>
+    public const float DoubleClickPoints = 6f;
+
     private readonly Scene scene;
     private readonly Queue<InputEvent> queue = new();
     private PointerState pointer;
     // presses before this scene time are dropped (the press that opened a screen was at this time less the double-click time)
     private double dropPressesUntil = double.NegativeInfinity;
+    // where that press was
+    private Vector2 dropPressesAt;
+    // whether the person clicked or typed in the focused text field (one the app focused lets the back key through)
+    private bool entryEngaged;
     // while a tap runs: the objects whose shown state changed, with the state they had before it
     private Dictionary<SceneObject, bool>? shownBefore;
 
@@ -75,9 +84,14 @@ public sealed class InputRouter
 
     internal void BeginFrame() => BackKeyDown = false;
 
+    /// <summary>How many events other than pointer moves were routed: a step that waits for a second key (the quit
+    /// warning's second Escape) sees from it whether anything else came in between.</summary>
+    public long EventsRouted { get; private set; }
+
     /// <summary>Routes one raw event.</summary>
     public void Dispatch(InputEvent e)
     {
+        if (e is not PointerMove) EventsRouted++;
         switch (e)
         {
             case PointerDown d: Press(d.Position, d.Mods); break;
@@ -85,14 +99,21 @@ public sealed class InputRouter
             case PointerUp u: Release(u.Position); break;
             case Wheel w: Bubble<IDragHandler>(HitTest(w.Position))?.WheelScroll(w.Notches); break;
             case KeyDown k: KeyOpening(k.Key, k.Mods); break;
-            case TextInput t: Focused?.TextTyped(t.Text); break;
+            case TextInput t:
+                if (Focused is ITextEntry) entryEngaged = true;
+                Focused?.TextTyped(t.Text);
+                break;
         }
     }
 
     private void Press(Vector2 at, KeyMods mods)
     {
         // the second click of a double-click that opened a screen: the new screen does not see it
-        if (scene.Time < dropPressesUntil) { pointer = default; return; }
+        if (scene.Time < dropPressesUntil && Vector2.Distance(at, dropPressesAt) <= DoubleClickPoints * Math.Max(1f, scene.UiScale))
+        {
+            pointer = default;
+            return;
+        }
         var hit = HitTest(at);
         var drag = Bubble<IDragHandler>(hit);
         if (drag != null && drag.CapturesPress(at))
@@ -108,7 +129,7 @@ public sealed class InputRouter
         FocusVisible = false;
         // the keyboard's way in is left: closing what it opened no longer leads back along it
         openers.Clear();
-        if (handler is IFocusable f && f.CanFocus) SetFocus(f);
+        if (handler is IFocusable f && f.CanFocus) { SetFocus(f); entryEngaged = true; }
         else if (handler == null || handler is not IFocusable) SetFocus(null);
         handler?.PointerPressed(at, mods);
     }
@@ -150,7 +171,7 @@ public sealed class InputRouter
         try { handler.Click(at); }
         finally { shownBefore = null; }
         foreach (var (o, was) in before)
-            if (o.ShownSelf != was && CatchesPointer(o)) { dropPressesUntil = pressedAt + DoubleClickSeconds; break; }
+            if (o.ShownSelf != was && CatchesPointer(o)) { dropPressesUntil = pressedAt + DoubleClickSeconds; dropPressesAt = pointer.DownAt; break; }
     }
 
     /// <summary>Whether the object or something inside it takes part in hit-testing (a screen or a dialog, not a
@@ -305,7 +326,11 @@ public sealed class InputRouter
         if ((mods & (KeyMods.Control | KeyMods.Alt)) != 0)
             foreach (var shortcut in Shortcuts.ToArray())
                 if (shortcut(key, mods)) return;
-        if (Focused != null && Focused.KeyPressed(key, mods)) return;
+        if (Focused != null && Focused.KeyPressed(key, mods))
+        {
+            if (Focused is ITextEntry) entryEngaged = true;
+            return;
+        }
         switch (key)
         {
             case Engine.Key.Tab: MoveFocus((mods & KeyMods.Shift) != 0 ? -1 : 1); break;
@@ -323,8 +348,10 @@ public sealed class InputRouter
     {
         if (Focused is ITextEntry entry)
         {
-            if (!entry.TakeBack()) SetFocus(null);
-            return;
+            // what the field shows over the screen (its completions) closes first
+            if (entry.TakeBack()) return;
+            // a field the app focused lets the key through to the screens
+            if (entryEngaged) { SetFocus(null); return; }
         }
         if (OpenDialog() is { } dialog)
         {
@@ -436,6 +463,8 @@ public sealed class InputRouter
         if (ReferenceEquals(Focused, f)) return;
         var old = Focused;
         Focused = f;
+        // until the person clicks or types in it
+        entryEngaged = false;
         old?.FocusChanged(false);
         f?.FocusChanged(true);
         scene.Invalidate();

@@ -115,6 +115,28 @@ public sealed class Scene
         WakeHandler?.Invoke();
     }
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+
+    /// <summary>Runs <paramref name="work"/> on the main thread with the next frame, before the per-frame steps; may be
+    /// called from any thread (an opener that failed elsewhere tells the app so). Wakes the scene.</summary>
+    public void Post(Action work)
+    {
+        posted.Enqueue(work);
+        Wake();
+    }
+
+    private bool RunPosted()
+    {
+        bool any = false;
+        while (posted.TryDequeue(out var work))
+        {
+            any = true;
+            Guard(work, "posted work");
+            RunPendingStarts();
+        }
+        return any;
+    }
+
     /// <summary>Whether <see cref="Wake"/> was called since the last frame began.</summary>
     public bool WakeRequested => Volatile.Read(ref wakeRequested) != 0;
 
@@ -210,13 +232,17 @@ public sealed class Scene
     /// work that runs off the main thread, and nothing else of it may act meanwhile).</summary>
     public Func<bool>? InputHeld { get; set; }
 
+    /// <summary>While input is held, the events for which this returns true are still routed (the app's quit key:
+    /// quitting never waits for the work).</summary>
+    public Func<InputEvent, bool>? PassesHeldInput { get; set; }
+
     // ---------------------------------------------------------------- frame
 
     /// <summary>
     /// One frame, in this order: (1) the clock advances by <paramref name="deltaSeconds"/>; (2) start steps of
     /// components that have become active; (3) input events, in arrival order (start steps of objects created by an
-    /// event run before the next event is handled); (4) start steps again, for objects created by input; (5) the
-    /// per-frame steps; (6) due timers; (7) layout, where labels lay out their text and compute best-fit sizes, and then the
+    /// event run before the next event is handled); (4) start steps again, for objects created by input; (5) work
+    /// posted from other threads (<see cref="Post"/>), then the per-frame steps; (6) due timers; (7) layout, where labels lay out their text and compute best-fit sizes, and then the
     /// focus lands in what a key opened; (8) drawing, when a renderer is given; (9) destruction asked for during the frame.
     /// </summary>
     public void Frame(double deltaSeconds, IRenderer? renderer = null)
@@ -236,12 +262,13 @@ public sealed class Scene
         while (Input.TryTake(out var e))
         {
             busy = true;
-            if (InputHeld?.Invoke() == true) continue;
+            if (InputHeld?.Invoke() == true && PassesHeldInput?.Invoke(e) != true) continue;
             Guard(() => Input.Dispatch(e), "input");
             RunPendingStarts();
         }
         busy |= RunPendingStarts();
 
+        busy |= RunPosted();
         RunUpdates();
         busy |= RunPendingStarts();
 

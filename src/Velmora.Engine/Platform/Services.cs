@@ -1,7 +1,18 @@
 namespace Velmora.Engine.Platform;
 
-/// <summary>Opens a URL with the system. Returns false when nothing could handle it.</summary>
-public interface IUrlOpener { bool Open(string url); }
+/// <summary>Opens a URL with the system.</summary>
+public interface IUrlOpener
+{
+    /// <summary>Hands the URL over; false when nothing could take it at once.</summary>
+    bool Open(string url);
+
+    /// <summary>Hands the URL over without waiting for it to open, and calls <paramref name="notOpened"/> (on any
+    /// thread) when it was not opened: no opener, one that failed or one that did not answer in time.</summary>
+    void Open(string url, Action notOpened)
+    {
+        if (!Open(url)) notOpened();
+    }
+}
 
 /// <summary>The engine's log: one line per entry.</summary>
 public interface ILogSink { void Write(string line); }

@@ -25,20 +25,19 @@ public static class DesktopServices
 }
 
 /// <summary>
-/// Opens URLs with the desktop's opener (xdg-open), given the URL as one argument: no shell ever sees it.
-/// A URL that nothing handles gives one log line and a false result.
+/// Opens URLs with the desktop's opener (xdg-open), given the URL as one argument: no shell ever sees it. The opener
+/// is started and waited for off the window's thread, so a slow or hanging opener costs the window nothing.
 /// </summary>
 /// <remarks>
 /// The opener gets no pipes: it shares the app's standard streams, so nothing stays open on the app's side for an
-/// opener (or the browser it starts) that keeps running, and the process handle is released once it ends. Only a
-/// call or WhatsApp link waits for the opener's verdict, for <see cref="Veredicto"/> at most (when nothing handles
-/// it the app copies the number instead); every other link returns at once, and an opener that fails later still
-/// gives its log line.
+/// opener (or the browser it starts) that keeps running, and the process handle is released once it ends. An opener
+/// that is missing, exits with a status other than 0 or has not answered within <see cref="Veredicto"/> counts as not
+/// opened (one log line; the caller copies the link or the number instead); one that answers later is left to run.
 /// </remarks>
 public sealed class XdgUrlOpener : IUrlOpener
 {
-    /// <summary>How long an opener of a call or WhatsApp link has to fail before the link counts as opened.</summary>
-    public static readonly TimeSpan Veredicto = TimeSpan.FromMilliseconds(1500);
+    /// <summary>How long an opener has to answer before the link counts as not opened.</summary>
+    public static readonly TimeSpan Veredicto = TimeSpan.FromSeconds(3);
 
     private const string NoAbierto = "No application opened the link.";
 
@@ -51,44 +50,62 @@ public sealed class XdgUrlOpener : IUrlOpener
         this.opener = opener ?? Environment.GetEnvironmentVariable("VELMORA_URL_OPENER") ?? "xdg-open";
     }
 
-    /// <summary>Links whose caller acts on a failure (copies the number): they wait for the opener's verdict.</summary>
-    public static bool EsperaVeredicto(string url) =>
-        url.StartsWith("tel:", StringComparison.OrdinalIgnoreCase) || url.StartsWith("whatsapp:", StringComparison.OrdinalIgnoreCase);
-
+    /// <summary>Starts the opener and returns at once; false when it could not be started (a later failure is logged).</summary>
     public bool Open(string url)
     {
-        Process? p;
+        var p = Start(url);
+        if (p == null) return false;
+        ReleaseWhenDone(p);
+        return true;
+    }
+
+    /// <summary>Starts the opener and waits for its answer on a thread of the pool; <paramref name="notOpened"/> runs
+    /// there when it is missing, fails or does not answer in time.</summary>
+    public void Open(string url, Action notOpened)
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            var p = Start(url);
+            if (p == null) { notOpened(); return; }
+            bool answered = p.WaitForExit(Veredicto);
+            if (answered)
+            {
+                int code = p.ExitCode;
+                p.Dispose();
+                if (code == 0) return;
+                log.Write(NoAbierto);
+            }
+            else
+            {
+                log.Write("The link's opener did not answer in time.");
+                ReleaseWhenDone(p);
+            }
+            notOpened();
+        }, null);
+    }
+
+    private Process? Start(string url)
+    {
         try
         {
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(url);
-            p = Process.Start(psi);
+            if (Process.Start(psi) is { } p) return p;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException) { }
+        log.Write(NoAbierto);
+        return null;
+    }
+
+    /// <summary>Releases the process handle once the opener ends, with a log line if it failed.</summary>
+    private void ReleaseWhenDone(Process p)
+    {
+        p.EnableRaisingEvents = true;
+        p.Exited += (_, _) =>
         {
-            p = null;
-        }
-        if (p == null) { log.Write(NoAbierto); return false; }
-        if (!EsperaVeredicto(url))
-        {
-            p.EnableRaisingEvents = true;
-            p.Exited += (_, _) =>
-            {
-                if (p.ExitCode != 0) log.Write(NoAbierto);
-                p.Dispose();
-            };
-            return true;
-        }
-        using (p)
-        {
-            // An opener that finds no handler fails at once; one that found a handler may keep running.
-            if (p.WaitForExit(Veredicto) && p.ExitCode != 0)
-            {
-                log.Write(NoAbierto);
-                return false;
-            }
-            return true;
-        }
+            if (p.ExitCode != 0) log.Write(NoAbierto);
+            p.Dispose();
+        };
     }
 }
 

@@ -31,7 +31,12 @@ public sealed class WindowGeometryStore
     public string Path { get; }
 
     /// <summary>The store in the user's state directory, or null when there is none (no usable XDG_STATE_HOME or HOME).</summary>
-    public static WindowGeometryStore? ForUser(string appId, Func<string, string?>? env = null)
+    public static WindowGeometryStore? ForUser(string appId, Func<string, string?>? env = null) =>
+        StateDirectory(appId, env) is { } dir ? new WindowGeometryStore(System.IO.Path.Combine(dir, "window")) : null;
+
+    /// <summary>The app's directory in the user's state directory (<c>$XDG_STATE_HOME/APPID</c>, or
+    /// <c>~/.local/state/APPID</c>), or null when there is none.</summary>
+    public static string? StateDirectory(string appId, Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         // a relative XDG_STATE_HOME is to be ignored
@@ -42,7 +47,7 @@ public sealed class WindowGeometryStore
             if (string.IsNullOrEmpty(home) || !System.IO.Path.IsPathRooted(home)) return null;
             state = System.IO.Path.Combine(home, ".local", "state");
         }
-        return new WindowGeometryStore(System.IO.Path.Combine(state, appId, "window"));
+        return System.IO.Path.Combine(state, appId);
     }
 
     /// <summary>The most that a geometry file may hold: four short lines.</summary>

@@ -55,7 +55,9 @@ public class DesktopKeysTests
     [InlineData("busqueda escribiendo", 2, "sigue 0 foco:- dialogo:- aviso:Pulsa Escape otra vez para salir")]
     // two presses from the results: back to the word (focused), then out of the field
     [InlineData("resultados", 1, "sigue 0 foco:campoBusqueda dialogo:- aviso:-")]
-    [InlineData("resultados", 2, "sigue 0 foco:- dialogo:- aviso:-")]
+    // back from the results the app focuses the word field: the person did not, so the next Escape is the back key's
+    [InlineData("resultados", 2, "sigue 0 foco:campoBusqueda dialogo:- aviso:Pulsa Escape otra vez para salir")]
+    [InlineData("resultados", 3, "sale 0 foco:campoBusqueda dialogo:- aviso:Pulsa Escape otra vez para salir")]
     [InlineData("detalle", 3, "sigue 0 foco:- dialogo:- aviso:Pulsa Escape otra vez para salir")]
     [InlineData("agregar con texto", 2, "sigue 0 foco:- dialogo:- aviso:Tienes un mensaje sin enviar… Pulsa Escape otra vez para salir")]
     [InlineData("agregar con texto", 3, "sale 0 foco:- dialogo:- aviso:Tienes un mensaje sin enviar… Pulsa Escape otra vez para salir")]
@@ -97,6 +99,54 @@ public class DesktopKeysTests
         Preparar(otra, "agregar con texto");
         otra.Host.Key(Key.Q, KeyMods.Control);
         Assert.True(otra.Scene.QuitRequested);
+    }
+
+    // what comes between the two Escapes at home: anything the person does cancels the warning
+    [Theory]
+    [InlineData("click", false)]
+    [InlineData("tab", false)]
+    [InlineData("wheel", false)]
+    [InlineData("move", true)]
+    [InlineData("nothing", true)]
+    public void The_quit_warning_is_cancelled_by_anything_done_before_the_second_Escape(string between, bool quits)
+    {
+        var app = App();
+        app.Host.Key(Key.Escape);
+        var r = app.Objeto("botonUno").ScreenRect;
+        var inicio = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        switch (between)
+        {
+            case "click": app.Host.Tap(app.Objeto("botonUno")); break;
+            case "tab": app.Host.Key(Key.Tab); break;
+            case "wheel": app.Scene.Enqueue(new Wheel(inicio, 1)); break;
+            case "move": app.Scene.Enqueue(new PointerMove(inicio)); break;
+        }
+        app.Host.RunFor(0.25);
+        app.Host.Key(Key.Escape);
+        Assert.Equal(quits, app.Scene.QuitRequested);
+        // and the warning that the second press gave holds for a third
+        if (quits) return;
+        app.Host.RunFor(0.25);
+        app.Host.Key(Key.Escape);
+        Assert.True(app.Scene.QuitRequested);
+    }
+
+    [Fact]
+    public void Ctrl_Q_quits_at_once_while_a_silent_server_holds_the_comment_and_Escape_is_still_swallowed()
+    {
+        using var mudo = new ServidorRaro(ServidorRaro.Tipo.Mudo);
+        var app = new AppCorreo(AppCorreo.Completo(mudo.Puerto), AppCorreo.MailKit(30), 450, 800);
+        app.AbrirComentario();
+        app.Escribir("comentariofield", "Hola");
+        app.Tocar("enviarcomentarioboton");
+        app.Host.RunFor(0.5);
+        Assert.True(app.Correo.Enviando);
+        foreach (var k in new[] { Key.Escape, Key.Escape, Key.Tab })
+            app.Host.Key(k);
+        Assert.False(app.Scene.QuitRequested);
+        Assert.True(app.Visible("panelcomentario"));
+        app.Host.Key(Key.Q, KeyMods.Control);
+        Assert.True(app.Scene.QuitRequested);
     }
 
     [Fact]

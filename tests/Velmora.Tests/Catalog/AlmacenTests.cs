@@ -56,6 +56,35 @@ public class AlmacenTests
         Assert.Empty(app.Scene.Errors);
     }
 
+    [Theory]
+    [InlineData("click")]
+    [InlineData("key")]
+    public void A_click_or_a_key_hides_the_cover_once_the_catalog_is_there_and_not_before(string how)
+    {
+        var (app, almacen, t0) = Arrancar();
+        var portada = almacen.panelazul!;
+        void Act()
+        {
+            if (how == "click") app.Host.Tap(portada);
+            else app.Host.Key(Velmora.Engine.Key.Space);
+            app.Host.Frame();
+        }
+        app.Host.RunUntil(t0 + 0.5);
+        Act();
+        Assert.True(portada.Visible);
+        app.Host.RunUntil(t0 + 1.2);
+        Assert.NotEmpty(almacen.listaClases);
+        Assert.True(portada.Visible);
+        Act();
+        Assert.False(portada.Visible);
+        // what lay under the cover took no tap
+        Assert.Equal(0, app.Escena.Botones.estado);
+        Assert.True(app.Scene.FindByName("panelbotones")!.Visible);
+        app.Host.RunUntil(t0 + 4);
+        Assert.False(portada.Visible);
+        Assert.Empty(app.Scene.Errors);
+    }
+
     [Fact]
     public void The_scene_build_gives_each_category_its_own_picture_and_its_entries()
     {

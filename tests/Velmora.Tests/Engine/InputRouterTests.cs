@@ -225,35 +225,40 @@ public class DesktopInputRulesTests
         h.Frame();
     }
 
-    // a's tap does what the first column says; the second click, after the given seconds, lands where pad d sits
-    // on the screen that a may have opened (over pad b)
+    // the first click taps a (or d, over it, when the screen is shown), which does what the first column says; the
+    // second click comes after the given seconds, at the same place (a few pixels off, on d of the screen the tap may
+    // have opened, else on a) or elsewhere (on b, which nothing covers)
     [Theory]
-    [InlineData("opens", 0.0, "a.tap")]
-    [InlineData("opens", 0.2, "a.tap")]
-    [InlineData("opens", 0.38, "a.tap")]
-    [InlineData("opens", 0.45, "a.tap d.tap")]
+    [InlineData("opens", 0.0, "same", "a.tap")]
+    [InlineData("opens", 0.2, "same", "a.tap")]
+    [InlineData("opens", 0.38, "same", "a.tap")]
+    [InlineData("opens", 0.45, "same", "a.tap d.tap")]
+    // a click elsewhere is no double-click: it acts, however soon
+    [InlineData("opens", 0.0, "elsewhere", "a.tap b.tap")]
+    [InlineData("opens", 0.1, "elsewhere", "a.tap b.tap")]
     // a screen closed by the tap guards too: the second click would land on what lay under it
-    [InlineData("closes", 0.2, "a.tap")]
-    [InlineData("closes", 0.45, "a.tap b.tap")]
+    [InlineData("closes", 0.2, "same", "d.tap")]
+    [InlineData("closes", 0.45, "same", "d.tap a.tap")]
+    [InlineData("closes", 0.1, "elsewhere", "d.tap b.tap")]
     // nothing shown changed (or it changed and changed back, or only a notice that takes no taps came): no guard
-    [InlineData("nothing", 0.0, "a.tap b.tap")]
-    [InlineData("reopens", 0.1, "a.tap d.tap")]
-    [InlineData("notice", 0.1, "a.tap b.tap")]
-    public void A_click_soon_after_a_tap_that_changed_the_shown_screens_is_dropped(string first, double after, string expected)
+    [InlineData("nothing", 0.0, "same", "a.tap a.tap")]
+    [InlineData("reopens", 0.1, "same", "d.tap d.tap")]
+    [InlineData("notice", 0.1, "same", "a.tap a.tap")]
+    public void Only_the_second_click_of_a_double_click_after_a_tap_that_changed_the_shown_screens_is_dropped(string first, double after, string where, string expected)
     {
         var h = new HeadlessHost(400, 400);
         var log = new List<string>();
-        var a = Box(h.Scene.Root, "a", 0, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "a" });
-        Box(h.Scene.Root, "b", 200, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "b" });
+        var a = Box(h.Scene.Root, "a", 200, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "a" });
+        Box(h.Scene.Root, "b", 0, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "b" });
         var screen = Box(h.Scene.Root, "screen", 200, 0, 200, 200);
         screen.AddComponent(new Panel());
-        Box(screen, "d", 0, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "d" });
+        var d = Box(screen, "d", 0, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "d" });
         var notice = Box(h.Scene.Root, "notice", 0, 300, 400, 50);
         notice.AddComponent(new Panel { BlocksRaycast = false });
         Box(notice, "noticeText", 0, 0, 400, 50).AddComponent(new Label { Text = "Copiado" });
-        screen.SetActive(first == "closes");
+        screen.SetActive(first is "closes" or "reopens");
         notice.SetActive(false);
-        a.OnTap = first switch
+        Action? act = first switch
         {
             "opens" => () => screen.SetActive(true),
             "closes" => () => screen.SetActive(false),
@@ -261,13 +266,15 @@ public class DesktopInputRulesTests
             "notice" => () => notice.SetActive(true),
             _ => null,
         };
-        if (first == "reopens") screen.SetActive(true);
+        a.OnTap = act;
+        d.OnTap = act;
         h.Frame();
 
-        h.Scene.Enqueue(new PointerDown(new Vector2(50, 50)));
-        h.Scene.Enqueue(new PointerUp(new Vector2(50, 50)));
+        h.Scene.Enqueue(new PointerDown(new Vector2(250, 50)));
+        h.Scene.Enqueue(new PointerUp(new Vector2(250, 50)));
         if (after > 0) { h.Frame(); h.RunFor(after - h.FrameSeconds); }
-        Click(h, 250, 50);
+        if (where == "same") Click(h, 253, 48);
+        else Click(h, 50, 50);
         Assert.Equal(expected, string.Join(' ', log));
     }
 
@@ -319,11 +326,14 @@ public class DesktopInputRulesTests
         return new Escena(h, field, pad, lower, upper, log);
     }
 
-    // the back key: focus (text field, pad, none), dialogs open (none, lower, both), the upper one locked
-    // -> what the key did, where the focus is, which dialogs are open, whether the screens saw the key
+    // the back key: focus (a text field the person used, one the app focused, a pad, none), dialogs open (none,
+    // lower, both), the upper one locked -> what the key did, where the focus is, which dialogs are open, whether the
+    // screens saw the key
     [Theory]
     [InlineData("field", "", false, "", "none", "", false)]
     [InlineData("field", "lower", false, "", "none", "lower", false)]
+    [InlineData("field by app", "", false, "", "field", "", true)]
+    [InlineData("field by app", "lower", false, "lower.close", "field", "", false)]
     [InlineData("pad", "", false, "", "pad", "", true)]
     [InlineData("none", "", false, "", "none", "", true)]
     [InlineData("pad", "lower", false, "lower.close", "pad", "", false)]
@@ -338,7 +348,9 @@ public class DesktopInputRulesTests
         if (open.Contains("lower")) s.Dialog.SetActive(true);
         if (open.Contains("upper")) s.Upper.SetActive(true);
         s.H.Frame();
-        s.H.Scene.SetFocus(focus switch { "field" => s.Field, "pad" => s.Pad, _ => null });
+        s.H.Scene.SetFocus(focus switch { "field" or "field by app" => s.Field, "pad" => s.Pad, _ => null });
+        // the person moves the caret: the field is theirs now
+        if (focus == "field") s.H.Scene.Enqueue(new KeyDown(Key.End));
         s.H.Scene.Enqueue(new KeyDown(Key.Escape));
         s.H.Frame();
         var focused = s.H.Scene.Focused switch { InputField => "field", Pad => "pad", _ => "none" };

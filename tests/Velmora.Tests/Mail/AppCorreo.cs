@@ -18,10 +18,12 @@ public sealed class AppCorreo
     public static readonly string[] Respaldos = { "respaldo-uno-Rt2", "respaldo-dos-Sv3", "respaldo-tres-Tw4" };
     public static string[] Contrasenas => new[] { Principal }.Concat(Respaldos).ToArray();
 
-    public AppCorreo(AjustesCorreo correo, IClienteCorreo? cliente, int ancho = 720, int alto = 1280, ITextMeasurer? medidor = null)
+    public AppCorreo(AjustesCorreo correo, IClienteCorreo? cliente, int ancho = 720, int alto = 1280, ITextMeasurer? medidor = null,
+        AlmacenBorradores? borradores = null)
     {
         Host = new HeadlessHost(ancho, alto, measurer: medidor);
         if (cliente != null) Host.Platform.With(cliente);
+        if (borradores != null) Host.Platform.With(borradores);
         Ajustes = new AjustesApp { FechaActualizacion = Version, Correo = correo };
         Escena = VelmoraApp.Construir(Host.Scene, Ajustes);
         Host.RunUntil(4);

@@ -62,6 +62,8 @@ public class RandomUseWindowTests
             }, timeoutSeconds: 240);
             Assert.True(r.ExitCode == 0, r.ToString());
             Assert.Contains("every invariant held", r.Stderr);
+            // it did press the forms' send buttons: the demonstration mailbox answered (and refused every second message)
+            Assert.Contains("Correo no", r.Stdout);
             Assert.Empty(servidor.Sesiones);
             Assert.False(File.Exists(abiertos), File.Exists(abiertos) ? File.ReadAllText(abiertos) : "");
         }

@@ -14,13 +14,14 @@ public class DesktopRulesWindowTests
 {
     /// <summary>Runs the app on <paramref name="script"/>, whose dumps go to the files named D0, D1… in it;
     /// <paramref name="act"/> gets the window, a way to wait for dump i, and the process.</summary>
-    private static void Drive(string script, int dumps, Action<string, Func<int, string>, Process> act)
+    private static void Drive(string script, int dumps, Action<string, Func<int, string>, Process> act, Dictionary<string, string?>? extra = null)
     {
         // a mailbox that nothing is sent to here (the form's send button is pressable only with mail settings)
         var env = new Dictionary<string, string?>
         {
             ["VELMORA_MAIL_ADDRESS"] = "pruebas@velmora.invalid", ["VELMORA_MAIL_HOST"] = "velmora.invalid", ["VELMORA_MAIL_PASSWORD"] = "sin uso",
         };
+        foreach (var (k, v) in extra ?? new()) env[k] = v;
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs the X display that ./run-tests provides");
         var files = Enumerable.Range(0, dumps).Select(_ => AppProcess.TempFile(".json")).ToArray();
         for (int i = 0; i < dumps; i++) script = script.Replace($"D{i}\n", files[i] + "\n");
@@ -95,6 +96,107 @@ public class DesktopRulesWindowTests
             Assert.False(app.HasExited, "one Escape at home closed the app");
             Xdotool("key", "Escape");
             Assert.True(app.WaitForExit(5000), "a second Escape within two seconds did not quit");
+        });
+    }
+
+    /// <summary>An opener that notes each link it is given in <paramref name="notes"/>, then exits with
+    /// <paramref name="exit"/> after <paramref name="seconds"/>.</summary>
+    private static string Opener(string notes, int exit, int seconds)
+    {
+        var path = AppProcess.TempFile(".sh");
+        File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{notes}'\nsleep {seconds}\nexit {exit}\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    private static void DoubleClick(string window, (int x, int y) at)
+    {
+        Xdotool("mousemove", "--window", window, at.x.ToString(), at.y.ToString());
+        Press(30);
+        Thread.Sleep(90);
+        Press(30);
+    }
+
+    [FactNeedingDisplay]
+    public void A_double_click_on_Llamar_calls_once_and_an_opener_that_hangs_leaves_the_window_answering()
+    {
+        var notes = AppProcess.TempFile(".txt");
+        var opener = Opener(notes, 0, 5);
+        try
+        {
+            Drive("wait 4.5\ntap categoria1\nwait 0.6\ntap contenedor/0\nwait 0.6\ndump D0\nwait 0.4\ndump D1\nwait 1\nquit\n", 2, (window, dump, _) =>
+            {
+                var d0 = dump(0);
+                var reloj = Stopwatch.StartNew();
+                DoubleClick(window, Centre(d0, "telefonoboton"));
+                dump(1);
+                // the window went on with its script while the opener hung: it did not wait for it, once or twice
+                Assert.InRange(reloj.Elapsed.TotalSeconds, 0, 2.5);
+            }, new() { ["VELMORA_URL_OPENER"] = opener });
+            Assert.Equal(new[] { "tel: // 3124567810" }, File.ReadAllLines(notes));
+        }
+        finally { File.Delete(notes); File.Delete(opener); }
+    }
+
+    [FactNeedingDisplay]
+    public void An_opener_that_exits_3_gives_the_copy_notice_on_the_map_link()
+    {
+        var notes = AppProcess.TempFile(".txt");
+        var opener = Opener(notes, 3, 0);
+        try
+        {
+            Drive("wait 4.5\ntap categoria1\nwait 0.6\ntap contenedor/0\nwait 0.6\ndump D0\nwait 1.5\ndump D1\nquit\n", 2, (window, dump, _) =>
+            {
+                var (x, y) = Centre(dump(0), "ubicacionboton");
+                Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+                Press(30);
+                var d1 = dump(1);
+                Assert.True(Visible(d1, "aviso"), "no notice");
+                Assert.Equal("No se pudo abrir el enlace. Se copió: https://www.google.com/maps/place/Asadero+El+Fogon/@5.0712,-75.5178,17z",
+                    Node(d1, "avisoTexto").GetProperty("text").GetString());
+            }, new() { ["VELMORA_URL_OPENER"] = opener });
+            Assert.Single(File.ReadAllLines(notes));
+        }
+        finally { File.Delete(notes); File.Delete(opener); }
+    }
+
+    [FactNeedingDisplay]
+    public void A_tap_on_Buscar_a_tenth_of_a_second_after_a_tap_on_Inicio_opens_the_search()
+    {
+        Drive("wait 4.5\ntap botonCinco\nwait 0.6\ndump D0\nwait 1.5\ndump D1\nquit\n", 2, (window, dump, _) =>
+        {
+            var d0 = dump(0);
+            var (ix, iy) = Centre(d0, "botonUno");
+            var (bx, by) = Centre(d0, "botonDos");
+            Xdotool("mousemove", "--window", window, ix.ToString(), iy.ToString());
+            Press(30);
+            Thread.Sleep(70);
+            Xdotool("mousemove", "--window", window, bx.ToString(), by.ToString());
+            Press(30);
+            Assert.True(Visible(dump(1), "panelBusqueda"), "the tap on Buscar was dropped");
+        });
+    }
+
+    [FactNeedingDisplay]
+    public void The_quit_warning_is_cancelled_by_a_click_and_a_field_the_app_focused_lets_Escape_through()
+    {
+        Drive("wait 4.5\ntap botonDos\nwait 0.6\ndump D0\nwait 30\nquit\n", 1, (window, dump, app) =>
+        {
+            var d0 = dump(0);
+            // the search focused its word field by itself: the first Escape already warns, the second would quit
+            Assert.True(Node(d0, "campoBusqueda").GetProperty("focused").GetBoolean());
+            Xdotool("key", "Escape");
+            Thread.Sleep(300);
+            // a click on Inicio in between: the next Escape only warns again
+            var (x, y) = Centre(d0, "botonUno");
+            Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+            Press(30);
+            Thread.Sleep(300);
+            Xdotool("key", "Escape");
+            Thread.Sleep(1000);
+            Assert.False(app.HasExited, "an Escape after a click quit the app");
+            Xdotool("key", "Escape");
+            Assert.True(app.WaitForExit(5000), "two Escapes in a row did not quit");
         });
     }
 

@@ -32,16 +32,54 @@ public class EnlacesTests
         Assert.Empty(log.Lineas);
     }
 
+    /// <summary>Hands a link over and returns at once; the task ends with whether it was told "not opened", or after 10 s.</summary>
+    private static (TimeSpan returnedAfter, Task<bool> notOpened) Lanzar(XdgUrlOpener abridor, string url)
+    {
+        var dicho = new TaskCompletionSource<bool>();
+        var reloj = System.Diagnostics.Stopwatch.StartNew();
+        abridor.Open(url, () => dicho.TrySetResult(true));
+        var devuelto = reloj.Elapsed;
+        _ = Task.Delay(10_000).ContinueWith(_ => dicho.TrySetResult(false));
+        return (devuelto, dicho.Task);
+    }
+
+    public static TheoryData<string, string, string?> Openers => new()
+    {
+        // (opener, link, what the log says; null: opened)
+        { "true", "tel: // 3125550148", null },
+        { "false", "tel: // 3125550148", "No application opened the link." },
+        { "false", "whatsapp://send?phone=573125550148", "No application opened the link." },
+        // xdg-open's "no method available"
+        { "(exit 3)", "https://maps.example.invalid/?q=velmora", "No application opened the link." },
+        { "/nonexistent/opener", "tel: // 3125550148", "No application opened the link." },
+        { "/nonexistent/opener", "https://www.facebook.com/velmoraapp", "No application opened the link." },
+        // one that hangs: not opened, as far as the person can tell
+        { "sleep", "5", "The link's opener did not answer in time." },
+    };
+
     [Theory]
-    [InlineData("false", "tel: // 3125550148")]
-    [InlineData("false", "whatsapp://send?phone=573125550148")]
-    [InlineData("/nonexistent/opener", "tel: // 3125550148")]
-    [InlineData("/nonexistent/opener", "https://www.facebook.com/velmoraapp")]
-    public void An_opener_that_fails_a_call_or_a_missing_opener_is_a_link_not_opened(string opener, string url)
+    [MemberData(nameof(Openers))]
+    public async Task Every_kind_of_link_is_handed_over_at_once_and_a_failing_missing_or_hanging_opener_is_told(string opener, string url, string? linea)
     {
         var log = new Registro();
-        Assert.False(new XdgUrlOpener(log, opener).Open(url));
-        Assert.Equal(new[] { "No application opened the link." }, log.Lineas);
+        var abridor = new XdgUrlOpener(log, opener == "(exit 3)" ? Salida3() : opener);
+        var (devuelto, noAbierto) = Lanzar(abridor, url);
+        Assert.InRange(devuelto.TotalSeconds, 0, 0.5);
+        Assert.Equal(linea != null, await noAbierto);
+        Assert.Equal(linea == null ? Array.Empty<string>() : new[] { linea }, log.Lineas.ToArray());
+    }
+
+    /// <summary>An opener that exits with status 3, as xdg-open does when no method is available.</summary>
+    private static string Salida3()
+    {
+        var ruta = Path.Combine(Path.GetTempPath(), "velmora-abridor-salida-3");
+        if (!File.Exists(ruta))
+        {
+            File.WriteAllText(ruta + ".tmp", "#!/bin/sh\nexit 3\n");
+            File.Move(ruta + ".tmp", ruta, overwrite: true);
+        }
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ruta, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+        return ruta;
     }
 
     [Fact]
