@@ -168,7 +168,7 @@ public class AccesibilidadBench
     [Benchmark(Description = "frame with a focus move, client listening")]
     public void FrameConFoco()
     {
-        app.Scene.SetFocus((alterna = !alterna) ? a : b);
+        app.Scene.Focus.Set((alterna = !alterna) ? a : b);
         conCliente.AfterFrame(true);
     }
 
@@ -202,7 +202,7 @@ public class AccesibilidadBench
     public bool FocoHastaEvento()
     {
         evento = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        app.Scene.SetFocus((alterna = !alterna) ? a : b);
+        app.Scene.Focus.Set((alterna = !alterna) ? a : b);
         app.Host.Frame();
         conCliente.AfterFrame(app.Scene.LastFrameDrawn);
         return evento.Task.Wait(2000);

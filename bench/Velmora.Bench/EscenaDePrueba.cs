@@ -93,7 +93,7 @@ public sealed class EscenaDePrueba
     public void Desplazar()
     {
         abajo = !abajo;
-        Scene.Enqueue(new Wheel(VistaLista.Owner.ScreenRect.Center, abajo ? 1 : -1));
+        Scene.Input.Enqueue(new Wheel(VistaLista.Owner.ScreenRect.Center, abajo ? 1 : -1));
         Host.Frame();
     }
 }

@@ -46,7 +46,7 @@ public class EtiquetasBench
             etiquetas.Select((_, i) => $"Local {i}").ToArray(),
         };
         host.Frames(3);
-        s.ForceDraw = true;
+        s.Redraw.ForceWhole = true;
         host.Frame();
         if (s.Errors.Count > 0 || !s.LastFrameDrawn) throw new InvalidOperationException("the grid did not draw");
         int enPantalla = s.VisibleObjects().Count(o => o.ScreenRect.Bottom <= 800 && o.ScreenRect.Y >= 0 && o.Name == "texto");
@@ -56,7 +56,7 @@ public class EtiquetasBench
     [Benchmark]
     public void FrameRedibujado()
     {
-        host.Scene.ForceDraw = true;
+        host.Scene.Redraw.ForceWhole = true;
         host.Frame();
     }
 

@@ -33,7 +33,7 @@ public sealed class SceneActions
     public bool Focus(AccessibleNode n)
     {
         if (ControlOf(n) is not IFocusable { CanFocus: true } f || f is not Component { IsAlive: true } c) return false;
-        scene.SetFocus(f);
+        scene.Focus.Set(f);
         AccessibleScene.BringIntoView(c.Owner);
         return true;
     }

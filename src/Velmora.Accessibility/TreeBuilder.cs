@@ -111,7 +111,7 @@ public sealed class TreeBuilder
         if (showing) states |= Bit(Atspi.State.Showing);
         if ((said & AccessibleStates.Disabled) != 0) states &= ~EnabledSensitive;
         else if ((said & AccessibleStates.Focusable) != 0 && shown) states |= Bit(Atspi.State.Focusable);
-        if (control is IFocusable f && ReferenceEquals(scene.Focused, f))
+        if (control is IFocusable f && ReferenceEquals(scene.Focus.Current, f))
         {
             states |= Bit(Atspi.State.Focused);
             focused = node;

@@ -113,7 +113,7 @@ public static class VelmoraApp
 
     private static void EnfocarBusqueda(Scene scene, InputField campo)
     {
-        scene.SetFocus(campo);
+        scene.Focus.Set(campo);
         campo.SelectAll();
     }
 

@@ -56,10 +56,10 @@ public sealed class MonkeyRunner : IFrameDriver, IActuador
 
     public void AfterFrame(DesktopHost host) { }
 
-    public void Tocar(Vector2 p) { scene!.Enqueue(new PointerMove(p)); scene.Enqueue(new PointerDown(p)); scene.Enqueue(new PointerUp(p)); }
-    public void Atras() => scene!.Enqueue(new KeyDown(Key.Escape));
-    public void Escribir(string t) => scene!.Enqueue(new TextInput(t));
-    public void Tecla(Key k) => scene!.Enqueue(new KeyDown(k));
-    public void Rueda(Vector2 p, float n) => scene!.Enqueue(new Wheel(p, n));
+    public void Tocar(Vector2 p) { scene!.Input.Enqueue(new PointerMove(p)); scene.Input.Enqueue(new PointerDown(p)); scene.Input.Enqueue(new PointerUp(p)); }
+    public void Atras() => scene!.Input.Enqueue(new KeyDown(Key.Escape));
+    public void Escribir(string t) => scene!.Input.Enqueue(new TextInput(t));
+    public void Tecla(Key k) => scene!.Input.Enqueue(new KeyDown(k));
+    public void Rueda(Vector2 p, float n) => scene!.Input.Enqueue(new Wheel(p, n));
     public void Esperar() { }
 }

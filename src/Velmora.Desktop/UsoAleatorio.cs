@@ -83,7 +83,7 @@ public sealed class UsoAleatorio
             actuador.Atras();
             return "back";
         }
-        if (tirada < 18 && scene.Focused is InputField campo)
+        if (tirada < 18 && scene.Focus.Current is InputField campo)
         {
             // now and then the field is emptied first, as a person rewriting the word would
             if (azar.Next(2) == 0) for (int i = campo.Text.Length; i > 0; i--) actuador.Tecla(Key.Backspace);

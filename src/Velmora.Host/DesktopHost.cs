@@ -145,7 +145,7 @@ public sealed class DesktopHost
             scene.Frame(dt, Renderer);
             if (scene.FrameCount == 1) Mark("first frame presented");
             if (RaylibInput.TraceInput && scene.LastFrameDrawn) Console.Error.WriteLine($"drew {Renderer.LastDrawnArea}");
-            if (scene.LastFrameDrawn && Renderer.WantsWholeFrame) scene.ForceDraw = true;
+            if (scene.LastFrameDrawn && Renderer.WantsWholeFrame) scene.Redraw.ForceWhole = true;
             a11y.AfterFrame(scene.LastFrameDrawn);
             if (scene.FrameCount == 1) AfterFirstFrame(app);
             // a drawn frame ends with a poll of the window's events (in EndDrawing)

@@ -34,6 +34,6 @@ public sealed class ControlTurismo : Component
         var c = contenedor!;
         c.SizeOffset = new Vector2(0, 0);
         int n = c.ChildCount;
-        for (int i = 0; i < n; i++) Scene.Destroy(c.GetChild(i));
+        for (int i = 0; i < n; i++) Scene.Lifecycle.Destroy(c.GetChild(i));
     }
 }

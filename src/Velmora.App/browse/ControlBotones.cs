@@ -62,7 +62,7 @@ public sealed class ControlBotones : Component
 
     protected override void Update()
     {
-        if (Scene.BackKeyDown) retroceder();
+        if (Scene.Input.BackKeyDown) retroceder();
     }
 
     /// <summary>One step back, as the back key does (the on-screen back arrows call this too).</summary>

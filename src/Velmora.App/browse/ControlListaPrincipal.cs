@@ -167,7 +167,7 @@ public sealed class ControlListaPrincipal : Component
         c.SizeOffset = new Vector2(0, 0);
         Columna.Clear();
         int n = c.ChildCount;
-        for (int i = 0; i < n; i++) Scene.Destroy(c.GetChild(i));
+        for (int i = 0; i < n; i++) Scene.Lifecycle.Destroy(c.GetChild(i));
     }
 }
 
@@ -216,7 +216,7 @@ public sealed class ElementoGrafico : Component
         else if (Owner.GetComponent<Button>() is { } fila)
         {
             disposicion.Elegir(fila, e);
-            if (Scene.Focused == fila) Scene.Input.FocusInto(panelInfo!, fila);
+            if (Scene.Focus.Current == fila) Scene.Focus.Into(panelInfo!, fila);
         }
         panelInfo!.LocalScale = Vector3.One;
         var b = controlbotones!;

@@ -80,7 +80,7 @@ public static class EscenaCorreo
         {
             c.Botones.cerrarmas();
             formulario.SetActive(true);
-            c.Scene.SetFocus(correo.comentariofield);
+            c.Scene.Focus.Set(correo.comentariofield);
         }
         Velmora.App.VelmoraApp.Opcion(c.U, c.AccionesMas, "botoncomentario", "Enviar un comentario o reportar un error", AbrirComentario);
         // and from the suggestion form, two taps from the bottom bar
@@ -131,7 +131,7 @@ public static class EscenaCorreo
 
         f.agregarbtn = u.Boton(contenido, "agregarbtn", "Enviar propuesta", correo.metodoboton);
         // the keyboard follows the status panel: Enter closes it rather than pressing send again behind it
-        f.agregarbtn.OnClick.Add(() => c.Scene.SetFocus(correo.cerrar2));
+        f.agregarbtn.OnClick.Add(() => c.Scene.Focus.Set(correo.cerrar2));
         f.agregarbtn.Owner.SizeOffset = new Vector2(0, t.P(Tema.AltoControl));
         f.agregarbtn.Interactable = false;
         if (f.disponible)
@@ -239,7 +239,7 @@ public static class EscenaCorreo
         correo.comentariofield = campo;
 
         var enviar = u.Boton(tarjeta, "enviarcomentarioboton", "Enviar comentario", correo.metodoboton2);
-        enviar.OnClick.Add(() => c.Scene.SetFocus(correo.cerrar2comentario));
+        enviar.OnClick.Add(() => c.Scene.Focus.Set(correo.cerrar2comentario));
         enviar.Owner.Band(t.P(16), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
         enviar.Interactable = false;
         correo.enviarcomentarioboton = enviar;

@@ -80,7 +80,7 @@ public sealed class ControlCompletado : Component
             preparando.ContinueWith(_ => scene.Wake(), TaskScheduler.Default);
         }
         // a focus that leaves the field (and the list's own entries) closes the list
-        if (Abierto && Scene.Focused != campo) Cerrar();
+        if (Abierto && Scene.Focus.Current != campo) Cerrar();
     }
 
     /// <summary>The field's text changed: the completions for it, while the field has the focus.</summary>

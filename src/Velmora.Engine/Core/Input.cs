@@ -104,7 +104,7 @@ public sealed class PointerHover
             var handler = PointerShapes.HandlerAt(scene, p);
             if (handler is { AcceptsPointer: true })
             {
-                shape = handler is Ui.InputField ? PointerShape.Text : PointerShape.Hand;
+                shape = handler is ITextEntry ? PointerShape.Text : PointerShape.Hand;
                 now = handler as IHoverable;
             }
         }
@@ -127,7 +127,7 @@ public static class PointerShapes
     public static PointerShape At(Scene scene, Vector2 screen) => HandlerAt(scene, screen) switch
     {
         null or { AcceptsPointer: false } => PointerShape.Arrow,
-        Ui.InputField => PointerShape.Text,
+        ITextEntry => PointerShape.Text,
         _ => PointerShape.Hand,
     };
 

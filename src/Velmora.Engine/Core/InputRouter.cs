@@ -19,9 +19,10 @@ namespace Velmora.Engine;
 /// that the app focused lets the key through); else it closes the topmost open dialog (a
 /// locked one swallows it); else it is offered to <see cref="BackInterceptors"/>, then raises
 /// <see cref="BackKeyDown"/> for the frame. <see cref="Shortcuts"/> see Ctrl and Alt keys first; other keys go to the
-/// focused control, and what it leaves is used here: Tab / Shift+Tab move the focus through <see cref="FocusOrder"/>,
+/// focused control, and what it leaves is used here: Tab / Shift+Tab move the focus through <see cref="FocusNavigator.Order"/>,
 /// Enter presses the screen's default action, the reading keys scroll the focused or the main scroll view.
-/// Typed text goes to the focused control.
+/// Typed text goes to the focused control. The focus itself, the reading order and the way back after a key opened
+/// or closed a screen are the <see cref="FocusNavigator"/>'s.
 /// </remarks>
 public sealed class InputRouter
 {
@@ -41,8 +42,6 @@ public sealed class InputRouter
     private double dropPressesUntil = double.NegativeInfinity;
     // where that press was
     private Vector2 dropPressesAt;
-    // whether the person clicked or typed in the focused text field (one the app focused lets the back key through)
-    private bool entryEngaged;
     // while a tap runs: the objects whose shown state changed, with the state they had before it
     private Dictionary<SceneObject, bool>? shownBefore;
 
@@ -59,11 +58,6 @@ public sealed class InputRouter
         public double At;
     }
 
-    public IFocusable? Focused { get; private set; }
-
-    /// <summary>Whether the focus is shown: after the keyboard moved it, not after a tap.</summary>
-    public bool FocusVisible { get; private set; }
-
     /// <summary>True during the frame in which the back key went down (and no interceptor handled it).</summary>
     public bool BackKeyDown { get; private set; }
 
@@ -78,7 +72,12 @@ public sealed class InputRouter
     /// <summary>Presses before this scene time are dropped: the double-click time after a press that opened a screen.</summary>
     public double PressesDroppedUntil => dropPressesUntil;
 
-    internal void Enqueue(InputEvent e) => queue.Enqueue(e);
+    /// <summary>Queues an event for the next frame, which it makes run (and lay out and draw).</summary>
+    public void Enqueue(InputEvent e)
+    {
+        queue.Enqueue(e);
+        scene.Invalidate();
+    }
 
     internal bool TryTake(out InputEvent e) => queue.TryDequeue(out e!);
 
@@ -97,11 +96,11 @@ public sealed class InputRouter
             case PointerDown d: Press(d.Position, d.Mods); break;
             case PointerMove m: Move(m.Position); break;
             case PointerUp u: Release(u.Position); break;
-            case Wheel w: Bubble<IDragHandler>(HitTest(w.Position))?.WheelScroll(w.Notches); break;
+            case Wheel w: HitTesting.Bubble<IDragHandler>(scene.HitTest(w.Position))?.WheelScroll(w.Notches); break;
             case KeyDown k: KeyOpening(k.Key, k.Mods); break;
             case TextInput t:
-                if (Focused is ITextEntry) entryEngaged = true;
-                Focused?.TextTyped(t.Text);
+                if (scene.Focus.Current is ITextEntry) scene.Focus.EntryEngaged = true;
+                scene.Focus.Current?.TextTyped(t.Text);
                 break;
         }
     }
@@ -114,8 +113,8 @@ public sealed class InputRouter
             pointer = default;
             return;
         }
-        var hit = HitTest(at);
-        var drag = Bubble<IDragHandler>(hit);
+        var hit = scene.HitTest(at);
+        var drag = HitTesting.Bubble<IDragHandler>(hit);
         if (drag != null && drag.CapturesPress(at))
         {
             // a scroll bar: dragged from the first moment, the focus left where it was
@@ -123,14 +122,14 @@ public sealed class InputRouter
             drag.BeginDrag(at);
             return;
         }
-        var handler = Bubble<IPointerHandler>(hit);
+        var handler = HitTesting.Bubble<IPointerHandler>(hit);
         if (handler is { AcceptsPointer: false }) handler = null;
         pointer = new PointerState { Down = true, DownAt = at, Last = at, Pressed = handler, DragTarget = drag, At = scene.Time };
-        FocusVisible = false;
-        // the keyboard's way in is left: closing what it opened no longer leads back along it
-        openers.Clear();
-        if (handler is IFocusable f && f.CanFocus) { SetFocus(f); entryEngaged = true; }
-        else if (handler == null || handler is not IFocusable) SetFocus(null);
+        var focus = scene.Focus;
+        focus.Visible = false;
+        focus.WayBack.Forget();
+        if (handler is IFocusable f && f.CanFocus) { focus.Set(f); focus.EntryEngaged = true; }
+        else if (handler == null || handler is not IFocusable) focus.Set(null);
         handler?.PointerPressed(at, mods);
     }
 
@@ -157,7 +156,7 @@ public sealed class InputRouter
         if (pointer.Dragging) pointer.DragTarget?.EndDrag(at);
         else if (pointer.Pressed != null)
         {
-            var handler = Bubble<IPointerHandler>(HitTest(at));
+            var handler = HitTesting.Bubble<IPointerHandler>(scene.HitTest(at));
             if (ReferenceEquals(handler, pointer.Pressed) && handler.AcceptsPointer) Tap(handler, at, pointer.At);
         }
         pointer = default;
@@ -193,131 +192,16 @@ public sealed class InputRouter
     /// </summary>
     private void KeyOpening(Key key, KeyMods mods)
     {
-        var had = Focused;
-        bool keyboard = FocusVisible;
+        var focus = scene.Focus;
+        var had = focus.Current;
+        bool keyboard = focus.Visible;
         // the keys that press the focused control: what follows it is known only before it goes
-        var order = had != null && keyboard && key is Engine.Key.Enter or Engine.Key.Space ? FocusOrder() : null;
+        var order = had != null && keyboard && key is Engine.Key.Enter or Engine.Key.Space ? focus.Order() : null;
         var before = shownBefore = new Dictionary<SceneObject, bool>();
         try { Key(key, mods); }
         finally { shownBefore = null; }
-        if (had == null || Focused != null || !keyboard) return;
-        if (before.Count > 0) (landing, landingFrom) = (before, had);
-        if (order != null && order.IndexOf(had) is var i and >= 0)
-        {
-            // those after it, then those before it, nearest first
-            following = order.GetRange(i + 1, order.Count - i - 1);
-            for (int j = i - 1; j >= 0; j--) following.Add(order[j]);
-        }
-    }
-
-    // what a key showed when it hid the focused control: the focus lands in it once it is laid out
-    private Dictionary<SceneObject, bool>? landing;
-    private IFocusable? landingFrom;
-    // the controls around the one a key hid, in the order the focus goes to them when the key showed nothing
-    private List<IFocusable>? following;
-    // the controls that opened a screen from the keyboard and the screen each opened, the latest last: when a screen
-    // closes with the focus in it, the focus goes back to the control that opened it
-    private readonly List<(IFocusable opener, Func<IFocusable?> find, SceneObject screen)> openers = new();
-    private const int MostOpeners = 16;
-    // what the app asked the focus to go into, and the way back from it
-    private (SceneObject screen, IFocusable? from)? into;
-    // the focused control, hidden while the keyboard was in use
-    private SceneObject? hiddenFocus;
-
-    /// <summary>Runs after the frame's layout pass. When a screen opened from the keyboard closed with the focus in
-    /// it, the focus goes back to the control that opened it, if that shows again (the row of the business whose
-    /// detail closed, the category tile of a list). Otherwise it lands on the first control, in reading order, of
-    /// what a key opened (the new screen's controls have their places only now), or, when the key showed nothing,
-    /// on the control that followed the one it hid.</summary>
-    internal void AfterLayout()
-    {
-        if (into is var (target, wayBack))
-        {
-            into = null;
-            foreach (var f in FocusOrder())
-                if (f is Component c && Within(c.Owner, target))
-                {
-                    (hiddenFocus, landing, landingFrom, following) = (null, null, null, null);
-                    FocusOn(f);
-                    if (wayBack != null) Remember(wayBack, target);
-                    return;
-                }
-        }
-        var lost = hiddenFocus;
-        var (before, from, next) = (landing, landingFrom, following);
-        (hiddenFocus, landing, landingFrom, following) = (null, null, null, null);
-        if (Focused != null) return;
-        if (lost != null && Reopened(lost) is { } back) { FocusOn(back); return; }
-        if (before == null && next == null) return;
-        var order = FocusOrder();
-        if (before != null)
-            foreach (var f in order)
-                if (f is Component c && NewlyShown(c.Owner, before) is { } screen)
-                {
-                    FocusOn(f);
-                    if (from != null) Remember(from, screen);
-                    return;
-                }
-        if (next == null) return;
-        var reachable = new HashSet<IFocusable>(order);
-        foreach (var f in next)
-            if (reachable.Contains(f)) { FocusOn(f); return; }
-    }
-
-    /// <summary>Keeps <paramref name="opener"/> as the way back from <paramref name="screen"/>, its only one: in a
-    /// long list, the row of the same item, whatever row shows it by then.</summary>
-    private void Remember(IFocusable opener, SceneObject screen)
-    {
-        openers.RemoveAll(o => ReferenceEquals(o.opener, opener) || o.screen == screen);
-        if (openers.Count == MostOpeners) openers.RemoveAt(0);
-        var find = SequenceOf(opener)?.Remember(opener)
-            ?? (() => opener is Component { Owner.IsAlive: true } ? opener : null);
-        openers.Add((opener, find, screen));
-    }
-
-    /// <summary>
-    /// Lets the focus, when the keyboard is in use, go into <paramref name="screen"/> once the frame is laid out: to
-    /// its first control in reading order, as when a key opens a screen (a business's detail shown beside its list);
-    /// when that screen later closes with the focus in it, the focus goes back to <paramref name="from"/>.
-    /// </summary>
-    public void FocusInto(SceneObject screen, IFocusable? from)
-    {
-        if (FocusVisible) into = (screen, from);
-    }
-
-    /// <summary>The control that opened the screen <paramref name="lost"/> lay in, when that screen closed and the
-    /// control shows again and can take the focus (not when a screen further in took the place of that screen); it
-    /// and what was opened after it are then forgotten. Openers whose screen is gone are forgotten too.</summary>
-    private IFocusable? Reopened(SceneObject lost)
-    {
-        openers.RemoveAll(o => !o.screen.IsAlive);
-        for (int i = openers.Count - 1; i >= 0; i--)
-        {
-            var (_, find, screen) = openers[i];
-            if (!Within(lost, screen)) continue;
-            // the screen is still open (what hid the focus was inside it)
-            if (screen.Visible) return null;
-            var f = find();
-            // another screen opened in its place
-            if (f is not Component c || !c.Owner.Visible || !f.CanFocus) return null;
-            openers.RemoveRange(i, openers.Count - i);
-            return f;
-        }
-        return null;
-    }
-
-    private static bool Within(SceneObject o, SceneObject ancestor)
-    {
-        for (var a = o; a != null; a = a.Parent) if (a == ancestor) return true;
-        return false;
-    }
-
-    /// <summary>What a key showed that <paramref name="o"/> lies in, or null.</summary>
-    private static SceneObject? NewlyShown(SceneObject o, Dictionary<SceneObject, bool> before)
-    {
-        for (var a = o; a != null; a = a.Parent)
-            if (before.TryGetValue(a, out var was) && !was && a.ShownSelf) return a;
-        return null;
+        if (had == null || focus.Current != null || !keyboard) return;
+        focus.WayBack.KeyHid(had, before, order);
     }
 
     private void Key(Key key, KeyMods mods)
@@ -326,14 +210,14 @@ public sealed class InputRouter
         if ((mods & (KeyMods.Control | KeyMods.Alt)) != 0)
             foreach (var shortcut in Shortcuts.ToArray())
                 if (shortcut(key, mods)) return;
-        if (Focused != null && Focused.KeyPressed(key, mods))
+        if (scene.Focus.Current is { } focused && focused.KeyPressed(key, mods))
         {
-            if (Focused is ITextEntry) entryEngaged = true;
+            if (focused is ITextEntry) scene.Focus.EntryEngaged = true;
             return;
         }
         switch (key)
         {
-            case Engine.Key.Tab: MoveFocus((mods & KeyMods.Shift) != 0 ? -1 : 1); break;
+            case Engine.Key.Tab: scene.Focus.Move((mods & KeyMods.Shift) != 0 ? -1 : 1); break;
             case Engine.Key.Enter: if (DefaultAction() is { Pressable: true } d) d.PressDefault(); break;
             default: ScrollByKey(key, mods); break;
         }
@@ -346,12 +230,12 @@ public sealed class InputRouter
     /// </summary>
     private void Back()
     {
-        if (Focused is ITextEntry entry)
+        if (scene.Focus.Current is ITextEntry entry)
         {
             // what the field shows over the screen (its completions) closes first
             if (entry.TakeBack()) return;
             // a field the app focused lets the key through to the screens
-            if (entryEngaged) { SetFocus(null); return; }
+            if (scene.Focus.EntryEngaged) { scene.Focus.Set(null); return; }
         }
         if (OpenDialog() is { } dialog)
         {
@@ -368,7 +252,7 @@ public sealed class InputRouter
     public IDialog? OpenDialog()
     {
         IDialog? top = null;
-        foreach (var o in ShownObjects())
+        foreach (var o in scene.VisibleObjects())
             foreach (var c in o.ComponentList)
                 if (c is IDialog d) top = d;
         return top;
@@ -377,9 +261,9 @@ public sealed class InputRouter
     /// <summary>The default action that a tap could reach now (not one under a dialog), or null.</summary>
     private IDefaultAction? DefaultAction()
     {
-        foreach (var o in ShownObjects())
+        foreach (var o in scene.VisibleObjects())
             foreach (var c in o.ComponentList)
-                if (c is IDefaultAction d && Reachable(o)) return d;
+                if (c is IDefaultAction d && scene.Focus.Reachable(o)) return d;
         return null;
     }
 
@@ -391,18 +275,18 @@ public sealed class InputRouter
     {
         if (key is not (Engine.Key.PageUp or Engine.Key.PageDown or Engine.Key.Space or Engine.Key.Up or Engine.Key.Down
             or Engine.Key.Home or Engine.Key.End)) return;
-        if (Focused is Component fc)
+        if (scene.Focus.Current is Component fc)
             for (var p = fc.Owner.Parent; p != null; p = p.Parent)
                 if (p.GetComponent<IScrollContainer>() is { } sc && sc.ScrollByKey(key, mods)) return;
         IScrollContainer? main = null;
         float area = 0;
-        foreach (var o in ShownObjects())
+        foreach (var o in scene.VisibleObjects())
         {
             if (o.GetComponent<IScrollContainer>() is not { } sc) continue;
             var view = o.ScreenRect.Intersect(o.ClipRect);
             if (view.Width < 1 || view.Height < 1 || view.Width * view.Height <= area) continue;
             bool reached = false;
-            for (var hit = HitTest(view.Center); hit != null && !reached; hit = hit.Parent) reached = hit == o;
+            for (var hit = scene.HitTest(view.Center); hit != null && !reached; hit = hit.Parent) reached = hit == o;
             if (!reached) continue;
             main = sc;
             area = view.Width * view.Height;
@@ -410,184 +294,6 @@ public sealed class InputRouter
         main?.ScrollByKey(key, mods);
     }
 
-    // ---------------------------------------------------------------- hit testing
-
-    /// <summary>The topmost shown object at a screen point that takes part in hit-testing, or null.</summary>
-    public SceneObject? HitTest(Vector2 p)
-    {
-        SceneObject? hit = null;
-        HitTest(scene.Root, p, ref hit);
-        return hit;
-    }
-
-    private static void HitTest(SceneObject o, Vector2 p, ref SceneObject? hit)
-    {
-        if (!o.ShownSelf) return;
-        if (!o.Layout.Clip.Contains(p)) return;
-        if ((o.Kinds & ComponentKinds.RaycastTarget) != 0 && o.Layout.ScreenRect.Contains(p))
-            foreach (var c in o.ComponentList)
-                if (c is IRaycastTarget { BlocksRaycast: true }) { hit = o; break; }
-        // a row out of view whose inside waits is not drawn, and nothing inside it is hit (as for drawing, what
-        // lies inside an object is taken to lie within its rectangle)
-        if (o.Layout.Waiting != null) return;
-        foreach (var child in o.ChildList) HitTest(child, p, ref hit);
-    }
-
-    /// <summary>Every shown object in drawing order (back to front).</summary>
-    public List<SceneObject> ShownObjects()
-    {
-        var list = new List<SceneObject>();
-        Collect(scene.Root, list);
-        return list;
-
-        static void Collect(SceneObject o, List<SceneObject> list)
-        {
-            if (!o.ShownSelf) return;
-            list.Add(o);
-            foreach (var c in o.ChildList) Collect(c, list);
-        }
-    }
-
-    private static T? Bubble<T>(SceneObject? o) where T : class
-    {
-        for (; o != null; o = o.Parent)
-            foreach (var c in o.ComponentList)
-                if (c is T t) return t;
-        return null;
-    }
-
-    // ---------------------------------------------------------------- focus
-
-    public void SetFocus(IFocusable? f)
-    {
-        if (ReferenceEquals(Focused, f)) return;
-        var old = Focused;
-        Focused = f;
-        // until the person clicks or types in it
-        entryEngaged = false;
-        old?.FocusChanged(false);
-        f?.FocusChanged(true);
-        scene.Invalidate();
-    }
-
-    /// <summary>After an object was hidden or shown: a focused control that can no longer be seen loses the focus.</summary>
-    internal void ShownChanged(SceneObject o, bool wasShown)
-    {
-        shownBefore?.TryAdd(o, wasShown);
-        if (Focused is Component fc && !fc.Owner.Visible)
-        {
-            SetFocus(null);
-            if (FocusVisible) hiddenFocus = fc.Owner;
-        }
-    }
-
-    /// <summary>After an object was destroyed: forgets the focus when it was on it, without telling the control.</summary>
-    internal void Destroyed(SceneObject o)
-    {
-        if (Focused is Component fc && fc.Owner == o) Focused = null;
-    }
-
-    private static bool IsBlock(SceneObject o) => o.GetComponent<IScrollContainer>() != null || o.GetComponent<IReadingBlock>() != null;
-
-    /// <summary>
-    /// The focusable controls that can be reached now, in reading order (top to bottom, then left to right). A scroll
-    /// view is read as one block where it stands, its controls in their own order, those scrolled out of sight
-    /// included: the controls of a long form come one after another, before what lies below the view. So is an
-    /// object with an <see cref="IReadingBlock"/> (a pane beside another).
-    /// </summary>
-    public List<IFocusable> FocusOrder()
-    {
-        var blocks = new Dictionary<SceneObject, List<(IFocusable? f, SceneObject? block, RectF r, int order)>>();
-        List<(IFocusable? f, SceneObject? block, RectF r, int order)> BlockOf(SceneObject o)
-        {
-            var p = o.Parent;
-            while (p != null && !IsBlock(p)) p = p.Parent;
-            p ??= scene.Root;
-            if (!blocks.TryGetValue(p, out var list)) blocks[p] = list = new();
-            return list;
-        }
-        int n = 0;
-        foreach (var o in ShownObjects())
-        {
-            if (o != scene.Root && IsBlock(o)) BlockOf(o).Add((null, o, o.ScreenRect, n++));
-            foreach (var c in o.ComponentList)
-                if (c is IFocusable { CanFocus: true } f && Reachable(o)) BlockOf(o).Add((f, null, o.ScreenRect, n++));
-        }
-        var order = new List<IFocusable>();
-        void Read(SceneObject block)
-        {
-            if (!blocks.TryGetValue(block, out var list)) return;
-            list.Sort((a, b) =>
-            {
-                float ay = MathF.Round(a.r.Y / 4), by = MathF.Round(b.r.Y / 4);
-                if (ay != by) return ay.CompareTo(by);
-                if (a.r.X != b.r.X) return a.r.X.CompareTo(b.r.X);
-                return a.order.CompareTo(b.order);
-            });
-            foreach (var e in list)
-                if (e.f != null) order.Add(e.f);
-                else Read(e.block!);
-        }
-        Read(scene.Root);
-        return order;
-    }
-
-    /// <summary>
-    /// Whether a tap could reach the object's control: what the pointer hits at its centre leads to it. A control scrolled out
-    /// of its view counts when its scroll container can be reached. Controls under a modal panel cannot be reached.
-    /// </summary>
-    private bool Reachable(SceneObject o)
-    {
-        var shown = o.ScreenRect.Intersect(o.ClipRect);
-        if (shown.Width >= 1 && shown.Height >= 1)
-            return Bubble<IPointerHandler>(HitTest(shown.Center)) is Component reached && reached.Owner == o;
-        for (var p = o.Parent; p != null; p = p.Parent)
-        {
-            if (p.GetComponent<IScrollContainer>() == null) continue;
-            var view = p.ScreenRect.Intersect(p.ClipRect);
-            if (view.Width < 1 || view.Height < 1) return false;
-            for (var hit = HitTest(view.Center); hit != null; hit = hit.Parent)
-                if (hit == p) return true;
-            return false;
-        }
-        return false;
-    }
-
-    /// <summary>Moves the focus to the next (+1) or previous (-1) reachable control, wrapping, and shows it.</summary>
-    public void MoveFocus(int direction)
-    {
-        // within a list that builds only the rows in view, the next item's row (built now if needed)
-        var from = SequenceOf(Focused);
-        if (from != null && from.Step(Focused!, direction) is { } step) { FocusOn(step); return; }
-        var order = FocusOrder();
-        if (order.Count == 0) return;
-        int i = Focused == null ? -1 : order.IndexOf(Focused);
-        int next = i < 0 ? (direction > 0 ? 0 : order.Count - 1) : (i + direction + order.Count) % order.Count;
-        var target = order[next];
-        // coming into such a list: its first item (going back, its last), wherever it is scrolled
-        if (SequenceOf(target) is { } into && into != from && into.Enter(direction) is { } edge) target = edge;
-        FocusOn(target);
-    }
-
-    private void FocusOn(IFocusable f)
-    {
-        FocusVisible = true;
-        SetFocus(f);
-        if (f is Component c) BringIntoView(c.Owner);
-    }
-
-    private static IFocusSequence? SequenceOf(IFocusable? f)
-    {
-        if (f is not Component c) return null;
-        for (var o = c.Owner.Parent; o != null; o = o.Parent)
-            if (o.GetComponent<IFocusSequence>() is { } s) return s;
-        return null;
-    }
-
-    /// <summary>Scrolls the nearest scroll container around <paramref name="target"/> so that it is inside the viewport.</summary>
-    public static void BringIntoView(SceneObject target)
-    {
-        for (var p = target.Parent; p != null; p = p.Parent)
-            if (p.GetComponent<IScrollContainer>() is { } sc && sc.ScrollToShow(target)) return;
-    }
+    /// <summary>After an object was hidden or shown: noted while a tap or a key runs, to learn what it showed.</summary>
+    internal void ShownChanged(SceneObject o, bool wasShown) => shownBefore?.TryAdd(o, wasShown);
 }

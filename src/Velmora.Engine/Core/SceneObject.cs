@@ -44,7 +44,7 @@ public sealed class SceneObject
     public string? Tag
     {
         get => tag;
-        set { if (tag != value) { tag = value; Scene?.IndexTag(this); } }
+        set { if (tag != value) { tag = value; Scene?.Tags.Add(this); } }
     }
 
     private string? tag;
@@ -60,7 +60,7 @@ public sealed class SceneObject
     public int ChildCount => children?.Count ?? 0;
     public SceneObject GetChild(int index) => (children ?? NoChildren)[index];
 
-    /// <summary>True once <see cref="Engine.Scene.Destroy"/> has been asked for it; it stays in the tree until the frame ends.</summary>
+    /// <summary>True once <see cref="Engine.Lifecycle.Destroy"/> has been asked for it; it stays in the tree until the frame ends.</summary>
     public bool IsDestroyPending { get; internal set; }
     /// <summary>True once the end of the frame has removed it.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -111,7 +111,7 @@ public sealed class SceneObject
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (localScale != value) { bool was = ShownSelf; localScale = value; Scene?.Invalidate(); Scene?.ActivationChanged(this, was); } }
+        set { if (localScale != value) { bool was = ShownSelf; localScale = value; Scene?.Invalidate(); Scene?.Lifecycle.ActivationChanged(this, was); } }
     }
 
     /// <summary>Position of the pivot in canvas units, origin bottom-left, y up (see remarks of the class).</summary>
@@ -220,7 +220,7 @@ public sealed class SceneObject
         bool was = ShownSelf;
         activeSelf = value;
         Scene?.Invalidate();
-        Scene?.ActivationChanged(this, was);
+        Scene?.Lifecycle.ActivationChanged(this, was);
     }
 
     /// <summary>Active itself and every ancestor active.</summary>
@@ -261,7 +261,7 @@ public sealed class SceneObject
         child.Parent?.children?.Remove(child);
         child.Parent = this;
         (children ??= new List<SceneObject>()).Add(child);
-        if (Scene != null) Scene.Attach(child);
+        if (Scene != null) Scene.Lifecycle.Attach(child);
         else child.SetSceneRecursive(null);
         Scene?.Invalidate();
         return child;
@@ -315,7 +315,7 @@ public sealed class SceneObject
         component.Owner = this;
         components.Add(component);
         Kinds |= KindsOf(component);
-        Scene?.Register(component);
+        Scene?.Lifecycle.Register(component);
         return component;
     }
 

@@ -172,7 +172,7 @@ public static class SceneQueries
         if (toggle == null) w.WriteNull("toggle"); else w.WriteBoolean("toggle", toggle.IsOn);
         var field = o.GetComponent<InputField>();
         if (field == null) w.WriteNull("input"); else w.WriteString("input", field.Text);
-        w.WriteBoolean("focused", o.Scene?.Focused is Component f && f.Owner == o);
+        w.WriteBoolean("focused", o.Scene?.Focus.Current is Component f && f.Owner == o);
         w.WriteStartArray("children");
         foreach (var c in o.Children) if (!c.IsDestroyPending) Write(w, c);
         w.WriteEndArray();

@@ -52,8 +52,8 @@ public sealed class HeadlessHost
     public void Tap(Vector2 p, KeyMods mods = KeyMods.None)
     {
         RunUntil(Scene.Input.PressesDroppedUntil);
-        Scene.Enqueue(new PointerDown(p, mods));
-        Scene.Enqueue(new PointerUp(p));
+        Scene.Input.Enqueue(new PointerDown(p, mods));
+        Scene.Input.Enqueue(new PointerUp(p));
         Frame();
     }
 
@@ -64,17 +64,17 @@ public sealed class HeadlessHost
         Tap(o.ScreenRect.Center);
     }
 
-    public void Key(Key key, KeyMods mods = KeyMods.None) { Scene.Enqueue(new KeyDown(key, mods)); Frame(); }
-    public void Type(string text) { Scene.Enqueue(new TextInput(text)); Frame(); }
-    public void Scroll(SceneObject over, float notches) { Scene.Enqueue(new Wheel(over.ScreenRect.Center, notches)); Frame(); }
+    public void Key(Key key, KeyMods mods = KeyMods.None) { Scene.Input.Enqueue(new KeyDown(key, mods)); Frame(); }
+    public void Type(string text) { Scene.Input.Enqueue(new TextInput(text)); Frame(); }
+    public void Scroll(SceneObject over, float notches) { Scene.Input.Enqueue(new Wheel(over.ScreenRect.Center, notches)); Frame(); }
 
     public void Drag(Vector2 from, Vector2 to, int steps = 6)
     {
         RunUntil(Scene.Input.PressesDroppedUntil);
-        Scene.Enqueue(new PointerDown(from));
+        Scene.Input.Enqueue(new PointerDown(from));
         Frame();
-        for (int i = 1; i <= steps; i++) { Scene.Enqueue(new PointerMove(Vector2.Lerp(from, to, (float)i / steps))); Frame(); }
-        Scene.Enqueue(new PointerUp(to));
+        for (int i = 1; i <= steps; i++) { Scene.Input.Enqueue(new PointerMove(Vector2.Lerp(from, to, (float)i / steps))); Frame(); }
+        Scene.Input.Enqueue(new PointerUp(to));
         Frame();
     }
 }

@@ -45,7 +45,7 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
     /// <summary>False: neither a press nor Tab gives it the focus, which stays where it was (the entries of a field's
     /// list of completions, which the keyboard reaches from the field).</summary>
     public bool Focusable { get; set; } = true;
-    public bool IsFocused => Owner?.Scene?.Focused == this;
+    public bool IsFocused => Owner?.Scene?.Focus.Current == this;
 
     public void PointerPressed(Vector2 screen) { pressed = true; Scene.Invalidate(); }
     public void PointerReleased() { pressed = false; Scene.Invalidate(); }
@@ -94,7 +94,7 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
         float rad = Style.Radius * ctx.Scale;
         if (!interactable) ctx.Renderer.FillRect(r, new Color(255, 255, 255, 120), rad);
         else if (pressed && Style.Normal.A == 0) ctx.Renderer.FillRect(r, new Color(0, 0, 0, 20), rad);
-        if (IsFocused && ctx.Scene.FocusVisible) FocusRing.Draw(ctx, r, rad, Owner.Layout.Clip);
+        if (IsFocused && ctx.Scene.Focus.Visible) FocusRing.Draw(ctx, r, rad, Owner.Layout.Clip);
     }
 }
 

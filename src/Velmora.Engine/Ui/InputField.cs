@@ -62,7 +62,7 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         }
     }
 
-    public bool IsFocused => Owner?.Scene?.Focused == this;
+    public bool IsFocused => Owner?.Scene?.Focus.Current == this;
     public bool AcceptsPointer => Interactable;
     public bool CanFocus => Interactable && Owner.Visible;
 
@@ -462,7 +462,7 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         var bar = new RectF(p.X, p.Y + h * 0.1f, Math.Max(1.5f, 2 * ctx.Scale), h * 0.8f);
         // the caret blinks: on for half a second, off for half a second; at the next half second only its rectangle
         // (with a pixel around it for the edges) is drawn again, when nothing else changed
-        scene.RedrawAt((Math.Floor(scene.Time * 2) + 1) / 2, new RectF(bar.X - 1, bar.Y - 1, bar.Width + 2, bar.Height + 2).Intersect(clip));
+        scene.Redraw.At((Math.Floor(scene.Time * 2) + 1) / 2, new RectF(bar.X - 1, bar.Y - 1, bar.Width + 2, bar.Height + 2).Intersect(clip));
         if ((int)(scene.Time * 2) % 2 == 1) return;
         ctx.Renderer.SetClip(clip);
         ctx.Renderer.FillRect(bar, FocusBorder);

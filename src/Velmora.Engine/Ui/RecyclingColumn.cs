@@ -85,8 +85,8 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
     /// <summary>Drops every entry: the built rows and the objects of their own are destroyed at the end of the frame.</summary>
     public void Clear()
     {
-        foreach (var row in built.Values) Scene.Destroy(row);
-        foreach (var row in ownRows) Scene.Destroy(row);
+        foreach (var row in built.Values) Scene.Lifecycle.Destroy(row);
+        foreach (var row in ownRows) Scene.Lifecycle.Destroy(row);
         built.Clear();
         shown.Clear();
         ownRows.Clear();
@@ -105,7 +105,7 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
         int n = placesAll ? entries.Count : places.Count;
         if (n == 0)
         {
-            foreach (var row in built.Values) Scene.Destroy(row);
+            foreach (var row in built.Values) Scene.Lifecycle.Destroy(row);
             built.Clear();
             shown.Clear();
             Scene.InvalidationState = quiet;
@@ -131,7 +131,7 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
             var row = free.Count > 0 ? free.Pop() : Scene.Instantiate(Template!, Owner);
             BindRow(row, index, item);
         }
-        foreach (var row in free) Scene.Destroy(row);
+        foreach (var row in free) Scene.Lifecycle.Destroy(row);
         free.Clear();
 
         foreach (var (index, row) in built) row.SetArrangedRect(Slot(PlaceOf(index), h, size.X));
@@ -212,7 +212,7 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
     /// <summary>The built row that holds the focused control, if any.</summary>
     private SceneObject? FocusedRow()
     {
-        if (Scene.Focused is not Component f) return null;
+        if (Scene.Focus.Current is not Component f) return null;
         for (var o = f.Owner; o != null; o = o.Parent)
             if (o.Parent == Owner) return shown.ContainsKey(o) ? o : null;
         return null;

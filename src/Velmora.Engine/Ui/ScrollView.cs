@@ -60,13 +60,13 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandl
             float next = pos + (target - pos) * 0.25f;
             if (Math.Abs(next - target) < 0.5f) next = target;
             ScrollPosition = next;
-            Scene.Animating = true;
+            Scene.Redraw.Animating = true;
         }
         else if (Math.Abs(velocity) > 0.5f)
         {
             ScrollPosition = Math.Clamp(pos + velocity * dt, 0, max);
             velocity *= 0.9f;
-            Scene.Animating = true;
+            Scene.Redraw.Animating = true;
         }
         else velocity = 0;
     }
@@ -99,7 +99,7 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandl
         ScrollPosition = pos;
     }
 
-    public void EndDrag(Vector2 screen) { dragging = false; draggingBar = false; Scene.Animating = true; }
+    public void EndDrag(Vector2 screen) { dragging = false; draggingBar = false; Scene.Redraw.Animating = true; }
 
     /// <summary>A press on the scroll bar (thumb or track) is the bar's own.</summary>
     public bool CapturesPress(Vector2 screen) => BarRects() is { } bar && OnBar(screen, bar.track);
@@ -158,7 +158,7 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandl
     }
 
     /// <summary>Scrolls the nearest scroll view around <paramref name="target"/> so that it is inside the viewport.</summary>
-    public static void BringIntoView(SceneObject target) => InputRouter.BringIntoView(target);
+    public static void BringIntoView(SceneObject target) => FocusNavigator.BringIntoView(target);
 
     public bool ScrollToShow(SceneObject target)
     {

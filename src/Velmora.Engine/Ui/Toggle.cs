@@ -129,6 +129,6 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
 
     public void DrawOverlay(DrawContext ctx, RectF r)
     {
-        if (Owner.Scene?.Focused == this && ctx.Scene.FocusVisible) FocusRing.Draw(ctx, r, Radius * ctx.Scale, Owner.Layout.Clip);
+        if (Owner.Scene?.Focus.Current == this && ctx.Scene.Focus.Visible) FocusRing.Draw(ctx, r, Radius * ctx.Scale, Owner.Layout.Clip);
     }
 }

@@ -126,7 +126,7 @@ public sealed class RaylibInput : IDisposable
     {
         if (e is not PointerMove) lastInputAt = Environment.TickCount64;
         if (TraceInput) Console.Error.WriteLine($"input {e}");
-        scene.Enqueue(e);
+        scene.Input.Enqueue(e);
     }
 
     private static readonly KeyboardKey[] ModifierKeys =

@@ -54,20 +54,20 @@ public sealed class AutomationRunner : IFrameDriver
                     }
                     if (target == null) return Fail(step, $"target not found: {step.Argument}");
                     var p = target.ScreenRect.Center;
-                    scene.Enqueue(new PointerMove(p));
-                    scene.Enqueue(new PointerDown(p));
-                    scene.Enqueue(new PointerUp(p));
+                    scene.Input.Enqueue(new PointerMove(p));
+                    scene.Input.Enqueue(new PointerDown(p));
+                    scene.Input.Enqueue(new PointerUp(p));
                     next++;
                     framesToWait = 2;
                     return null;
                 }
                 case StepKind.Key:
-                    scene.Enqueue(new KeyDown(ScriptParser.Keys[step.Argument]));
+                    scene.Input.Enqueue(new KeyDown(ScriptParser.Keys[step.Argument]));
                     next++;
                     framesToWait = 2;
                     return null;
                 case StepKind.Type:
-                    scene.Enqueue(new TextInput(step.Argument));
+                    scene.Input.Enqueue(new TextInput(step.Argument));
                     next++;
                     framesToWait = 2;
                     return null;
@@ -75,7 +75,7 @@ public sealed class AutomationRunner : IFrameDriver
                 {
                     var target = SceneQueries.FindTarget(scene, step.Argument);
                     if (target == null) return Fail(step, $"target not found: {step.Argument}");
-                    scene.Enqueue(new Wheel(target.ScreenRect.Center, (float)step.Number));
+                    scene.Input.Enqueue(new Wheel(target.ScreenRect.Center, (float)step.Number));
                     next++;
                     framesToWait = 2;
                     return null;
@@ -83,7 +83,7 @@ public sealed class AutomationRunner : IFrameDriver
                 case StepKind.Shot:
                     shotPending = step.Argument;
                     host.Renderer!.PendingShot = step.Argument;
-                    scene.ForceDraw = true;
+                    scene.Redraw.ForceWhole = true;
                     next++;
                     return null;
                 case StepKind.Dump:

@@ -62,7 +62,7 @@ public sealed class FramePacer : IDisposable
             unread = false;
             // in a settled sleep any event for the window runs a frame: a resize, the window gaining the keyboard
             // (which the screen reader hears of after a frame), an exposure
-            if (scene.HasPendingInput || scene.QuitRequested || woken) return;
+            if (scene.Input.HasPending || scene.QuitRequested || woken) return;
             double left = due - clock.Elapsed.TotalSeconds;
             if (left <= 0) return;
             // the window's own events, raw keys and buttons and wake requests end the sleep; without the window's

@@ -101,11 +101,11 @@ public class ArbolAccesibleTests
         var (app, b, _) = Inicio();
         app.Tap("botonDos");
         // the search opens with its field focused; start from nothing focused to see the focus move
-        app.Scene.SetFocus(null);
+        app.Scene.Focus.Set(null);
         app.Host.Frames(2);
         var before = b.Build(app.Scene);
         var campo = app.Scene.FindByName("campoBusqueda")!.GetComponent<InputField>()!;
-        app.Scene.SetFocus(campo);
+        app.Scene.Focus.Set(campo);
         campo.TextTyped("añ🍕");
         app.Scene.FindByName("toggledomicilios")!.GetComponent<Toggle>()!.IsOn = true;
         app.Host.Frames(1);
@@ -179,7 +179,7 @@ public class ArbolAccesibleTests
         Assert.Equal(Enumerable.Range(0, 26), lista.Children.Select(r => r.IndexInParent));
         // from the back arrow, Tab goes through all 26 rows: each one the reader is told of is built, shown, named and
         // in its place
-        app.Scene.SetFocus(app.Find("atrasLista").GetComponent<Button>());
+        app.Scene.Focus.Set(app.Find("atrasLista").GetComponent<Button>());
         var dichos = new List<string>();
         for (int i = 0; i < restaurantes.Count; i++)
         {

@@ -40,7 +40,7 @@ public class DesktopKeysTests
     private static string Estado(AppCorreo app)
     {
         var b = app.Escena.Botones;
-        var foco = (app.Scene.Focused as Component)?.Owner.Name ?? "-";
+        var foco = (app.Scene.Focus.Current as Component)?.Owner.Name ?? "-";
         var dialogo = (app.Scene.Input.OpenDialog() as Component)?.Owner.Name ?? "-";
         var aviso = app.Objeto("aviso").ActiveSelf ? app.Etiqueta("avisoTexto").Text : "-";
         return $"{(app.Scene.QuitRequested ? "sale" : "sigue")} {b.estado} foco:{foco} dialogo:{dialogo} aviso:{aviso}";
@@ -118,8 +118,8 @@ public class DesktopKeysTests
         {
             case "click": app.Host.Tap(app.Objeto("botonUno")); break;
             case "tab": app.Host.Key(Key.Tab); break;
-            case "wheel": app.Scene.Enqueue(new Wheel(inicio, 1)); break;
-            case "move": app.Scene.Enqueue(new PointerMove(inicio)); break;
+            case "wheel": app.Scene.Input.Enqueue(new Wheel(inicio, 1)); break;
+            case "move": app.Scene.Input.Enqueue(new PointerMove(inicio)); break;
         }
         app.Host.RunFor(0.25);
         app.Host.Key(Key.Escape);
@@ -188,12 +188,12 @@ public class DesktopKeysTests
     /// <summary>Two presses 120 ms apart at one point, as a double-click.</summary>
     private static void DobleClic(AppCorreo app, Vector2 p)
     {
-        app.Scene.Enqueue(new PointerDown(p));
-        app.Scene.Enqueue(new PointerUp(p));
+        app.Scene.Input.Enqueue(new PointerDown(p));
+        app.Scene.Input.Enqueue(new PointerUp(p));
         app.Host.Frame();
         app.Host.RunFor(0.12);
-        app.Scene.Enqueue(new PointerDown(p));
-        app.Scene.Enqueue(new PointerUp(p));
+        app.Scene.Input.Enqueue(new PointerDown(p));
+        app.Scene.Input.Enqueue(new PointerUp(p));
         app.Host.Frames(3);
     }
 
@@ -220,13 +220,13 @@ public class DesktopKeysTests
         var app = App();
         app.AbrirAgregar();
         app.Llenar("La Espiga", "Panadería", null, "3125550148", "Pan de yuca", null);
-        app.Scene.SetFocus(app.Campo("nombretF"));
+        app.Scene.Focus.Set(app.Campo("nombretF"));
         var vistos = new List<string>();
         for (int i = 0; i < 9; i++)
         {
             app.Host.Key(Key.Tab);
             app.Host.Frame();
-            var o = ((Component)app.Scene.Focused!).Owner;
+            var o = ((Component)app.Scene.Focus.Current!).Owner;
             Assert.True(o.ClipRect.Contains(o.ScreenRect.Center), $"{o.Name} is not in sight when it has the focus");
             vistos.Add(o.Name);
         }
@@ -236,9 +236,9 @@ public class DesktopKeysTests
             "botoncomentarioAgregar",
         }, vistos);
         // and back from the first field to the header's buttons, never to a hidden screen's control
-        app.Scene.SetFocus(app.Campo("nombretF"));
+        app.Scene.Focus.Set(app.Campo("nombretF"));
         app.Host.Key(Key.Tab, KeyMods.Shift);
-        Assert.Equal("botonMas", ((Component)app.Scene.Focused!).Owner.Name);
+        Assert.Equal("botonMas", ((Component)app.Scene.Focus.Current!).Owner.Name);
     }
 
     [Fact]
@@ -249,7 +249,7 @@ public class DesktopKeysTests
         app.Tocar("toggledomicilios");
         var domicilios = app.Casilla("toggledomicilios");
         Assert.True(domicilios.IsOn);
-        Assert.Same(domicilios, app.Scene.Focused);
+        Assert.Same(domicilios, app.Scene.Focus.Current);
         app.Host.Key(Key.Space);
         Assert.False(domicilios.IsOn);
         app.Host.Key(Key.Space);
@@ -265,7 +265,7 @@ public class DesktopKeysTests
         Preparar(app, "resultados");
         app.Host.Key(Key.Escape);
         var campo = app.Campo("campoBusqueda");
-        Assert.Same(campo, app.Scene.Focused);
+        Assert.Same(campo, app.Scene.Focus.Current);
         Assert.Equal("pizza", campo.SelectedText);
         app.Host.Type("helado");
         Assert.Equal("helado", campo.Text);
@@ -273,17 +273,17 @@ public class DesktopKeysTests
         // from a business's detail, Ctrl+F opens the search with its field focused
         app.Host.Tap(app.Objeto("botonUno"));
         Preparar(app, "detalle");
-        app.Scene.SetFocus(null);
+        app.Scene.Focus.Set(null);
         app.Host.Key(Key.F, KeyMods.Control);
         Assert.True(app.Visible("panelBusqueda"));
         Assert.Equal(0, app.Escena.Botones.estado);
-        Assert.Same(campo, app.Scene.Focused);
+        Assert.Same(campo, app.Scene.Focus.Current);
         Assert.Equal("helado", campo.SelectedText);
         // a click on the bottom bar's "Buscar" does the same
         app.Host.Tap(app.Objeto("botonUno"));
         app.Host.RunFor(0.5);
         app.Host.Tap(app.Objeto("botonDos"));
-        Assert.Same(campo, app.Scene.Focused);
+        Assert.Same(campo, app.Scene.Focus.Current);
         app.Host.Type("pan");
         Assert.Equal("pan", campo.Text);
         // not while a dialog is open

@@ -94,7 +94,7 @@ public class ListDetailTests
         Assert.Equal(todos[1].nombre, fila.Nombre());
         Assert.True(Chosen(fila));
         // the tapped row holds the focus, and a focused row keeps its business: let the focus go
-        app.Scene.SetFocus(null);
+        app.Scene.Focus.Set(null);
         var vista = app.Scene.FindByName("desplazableLista")!.GetComponent<ScrollView>()!;
         foreach (var donde in new[] { 0.5f, 1f })
         {

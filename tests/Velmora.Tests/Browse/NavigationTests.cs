@@ -180,7 +180,7 @@ public class OverlayTests
         for (int i = 0; i < 20; i++)
         {
             app.Host.Key(Key.Tab);
-            names.Add(((Velmora.Engine.Component)app.Scene.Focused!).Owner.Name);
+            names.Add(((Velmora.Engine.Component)app.Scene.Focus.Current!).Owner.Name);
         }
         Assert.Contains("botonLlamar", names);
         Assert.Contains("cerrarmas", names);

@@ -137,9 +137,9 @@ public class ResultListTests
         var lista = app.Escena.Lista;
         var restaurantes = app.Escena.Almacen.listaClases[0].elementos;
         Assert.DoesNotContain(lista.Construidas(), f => f.Nombre() == restaurantes[20].nombre);
-        app.Scene.SetFocus(app.Find("atrasLista").GetComponent<Velmora.Engine.Ui.Button>());
+        app.Scene.Focus.Set(app.Find("atrasLista").GetComponent<Velmora.Engine.Ui.Button>());
         for (int i = 0; i <= 20; i++) app.Host.Key(Velmora.Engine.Key.Tab);
-        var fila = ((Velmora.Engine.Component)app.Scene.Focused!).Owner;
+        var fila = ((Velmora.Engine.Component)app.Scene.Focus.Current!).Owner;
         Assert.Equal(restaurantes[20].nombre, fila.Nombre());
         var vista = app.Scene.FindByName("desplazableLista")!;
         Assert.True(vista.ScreenRect.Contains(fila.ScreenRect.Center));

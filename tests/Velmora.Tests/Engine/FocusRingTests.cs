@@ -49,7 +49,7 @@ public class FocusRingTests
         else o.AddComponent(new Button());
         host.Frame();
         host.Key(Key.Tab);
-        Assert.True(host.Scene.FocusVisible);
+        Assert.True(host.Scene.Focus.Visible);
         return Assert.Single(r.Strokes);
     }
 

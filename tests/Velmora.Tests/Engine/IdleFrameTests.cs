@@ -159,14 +159,14 @@ public class IdleFrameTests
         switch (what)
         {
             case "wake between frames": scene.Wake(); break;
-            case "pointer move": scene.Enqueue(new PointerMove(new Vector2(30, 30))); break;
-            case "key": scene.Enqueue(new KeyDown(Key.Down)); break;
+            case "pointer move": scene.Input.Enqueue(new PointerMove(new Vector2(30, 30))); break;
+            case "key": scene.Input.Enqueue(new KeyDown(Key.Down)); break;
             case "text": f.Text.Text = "dos"; break;
             case "activation": f.Hidden.SetActive(true); break;
             case "timer due": stepper.Invoke(() => { }, 0); break;
-            case "destroy": scene.Destroy(f.Hidden); break;
+            case "destroy": scene.Lifecycle.Destroy(f.Hidden); break;
             case "wake during a frame": stepper.Armed = true; break;
-            case "forced draw": scene.ForceDraw = true; break;
+            case "forced draw": scene.Redraw.ForceWhole = true; break;
         }
         Assert.True(scene.WakeRequested == (what == "wake between frames"));
         var seen = new List<bool>();
@@ -202,7 +202,7 @@ public class IdleFrameTests
         Assert.Null(scene.SecondsUntilDue);
         f.Box.AddComponent(new Stepper()).Invoke(() => { }, 0.75f);
         Assert.Equal(0.75, scene.SecondsUntilDue!.Value, 6);
-        scene.RedrawAt(scene.Time + 0.3);
+        scene.Redraw.At(scene.Time + 0.3);
         Assert.Equal(0.3, scene.SecondsUntilDue!.Value, 6);
         f.Host.RunFor(1);
         Assert.Null(scene.SecondsUntilDue);

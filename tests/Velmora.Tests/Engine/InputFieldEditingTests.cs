@@ -15,7 +15,7 @@ public class InputFieldEditingTests
         var l = o.Add(new SceneObject("texto")).Stretch().AddComponent(new Label { FontSize = 20 });
         var f = o.AddComponent(new InputField { TextComponent = l, MultiLine = multi, CharacterLimit = limit });
         h.Frame();
-        h.Scene.SetFocus(f);
+        h.Scene.Focus.Set(f);
         f.Text = text;
         h.Frame();
         return (h, f, l);

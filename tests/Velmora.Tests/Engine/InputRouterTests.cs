@@ -72,7 +72,7 @@ public class InputRouterTests
         {
             var w = part.Split(' ');
             Vector2 At(string xy) { var p = xy.Split(','); return new Vector2(float.Parse(p[0], CultureInfo.InvariantCulture), float.Parse(p[1], CultureInfo.InvariantCulture)); }
-            h.Scene.Enqueue(w[0] switch
+            h.Scene.Input.Enqueue(w[0] switch
             {
                 "down" => new PointerDown(At(w[1])),
                 "move" => new PointerMove(At(w[1])),
@@ -135,7 +135,7 @@ public class InputRouterTests
     {
         var (h, _, _) = Build();
         Feed(h, events);
-        Assert.Equal(shown, h.Scene.FocusVisible);
+        Assert.Equal(shown, h.Scene.Focus.Visible);
     }
 
     [Theory]
@@ -159,10 +159,10 @@ public class InputRouterTests
     public void An_object_waiting_for_its_destruction_is_no_longer_shown_nor_reachable()
     {
         var (h, log, a) = Build();
-        h.Scene.Destroy(a.Owner);
+        h.Scene.Lifecycle.Destroy(a.Owner);
         Assert.False(a.Owner.Visible);
         Assert.Null(h.Scene.HitTest(new Vector2(50, 50)));
-        Assert.DoesNotContain(a, h.Scene.FocusOrder());
+        Assert.DoesNotContain(a, h.Scene.Focus.Order());
         Assert.Empty(log);
     }
 
@@ -186,13 +186,13 @@ public class InputRouterTests
         for (int i = 0; i < intercepted.Length; i++)
         {
             int n = i;
-            h.Scene.BackInterceptors.Add(() => { asked.Add(n); return intercepted[n]; });
+            h.Scene.Input.BackInterceptors.Add(() => { asked.Add(n); return intercepted[n]; });
         }
         Feed(h, "key Escape");
         Assert.Equal(Enumerable.Range(0, intercepted.Length), asked);
-        Assert.Equal(backKeyDown, h.Scene.BackKeyDown);
+        Assert.Equal(backKeyDown, h.Scene.Input.BackKeyDown);
         h.Frame();
-        Assert.False(h.Scene.BackKeyDown);
+        Assert.False(h.Scene.Input.BackKeyDown);
     }
 }
 
@@ -220,8 +220,8 @@ public class DesktopInputRulesTests
 
     private static void Click(HeadlessHost h, float x, float y)
     {
-        h.Scene.Enqueue(new PointerDown(new Vector2(x, y)));
-        h.Scene.Enqueue(new PointerUp(new Vector2(x, y)));
+        h.Scene.Input.Enqueue(new PointerDown(new Vector2(x, y)));
+        h.Scene.Input.Enqueue(new PointerUp(new Vector2(x, y)));
         h.Frame();
     }
 
@@ -270,8 +270,8 @@ public class DesktopInputRulesTests
         d.OnTap = act;
         h.Frame();
 
-        h.Scene.Enqueue(new PointerDown(new Vector2(250, 50)));
-        h.Scene.Enqueue(new PointerUp(new Vector2(250, 50)));
+        h.Scene.Input.Enqueue(new PointerDown(new Vector2(250, 50)));
+        h.Scene.Input.Enqueue(new PointerUp(new Vector2(250, 50)));
         if (after > 0) { h.Frame(); h.RunFor(after - h.FrameSeconds); }
         if (where == "same") Click(h, 253, 48);
         else Click(h, 50, 50);
@@ -290,13 +290,13 @@ public class DesktopInputRulesTests
         Box(h.Scene.Root, "a", 0, 0, 100, 100).AddComponent(new Pad { Log = log, Id = "a", OnTap = () => screen.SetActive(true) });
         h.Frame();
         Click(h, 50, 50);
-        h.Scene.Enqueue(new PointerDown(new Vector2(50, 50)));
+        h.Scene.Input.Enqueue(new PointerDown(new Vector2(50, 50)));
         h.Frame();
         h.RunFor(0.5);
-        h.Scene.Enqueue(new PointerUp(new Vector2(50, 50)));
+        h.Scene.Input.Enqueue(new PointerUp(new Vector2(50, 50)));
         h.Frame();
         Assert.Equal("a.tap", string.Join(' ', log));
-        Assert.NotSame(d, h.Scene.Focused);
+        Assert.NotSame(d, h.Scene.Focus.Current);
     }
 
     private sealed record Escena(HeadlessHost H, InputField Field, Pad Pad, SceneObject Dialog, SceneObject Upper, List<string> Log);
@@ -348,14 +348,14 @@ public class DesktopInputRulesTests
         if (open.Contains("lower")) s.Dialog.SetActive(true);
         if (open.Contains("upper")) s.Upper.SetActive(true);
         s.H.Frame();
-        s.H.Scene.SetFocus(focus switch { "field" or "field by app" => s.Field, "pad" => s.Pad, _ => null });
+        s.H.Scene.Focus.Set(focus switch { "field" or "field by app" => s.Field, "pad" => s.Pad, _ => null });
         // the person moves the caret: the field is theirs now
-        if (focus == "field") s.H.Scene.Enqueue(new KeyDown(Key.End));
-        s.H.Scene.Enqueue(new KeyDown(Key.Escape));
+        if (focus == "field") s.H.Scene.Input.Enqueue(new KeyDown(Key.End));
+        s.H.Scene.Input.Enqueue(new KeyDown(Key.Escape));
         s.H.Frame();
-        var focused = s.H.Scene.Focused switch { InputField => "field", Pad => "pad", _ => "none" };
+        var focused = s.H.Scene.Focus.Current switch { InputField => "field", Pad => "pad", _ => "none" };
         var stillOpen = string.Join(' ', new[] { s.Dialog, s.Upper }.Where(d => d.ActiveSelf).Select(d => d.Name));
-        Assert.Equal((done, focusAfter, openAfter, screens), (string.Join(' ', s.Log), focused, stillOpen, s.H.Scene.BackKeyDown));
+        Assert.Equal((done, focusAfter, openAfter, screens), (string.Join(' ', s.Log), focused, stillOpen, s.H.Scene.Input.BackKeyDown));
         Assert.Equal("pizzería", s.Field.Text);
     }
 
@@ -393,9 +393,9 @@ public class DesktopInputRulesTests
         var seen = new List<string>();
         for (int i = 0; i < 8; i++)
         {
-            h.Scene.Enqueue(new KeyDown(Key.Tab));
+            h.Scene.Input.Enqueue(new KeyDown(Key.Tab));
             h.Frame();
-            var o = ((Component)h.Scene.Focused!).Owner;
+            var o = ((Component)h.Scene.Focus.Current!).Owner;
             seen.Add(o.Name + (o.ClipRect.Contains(o.ScreenRect.Center) ? "" : " (out of sight)"));
         }
         Assert.Equal(new[] { "header", "row0", "row1", "row2", "row3", "row4", "bar", "header" }, seen);
@@ -433,7 +433,7 @@ public class DesktopInputRulesTests
         foreach (var k in keys.Split(' '))
         {
             var shift = k.EndsWith("+Shift");
-            h.Scene.Enqueue(new KeyDown(Enum.Parse<Key>(shift ? k[..^6] : k), shift ? KeyMods.Shift : KeyMods.None));
+            h.Scene.Input.Enqueue(new KeyDown(Enum.Parse<Key>(shift ? k[..^6] : k), shift ? KeyMods.Shift : KeyMods.None));
             h.Frame();
         }
         Assert.Equal(position, sv.ScrollPosition, 2);
@@ -449,9 +449,9 @@ public class DesktopInputRulesTests
     public void The_scroll_bar_drags_the_content_its_own_way_and_its_track_pages(float x0, float y0, float x1, float y1, float position)
     {
         var (h, sv, _) = LongView();
-        h.Scene.Enqueue(new PointerDown(new Vector2(x0, y0)));
-        for (int i = 1; i <= 4; i++) h.Scene.Enqueue(new PointerMove(Vector2.Lerp(new(x0, y0), new(x1, y1), i / 4f)));
-        h.Scene.Enqueue(new PointerUp(new Vector2(x1, y1)));
+        h.Scene.Input.Enqueue(new PointerDown(new Vector2(x0, y0)));
+        for (int i = 1; i <= 4; i++) h.Scene.Input.Enqueue(new PointerMove(Vector2.Lerp(new(x0, y0), new(x1, y1), i / 4f)));
+        h.Scene.Input.Enqueue(new PointerUp(new Vector2(x1, y1)));
         h.Frame();
         Assert.Equal(position, sv.ScrollPosition, 1);
     }
@@ -473,12 +473,12 @@ public class DesktopInputRulesTests
         other.OnClick.Add(() => log.Add("other"));
         var toggle = Box(h.Scene.Root, "toggle", 0, 200, 100, 50).AddComponent(new Toggle());
         h.Frame();
-        h.Scene.SetFocus(focus switch { "toggle" => toggle, "button" => other, _ => null });
-        h.Scene.Enqueue(new KeyDown(Key.Enter));
+        h.Scene.Focus.Set(focus switch { "toggle" => toggle, "button" => other, _ => null });
+        h.Scene.Input.Enqueue(new KeyDown(Key.Enter));
         h.Frame();
         Assert.Equal((pressed, toggleOn), (string.Join(' ', log), toggle.IsOn));
-        h.Scene.SetFocus(toggle);
-        h.Scene.Enqueue(new KeyDown(Key.Space));
+        h.Scene.Focus.Set(toggle);
+        h.Scene.Input.Enqueue(new KeyDown(Key.Space));
         h.Frame();
         Assert.True(toggle.IsOn);
     }

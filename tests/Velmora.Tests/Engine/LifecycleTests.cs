@@ -133,7 +133,7 @@ public class LifecycleTests
         for (int i = 0; i < 5; i++) parent.Add(new SceneObject($"row{i}"));
         h.Frame();
         int n = parent.ChildCount;
-        for (int i = 0; i < n; i++) h.Scene.Destroy(parent.GetChild(i));
+        for (int i = 0; i < n; i++) h.Scene.Lifecycle.Destroy(parent.GetChild(i));
         Assert.Equal(5, parent.ChildCount);
         var fresh = parent.Add(new SceneObject("new"));
         Assert.Equal(6, parent.ChildCount);
@@ -157,10 +157,10 @@ public class LifecycleTests
         var grandchild = parent.GetChild(1).Add(new SceneObject("inner"));
         var field = parent.GetChild(4).AddComponent(new InputField());
         h.Frame();
-        h.Scene.SetFocus(field);
+        h.Scene.Focus.Set(field);
         var all = parent.Children.ToList();
         foreach (var d in destroyed.Split(','))
-            h.Scene.Destroy(d == "p" ? grandchild : parent.GetChild(int.Parse(d)));
+            h.Scene.Lifecycle.Destroy(d == "p" ? grandchild : parent.GetChild(int.Parse(d)));
         Assert.Equal(6, parent.ChildCount);
         h.Frame();
         Assert.Equal(left, string.Join(",", parent.Children.Select(c => c.Name)));
@@ -171,7 +171,7 @@ public class LifecycleTests
             Assert.Equal(gone ? null : parent, c.Parent);
         }
         Assert.Equal(grandchild.IsDestroyed, !left.Contains("r1") || destroyed.Contains('p'));
-        Assert.Equal(all[4].IsDestroyed ? null : field, h.Scene.Focused);
+        Assert.Equal(all[4].IsDestroyed ? null : field, h.Scene.Focus.Current);
     }
 
     [Fact]

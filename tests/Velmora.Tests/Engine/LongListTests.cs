@@ -177,7 +177,7 @@ public class FindWithTagTests
         Assert.Same(a, s.FindWithTag("panel"));
 
         // a destroyed object stays until the end of the frame
-        s.Destroy(a);
+        s.Lifecycle.Destroy(a);
         Assert.Same(a, s.FindWithTag("panel"));
         h.Frame();
         Assert.Same(b, s.FindWithTag("panel"));

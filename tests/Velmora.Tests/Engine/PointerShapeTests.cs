@@ -63,7 +63,7 @@ public class HoverTests
         foreach (var (at, redraw, fills) in steps)
         {
             tracker.Move(h.Scene, at);
-            Assert.Equal(redraw, h.Scene.NeedsRedraw);
+            Assert.Equal(redraw, h.Scene.Redraw.Needed);
             h.Frame();
             if (redraw) Assert.Equal(fills, rec.Fills.Count(f => f.color == hover));
         }

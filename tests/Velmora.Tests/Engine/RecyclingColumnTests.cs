@@ -87,7 +87,7 @@ public class RecyclingColumnTests
         public List<(string name, float top)> Rows() => Content.Children.Where(c => c.InLayout)
             .Select(c => (c.GetComponent<Fila>()!.nombre!.Text, c.ScreenRect.Y - View.Owner.ScreenRect.Y)).ToList();
 
-        public string FocusedItem => (Host.Scene.Focused as Component)?.Owner.GetComponent<Fila>()?.item ?? "-";
+        public string FocusedItem => (Host.Scene.Focus.Current as Component)?.Owner.GetComponent<Fila>()?.item ?? "-";
     }
 
     public static IEnumerable<object[]> Desplazamientos() => new[]
@@ -186,18 +186,18 @@ public class RecyclingColumnTests
     {
         var l = new Lista(12, before: "before");
         l.Host.Key(Key.Tab);
-        Assert.Equal("before", (l.Host.Scene.Focused as Component)!.Owner.Name);
+        Assert.Equal("before", (l.Host.Scene.Focus.Current as Component)!.Owner.Name);
         var seen = new List<string>();
         for (int i = 0; i < 12; i++)
         {
             l.Host.Key(Key.Tab);
             seen.Add(l.FocusedItem);
-            var focused = ((Component)l.Host.Scene.Focused!).Owner;
+            var focused = ((Component)l.Host.Scene.Focus.Current!).Owner;
             Assert.True(l.View.Owner.ScreenRect.Contains(focused.ScreenRect.Center), $"{l.FocusedItem} is in view");
         }
         Assert.Equal(Enumerable.Range(0, 12).Select(i => $"item{i}"), seen);
         l.Host.Key(Key.Tab);
-        Assert.Equal("after", (l.Host.Scene.Focused as Component)!.Owner.Name);
+        Assert.Equal("after", (l.Host.Scene.Focus.Current as Component)!.Owner.Name);
         // and back: Shift+Tab comes into the list at its last item, then goes up
         l.Host.Key(Key.Tab, KeyMods.Shift);
         l.Host.Key(Key.Tab, KeyMods.Shift);

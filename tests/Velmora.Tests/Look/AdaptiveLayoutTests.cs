@@ -83,7 +83,7 @@ public class AdaptiveLayoutTests
             var app = new AppHeadless(w, h, runUntil: 4, escala: escala);
             go(app);
             // a focused field's caret blinks by design (it redraws only itself); the rest must stay still
-            if (app.Scene.Focused is InputField) app.Scene.SetFocus(null);
+            if (app.Scene.Focus.Current is InputField) app.Scene.Focus.Set(null);
             // let what a screen opens settle (a notice fades, a list finishes moving)
             app.Host.RunFor(6);
             int drawn = 0;

@@ -13,7 +13,7 @@ public class KeyboardTests
         {
             app.Host.Key(Key.Tab, mods);
             app.Host.Frame();
-            var o = ((Component)app.Scene.Focused!).Owner;
+            var o = ((Component)app.Scene.Focus.Current!).Owner;
             seen.Add(o);
             inSight?.Add(o.ClipRect.Contains(o.ScreenRect.Center));
         }
@@ -25,7 +25,7 @@ public class KeyboardTests
     {
         var app = new AppHeadless(450, 800, runUntil: 4);
         app.Tap("botonDos");
-        app.Scene.SetFocus(null);
+        app.Scene.Focus.Set(null);
         var inSight = new List<bool>();
         var seen = TabThrough(app, 40, inSight: inSight);
         var names = seen.Select(o => o.Name).ToList();
@@ -35,7 +35,7 @@ public class KeyboardTests
         Assert.All(inSight, Assert.True);
         var chip = app.Scene.FindByName("toggletipo24")!;
         // and Shift+Tab walks back
-        app.Scene.SetFocus(chip.GetComponent<Toggle>());
+        app.Scene.Focus.Set(chip.GetComponent<Toggle>());
         Assert.Equal("toggletipo23", TabThrough(app, 1, KeyMods.Shift)[0].Name);
         app.Host.Key(Key.Space);
         Assert.True(app.Scene.FindByName("toggletipo23")!.GetComponent<Toggle>()!.IsOn);
@@ -48,7 +48,7 @@ public class KeyboardTests
         var app = new AppHeadless(450, 800, runUntil: 4);
         var seen = TabThrough(app, 12);
         Assert.Contains(seen, o => o.Name == "categoria1");
-        app.Scene.SetFocus(app.Scene.FindByName("categoria2")!.GetComponent<Button>());
+        app.Scene.Focus.Set(app.Scene.FindByName("categoria2")!.GetComponent<Button>());
         app.Host.Key(Key.Enter);
         Assert.Equal(1, app.Escena.Botones.estado);
         Assert.Equal("COMIDAS RÁPIDAS", app.Escena.Lista.inicio!.claseElegida!.nombre);
@@ -64,47 +64,47 @@ public class KeyboardTests
     {
         var app = new AppHeadless(450, 800, runUntil: 4);
         var seen = TabThrough(app, 12);
-        while (((Component)app.Scene.Focused!).Owner.Name != "categoria1") TabThrough(app, 1);
+        while (((Component)app.Scene.Focus.Current!).Owner.Name != "categoria1") TabThrough(app, 1);
 
         // Enter on a tile: the list opens and its first control has the focus, shown
         app.Host.Key(Key.Enter);
         app.Host.Frame();
         Assert.Equal(1, app.Escena.Botones.estado);
-        var foco = ((Component)app.Scene.Focused!).Owner;
+        var foco = ((Component)app.Scene.Focus.Current!).Owner;
         Assert.True(Inside(foco, "panellistainicio"), foco.Name);
-        Assert.True(app.Scene.FocusVisible);
+        Assert.True(app.Scene.Focus.Visible);
 
         // Tab reaches a row of the list; Enter opens the business and the focus moves into its detail
         var filas = app.Escena.Lista.contenedor;
-        bool EnFila() { for (var a = ((Component)app.Scene.Focused!).Owner.Parent; a != null; a = a.Parent) if (a == filas) return true; return false; }
+        bool EnFila() { for (var a = ((Component)app.Scene.Focus.Current!).Owner.Parent; a != null; a = a.Parent) if (a == filas) return true; return false; }
         for (int i = 0; i < 10 && !EnFila(); i++) TabThrough(app, 1);
         Assert.True(EnFila());
         app.Host.Key(Key.Enter);
         app.Host.Frame();
         Assert.Equal(2, app.Escena.Botones.estado);
-        Assert.True(Inside(((Component)app.Scene.Focused!).Owner, "panelInfo"), ((Component)app.Scene.Focused!).Owner.Name);
+        Assert.True(Inside(((Component)app.Scene.Focus.Current!).Owner, "panelInfo"), ((Component)app.Scene.Focus.Current!).Owner.Name);
 
         // a click opens screens as before, with the focus where the click left it
-        app.Scene.SetFocus(null);
+        app.Scene.Focus.Set(null);
         app.Tap("botonDos");
-        Assert.False(app.Scene.FocusVisible);
+        Assert.False(app.Scene.Focus.Visible);
     }
 
     /// <summary>The business a focused row of the list shows (its first text), or null when the focus is elsewhere.</summary>
     private static string? FocusedBusiness(AppHeadless app)
     {
-        if (app.Scene.Focused is not Component c) return null;
+        if (app.Scene.Focus.Current is not Component c) return null;
         for (var a = c.Owner; a != null; a = a.Parent)
             if (a.Parent == app.Escena.Lista.contenedor)
                 return a.SelfAndDescendants().Select(o => o.GetComponent<Label>()).First(l => l != null)!.Text;
         return null;
     }
 
-    private static string FocusedName(AppHeadless app) => ((Component)app.Scene.Focused!).Owner.Name;
+    private static string FocusedName(AppHeadless app) => ((Component)app.Scene.Focus.Current!).Owner.Name;
 
     private static void TabTo(AppHeadless app, string control)
     {
-        while (app.Scene.Focused is not Component c || c.Owner.Name != control) TabThrough(app, 1);
+        while (app.Scene.Focus.Current is not Component c || c.Owner.Name != control) TabThrough(app, 1);
     }
 
     /// <summary>The app with the restaurants opened from their tile with the keyboard.</summary>
@@ -135,19 +135,19 @@ public class KeyboardTests
         // the sixth restaurant, below the first screenful's middle
         OpenFromTheKeyboard(app, "Pizzería Don Vito");
         Assert.Equal(2, app.Escena.Botones.estado);
-        Assert.True(Inside(((Component)app.Scene.Focused!).Owner, "panelInfo"), FocusedName(app));
+        Assert.True(Inside(((Component)app.Scene.Focus.Current!).Owner, "panelInfo"), FocusedName(app));
         // in the detail the keyboard moves on, then the detail closes
         TabThrough(app, 2);
         if (backArrow)
         {
-            app.Scene.SetFocus(app.Find("atrasDetalle").GetComponent<Button>());
+            app.Scene.Focus.Set(app.Find("atrasDetalle").GetComponent<Button>());
             app.Host.Key(Key.Enter);
         }
         else app.Host.Key(Key.Escape);
         app.Host.Frame();
         Assert.Equal(1, app.Escena.Botones.estado);
         Assert.Equal("Pizzería Don Vito", FocusedBusiness(app));
-        Assert.True(app.Scene.FocusVisible);
+        Assert.True(app.Scene.Focus.Visible);
         // Tab goes on from that row, and the list closes back to its category's tile
         TabThrough(app, 1);
         Assert.Equal("Restaurante Mi Ranchito", FocusedBusiness(app));
@@ -170,7 +170,7 @@ public class KeyboardTests
         app.Host.Key(Key.Escape);
         app.Host.Frame();
         Assert.Equal(0, app.Escena.Botones.estado);
-        Assert.Null(app.Scene.Focused);
+        Assert.Null(app.Scene.Focus.Current);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class KeyboardTests
         app.Host.Frame();
         Assert.False(app.Scene.FindByName("adesaparecer")?.Visible ?? false);
         Assert.Equal("categoria1", FocusedName(app));
-        Assert.True(app.Scene.FocusVisible);
+        Assert.True(app.Scene.Focus.Visible);
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public class KeyboardTests
         app.Host.Frame();
         Assert.Equal(1, app.Escena.Botones.estado);
         Assert.Equal("Pizzería Don Vito", FocusedBusiness(app));
-        var fila = ((Component)app.Scene.Focused!).Owner;
+        var fila = ((Component)app.Scene.Focus.Current!).Owner;
         Assert.True(app.Scene.FindByName("desplazableLista")!.ScreenRect.Contains(fila.ScreenRect.Center));
     }
 

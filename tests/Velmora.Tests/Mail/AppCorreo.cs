@@ -77,7 +77,7 @@ public sealed class AppCorreo
     public void Escribir(string campo, string texto)
     {
         Tocar(campo);
-        Assert.Same(Campo(campo), Scene.Focused);
+        Assert.Same(Campo(campo), Scene.Focus.Current);
         var partes = texto.Split('\n');
         for (int i = 0; i < partes.Length; i++)
         {

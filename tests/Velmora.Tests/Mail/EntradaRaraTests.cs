@@ -349,7 +349,7 @@ public class EntradaRaraTests
         Assert.Empty(app.Scene.Errors);
         // the text on screen is the field's own, out of focus too
         app.Tocar(campo switch { Campo.Busqueda => "tituloCategorias", Campo.Comentario => "tituloComentario", _ => "tituloAgregar" });
-        Assert.Null(app.Scene.Focused);
+        Assert.Null(app.Scene.Focus.Current);
         app.Host.Frames(3);
         Assert.Equal(f.Text, f.TextComponent!.Text);
         Assert.Empty(app.Scene.Errors);

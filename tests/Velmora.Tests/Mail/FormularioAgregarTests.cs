@@ -149,7 +149,7 @@ public class FormularioAgregarTests
         // out of focus the field shows the beginning of its text again
         app.Tocar("tituloAgregar");
         app.Host.Frames(2);
-        Assert.Null(app.Scene.Focused);
+        Assert.Null(app.Scene.Focus.Current);
         Assert.Equal(System.Numerics.Vector2.Zero, etiqueta.Owner.AnchoredPosition);
         Assert.Equal(texto, f.Text);
         Assert.Empty(app.Scene.Errors);

@@ -28,7 +28,7 @@ public class FormularioComentarioTests
 
         Assert.True(app.Visible("formularioComentario"));
         Assert.False(app.Visible("panelmas"));
-        Assert.Same(app.Campo("comentariofield"), app.Scene.Focused);
+        Assert.Same(app.Campo("comentariofield"), app.Scene.Focus.Current);
         Assert.True(app.Campo("comentariofield").MultiLine);
         Assert.False(app.Boton("enviarcomentarioboton").Interactable);
         Assert.False(app.Objeto("panelcomentario").ActiveSelf);

@@ -11,11 +11,11 @@ namespace Velmora.Tests.Reliability;
 internal sealed class HostActuator(HeadlessHost h) : IActuador
 {
     // as a person would, once the screen that the last tap opened takes taps
-    public void Tocar(Vector2 p) { h.RunUntil(h.Scene.Input.PressesDroppedUntil); h.Scene.Enqueue(new PointerDown(p)); h.Scene.Enqueue(new PointerUp(p)); }
-    public void Atras() => h.Scene.Enqueue(new KeyDown(Key.Escape));
-    public void Escribir(string t) => h.Scene.Enqueue(new TextInput(t));
-    public void Tecla(Key k) => h.Scene.Enqueue(new KeyDown(k));
-    public void Rueda(Vector2 p, float n) => h.Scene.Enqueue(new Wheel(p, n));
+    public void Tocar(Vector2 p) { h.RunUntil(h.Scene.Input.PressesDroppedUntil); h.Scene.Input.Enqueue(new PointerDown(p)); h.Scene.Input.Enqueue(new PointerUp(p)); }
+    public void Atras() => h.Scene.Input.Enqueue(new KeyDown(Key.Escape));
+    public void Escribir(string t) => h.Scene.Input.Enqueue(new TextInput(t));
+    public void Tecla(Key k) => h.Scene.Input.Enqueue(new KeyDown(k));
+    public void Rueda(Vector2 p, float n) => h.Scene.Input.Enqueue(new Wheel(p, n));
     public void Esperar() => h.Frames(2);
 }
 

@@ -96,7 +96,7 @@ public class CompletadoTests
         p.Host.Key(Key.Down);
         p.Host.Key(Key.Up);
         Assert.Equal(0, c.elegida);
-        Assert.Same(p.Campo, p.Scene.Focused);
+        Assert.Same(p.Campo, p.Scene.Focus.Current);
         p.Host.Key(Key.Enter);
         p.Host.RunFor(0.5);
         Assert.Equal("panadería", p.Campo.Text);
@@ -114,10 +114,10 @@ public class CompletadoTests
         Assert.True(c.Abierto);
         p.Host.Key(Key.Escape);
         Assert.False(c.Abierto);
-        Assert.Same(p.Campo, p.Scene.Focused);
+        Assert.Same(p.Campo, p.Scene.Focus.Current);
         Assert.Equal("pan", p.Campo.Text);
         p.Host.Key(Key.Escape);
-        Assert.Null(p.Scene.Focused);
+        Assert.Null(p.Scene.Focus.Current);
         Assert.Equal(0, p.Botones.estado);
 
         p.Escribir("ad");

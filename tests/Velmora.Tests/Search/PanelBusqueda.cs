@@ -56,13 +56,13 @@ internal sealed class PanelBusqueda
     /// <summary>Taps the field (which focuses it) and types the text as one input.</summary>
     public void Escribir(string texto)
     {
-        if (Scene.Focused != Campo) Tocar(Campo.Owner);
+        if (Scene.Focus.Current != Campo) Tocar(Campo.Owner);
         Host.Type(texto);
     }
 
     public void Borrar(int veces)
     {
-        if (Scene.Focused != Campo) Tocar(Campo.Owner);
+        if (Scene.Focus.Current != Campo) Tocar(Campo.Owner);
         for (int i = 0; i < veces; i++) Host.Key(Key.Backspace);
     }
 

@@ -40,7 +40,7 @@ public class TogglesTests
             toggle.OnValueChanged.Insert(0, () => p.Host.Log.Write($"» {nombre} {(toggle.IsOn ? "on" : "off")}"));
 
         bool botonAntes = p.Boton.Interactable;
-        if (accion.StartsWith("palabra:")) p.Scene.SetFocus(p.Campo);
+        if (accion.StartsWith("palabra:")) p.Scene.Focus.Set(p.Campo);
         int desde = p.Log.Count;
         Hacer(p, accion);
 

@@ -124,7 +124,7 @@ public class ResizedWindowTests
         Assert.Equal(36, label("tituloApp").FontSizeUsedForBestFit);
         Assert.Equal(24, label("categoria1Texto").FontSizeUsedForBestFit);
         var first = Texts(app.Scene);
-        app.Scene.Enqueue(new PointerMove(new Vector2(10, 10)));
+        app.Scene.Input.Enqueue(new PointerMove(new Vector2(10, 10)));
         app.Host.Frames(3);
         Assert.Equal(Texts(app.Scene), first);
     }
