@@ -321,7 +321,8 @@ public sealed class AccessibilityBridge : IDisposable
     {
         if (stop.IsCancellationRequested) return;
         stop.Cancel();
-        try { Task.Wait(TimeSpan.FromSeconds(1)); }
+        // a short goodbye to the bus: the program ends within moments of its window
+        try { Task.Wait(TimeSpan.FromMilliseconds(200)); }
         catch (AggregateException) { }
         stop.Dispose();
     }

@@ -155,6 +155,9 @@ public sealed class GuardaBorradores : Component
             f.domiciliost!.IsOn = b.Domicilios;
             f.whatsappt!.IsOn = b.Whatsapp;
             comentario!.Text = b.Comentario;
+            // what comes next is written after what came back
+            foreach (var campo in new[] { f.nombretF, f.categoriatF, f.direcciontF, f.numerotF, f.descripciontF, f.webtF, comentario })
+                campo.Select(campo.Text.Length, campo.Text.Length);
             avisoPendiente = true;
         }
         guardado = Actual().Escribir();

@@ -145,9 +145,13 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
 
     public void EndDrag(Vector2 screen) { }
 
-    /// <summary>The wheel over a field scrolls whatever scrolls around it.</summary>
+    /// <summary>Offered the wheel first (a multi-line field whose lines overflow it scrolls them); true: taken.</summary>
+    public Func<float, bool>? WheelFirst { get; set; }
+
+    /// <summary>The wheel over a field scrolls its own lines when they overflow it, else whatever scrolls around it.</summary>
     public void WheelScroll(float notches)
     {
+        if (WheelFirst?.Invoke(notches) == true) return;
         for (var o = Owner.Parent; o != null; o = o.Parent)
             foreach (var c in o.ComponentList)
                 if (c is IDragHandler d) { d.WheelScroll(notches); return; }

@@ -59,6 +59,8 @@ public sealed class BorradoresTests : IDisposable
             new[] { f.nombret!.Text, f.categoriat!.Text, f.direcciont!.Text, f.numerot!.Text, f.descripciont!.Text, f.webt!.Text });
         Assert.Equal((false, true), (f.domiciliost!.IsOn, f.whatsappt!.IsOn));
         Assert.Equal("Falta el horario", app.Campo("comentariofield").Text);
+        // what is typed next goes after what came back
+        Assert.Equal("Falta el horario".Length, app.Campo("comentariofield").Caret);
         // the forms are as typed: their send buttons can be pressed
         Assert.True(f.agregarbtn!.Interactable);
         Assert.True(app.Boton("enviarcomentarioboton").Interactable);

@@ -1,6 +1,7 @@
 using MimeKit;
 using Velmora.App;
 using Velmora.App.Mail;
+using Velmora.Engine;
 using Velmora.Engine.Hosting;
 
 namespace Velmora.Tests.Mail;
@@ -49,7 +50,7 @@ public class FormularioComentarioTests
         var app = new AppCorreo(AppCorreo.SinRed, new ClienteQueAnota());
         app.AbrirComentario();
         app.Escribir("comentariofield", "x");
-        app.Host.Key(Velmora.Engine.Key.Backspace);
+        app.Host.Key(Key.Backspace);
         if (comentario.Length > 0) app.Escribir("comentariofield", comentario);
         Assert.Equal(comentario, app.Campo("comentariofield").Text);
         Assert.Equal(pulsable, app.Boton("enviarcomentarioboton").Interactable);
@@ -224,5 +225,73 @@ public class FormularioComentarioTests
         Assert.True(app.Visible("t3c"));
         Assert.Contains("Correo no configurado: falta VELMORA_MAIL_FALLBACK_PASSWORD_1", app.Host.Log.Lines);
         app.SinContrasenasALaVista();
+    }
+}
+
+/// <summary>A comment longer than its box: the wheel scrolls it, a bar shows where it stands, typing brings the
+/// caret back into sight.</summary>
+public class ComentarioLargoTests
+{
+    /// <summary>Records each text with where it was drawn, and each filled rectangle.</summary>
+    private sealed class Registro : IRenderer
+    {
+        public List<(string text, System.Numerics.Vector2 at)> Texts { get; } = new();
+        public List<(RectF rect, Color color)> Fills { get; } = new();
+        public void Begin() { Texts.Clear(); Fills.Clear(); }
+        public void Clear(Color color) { }
+        public void SetClip(RectF c) { }
+        public void FillRect(RectF rect, Color color, float radius = 0) => Fills.Add((rect, color));
+        public void StrokeRect(RectF rect, Color color, float thickness, float radius = 0) { }
+        public void DrawPicture(Picture picture, RectF dest, Color tint) { }
+        public void DrawText(ReadOnlySpan<char> text, System.Numerics.Vector2 position, float sizePx, Color color, bool bold) => Texts.Add((text.ToString(), position));
+        public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) { }
+    }
+
+    [Fact]
+    public void A_long_comment_scrolls_with_the_wheel_shows_a_bar_and_keeps_the_caret_in_sight_when_typing()
+    {
+        var renderer = new Registro();
+        var app = new AppCorreo(AppCorreo.SinRed, new ClienteQueAnota());
+        app.Host.Renderer = renderer;
+        app.AbrirComentario();
+        var lineas = Enumerable.Range(1, 30).Select(i => $"Línea {i} del comentario").ToArray();
+        app.Escribir("comentariofield", string.Join('\n', lineas));
+        app.Host.Frames(3);
+        var campo = app.Objeto("comentariofield");
+        var caja = campo.ScreenRect;
+        var centro = new System.Numerics.Vector2(caja.X + caja.Width / 2, caja.Y + caja.Height / 2);
+        var etiqueta = app.Objeto("comentariotexto");
+        var area = app.Objeto("comentariofieldArea").ScreenRect;
+
+        // the lines drawn wholly within the box's text area
+        string Vistas() => string.Join(",", renderer.Texts.Where(t => t.text.StartsWith("Línea ") && t.at.Y >= area.Y - 1 && t.at.Y < area.Bottom - 10)
+            .Select(t => t.text.Split(' ')[1]).Distinct());
+        RectF? Barra() => renderer.Fills.Where(f => f.rect.X > caja.Right - 12 && f.rect.Right <= caja.Right && f.rect.Height > 10).Select(f => (RectF?)f.rect).LastOrDefault();
+
+        // typed to the end: the last line is in sight, the first is not, the bar stands at the bottom
+        app.Host.Scene.ForceDraw = true;
+        app.Host.Frame();
+        Assert.Contains("30", Vistas().Split(','));
+        Assert.DoesNotContain("1", Vistas().Split(','));
+        var abajo = Barra();
+        Assert.NotNull(abajo);
+
+        // the wheel up, over the box: back to the start, the bar at the top
+        app.Scene.Enqueue(new Wheel(centro, -40));
+        app.Host.Frames(2);
+        Assert.Equal(0, etiqueta.SizeOffset.Y);
+        app.Host.Scene.ForceDraw = true;
+        app.Host.Frame();
+        Assert.StartsWith("1,2,3", Vistas());
+        Assert.True(Barra()!.Value.Y < abajo!.Value.Y);
+        // the field keeps the focus and its text
+        Assert.Same(app.Campo("comentariofield"), app.Scene.Focused);
+
+        // a word typed at the end: the caret comes back into sight
+        app.Host.Type(" fin");
+        app.Host.Frames(2);
+        app.Host.Scene.ForceDraw = true;
+        app.Host.Frame();
+        Assert.Contains("30", Vistas().Split(','));
     }
 }
