@@ -269,7 +269,7 @@ public class ComentarioLargoTests
         RectF? Barra() => renderer.Fills.Where(f => f.rect.X > caja.Right - 12 && f.rect.Right <= caja.Right && f.rect.Height > 10).Select(f => (RectF?)f.rect).LastOrDefault();
 
         // typed to the end: the last line is in sight, the first is not, the bar stands at the bottom
-        app.Host.Scene.ForceDraw = true;
+        app.Host.Scene.Redraw.ForceWhole = true;
         app.Host.Frame();
         Assert.Contains("30", Vistas().Split(','));
         Assert.DoesNotContain("1", Vistas().Split(','));
@@ -277,20 +277,20 @@ public class ComentarioLargoTests
         Assert.NotNull(abajo);
 
         // the wheel up, over the box: back to the start, the bar at the top
-        app.Scene.Enqueue(new Wheel(centro, -40));
+        app.Scene.Input.Enqueue(new Wheel(centro, -40));
         app.Host.Frames(2);
         Assert.Equal(0, etiqueta.SizeOffset.Y);
-        app.Host.Scene.ForceDraw = true;
+        app.Host.Scene.Redraw.ForceWhole = true;
         app.Host.Frame();
         Assert.StartsWith("1,2,3", Vistas());
         Assert.True(Barra()!.Value.Y < abajo!.Value.Y);
         // the field keeps the focus and its text
-        Assert.Same(app.Campo("comentariofield"), app.Scene.Focused);
+        Assert.Same(app.Campo("comentariofield"), app.Scene.Focus.Current);
 
         // a word typed at the end: the caret comes back into sight
         app.Host.Type(" fin");
         app.Host.Frames(2);
-        app.Host.Scene.ForceDraw = true;
+        app.Host.Scene.Redraw.ForceWhole = true;
         app.Host.Frame();
         Assert.Contains("30", Vistas().Split(','));
     }
