@@ -6,14 +6,28 @@ using Velmora.Engine.Ui;
 
 namespace Velmora.App;
 
+/// <summary>What the composition made: the shared context and each part's record.</summary>
+public sealed record PartesConstruidas(
+    EscenaContexto Contexto, NavegacionConstruida Navegacion, Search.BusquedaConstruida Busqueda, Mail.CorreoConstruido Correo,
+    Articles.ArticulosConstruidos Articulos, Ads.AnunciosConstruidos Anuncios, SceneObject Detalle, Disposicion Disposicion);
+
 /// <summary>Builds the app's one scene, in code. Objects that a controller's field refers to carry the field's name.</summary>
 public static class VelmoraApp
 {
+    /// <summary>The composition of the scene (see <see cref="ConstruirPartes"/>); returns the shared context.</summary>
+    public static EscenaContexto Construir(Scene scene, AjustesApp ajustes) => ConstruirPartes(scene, ajustes).Contexto;
+
     /// <summary>
-    /// The composition of the scene. Each part's builder returns what it made; the crossings between parts are
-    /// written here, after the builders, and the drawing order is the order of the calls.
+    /// The composition of the scene, in one order, in four stages:
+    /// (1) the builders, once each, in drawing order (back to front): each is given only the areas and what the
+    /// builders before it returned, and returns a record of what it made (never found again by name);
+    /// (2) the crossings between parts, from those records, once every builder ran (a part's controls exist only
+    /// then: the bottom bar's buttons are built by the last screen builder);
+    /// (3) what moves objects in the tree: the overlay is made the root's last child, so that modal panels draw
+    /// over the reading panel that the articles put on the root;
+    /// (4) what only reads the finished tree: the accessibility marking.
     /// </summary>
-    public static EscenaContexto Construir(Scene scene, AjustesApp ajustes)
+    public static PartesConstruidas ConstruirPartes(Scene scene, AjustesApp ajustes)
     {
         var t = new Tema(scene.ScreenWidth, scene.ScreenHeight, scene.UiScale);
         var u = new Ui(scene, t);
@@ -43,10 +57,11 @@ public static class VelmoraApp
 
         // the other screens, in drawing order, under the detail panel
         var busqueda = Search.EscenaBusqueda.Construir(c);
-        var panelAgregar = Mail.EscenaCorreo.Construir(c);
+        var correo = Mail.EscenaCorreo.Construir(c);
+        var panelAgregar = correo.PanelAgregar;
         var articulos = Articles.EscenaArticulos.Construir(c);
         var panelInfo = EscenaNavegacion.ConstruirDetalle(u, pantallas, nav);
-        Ads.EscenaAnuncios.Construir(c);
+        var anuncios = Ads.EscenaAnuncios.Construir(c);
         EscenaNavegacion.ConstruirBarra(u, barra, nav.Botones, c);
 
         // crossings: the screens that the bottom bar and the back key switch between
@@ -81,16 +96,14 @@ public static class VelmoraApp
         disposicion.Acotar(panelAgregar, Tema.AnchoLegible);
         disposicion.Acotar(articulos.PanelLista, Tema.AnchoLegible);
         disposicion.Acotar(nav.Aviso.Owner, Tema.AnchoTarjeta);
-        foreach (var modal in superposicion.Children)
-            foreach (var tarjeta in modal.Children)
-                if (tarjeta.Name.StartsWith("tarjeta", StringComparison.Ordinal)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
+        foreach (var tarjeta in nav.Tarjetas.Concat(correo.Tarjetas)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
 
         // the start-up cover, over everything, hidden by the catalog store
         nav.Almacen.panelazul = EscenaNavegacion.ConstruirPortada(u, scene.Root);
         // modal panels stay above the screens, the reading panel (which the articles put on the app's root) included
         raiz.Add(superposicion);
         Accesibilidad.Marcar(c);
-        return c;
+        return new PartesConstruidas(c, nav, busqueda, correo, articulos, anuncios, panelInfo, disposicion);
     }
 
     /// <summary>The desktop's shortcuts: Ctrl+Q quits at once; Ctrl+F opens the search (as the bottom bar's "Buscar"

@@ -7,12 +7,13 @@ using Velmora.Engine.Ui;
 
 namespace Velmora.App.Browse;
 
-/// <summary>What the browse builder made: its controllers and the panels that other parts and the composition use.</summary>
+/// <summary>What the browse builder made: its controllers, the panels that other parts and the composition use, and
+/// the cards of its dialogs (the information and more panels), which the composition bounds.</summary>
 public sealed record NavegacionConstruida(
     Almacen Almacen, ControlBotones Botones, ControlInformacionElemento Info, ControlListaPrincipal Lista,
     Controlnicio Inicio, ControlEscala Escala, LecturaGrafico Lectura, Aviso Aviso,
     SceneObject PanelInicio, SceneObject PanelInicio2, SceneObject PanelBotones, SceneObject PanelListaInicio,
-    SceneObject PanelInfo, SceneObject PanelMas, SceneObject AccionesMas);
+    SceneObject PanelInfo, SceneObject PanelMas, SceneObject AccionesMas, IReadOnlyList<SceneObject> Tarjetas);
 
 /// <summary>
 /// The browse part of the scene: the controllers that rows look up by tag as they start, the header, the category
@@ -66,13 +67,13 @@ public static class EscenaNavegacion
         botones.panellistainicio = panellistainicio;
         escala.panel2 = panel2;
 
-        var (panelinfo, panelmas, accionesMas, panelinformacion) = ConstruirInfoYMas(u, superposicion, botones, ajustes);
+        var (panelinfo, panelmas, accionesMas, panelinformacion, tarjetas) = ConstruirInfoYMas(u, superposicion, botones, ajustes);
         botones.panelinfo = panelinfo;
         botones.panelmas = panelmas;
         escala.panelinformacion = panelinformacion;
 
         return new NavegacionConstruida(almacen, botones, info, lista, inicio, escala, lectura, aviso,
-            panelInicio, panelInicio2, panelbotones, panellistainicio, panelinfo, panelmas, accionesMas);
+            panelInicio, panelInicio2, panelbotones, panellistainicio, panelinfo, panelmas, accionesMas, tarjetas);
     }
 
     /// <summary>The business detail panel, as the last screen under <paramref name="pantallas"/> (hidden by scale).</summary>
@@ -253,7 +254,7 @@ public static class EscenaNavegacion
         return v;
     }
 
-    private static (SceneObject panelinfo, SceneObject panelmas, SceneObject acciones, SceneObject panelinformacion) ConstruirInfoYMas(Ui u, SceneObject sup, ControlBotones botones, AjustesApp ajustes)
+    private static (SceneObject panelinfo, SceneObject panelmas, SceneObject acciones, SceneObject panelinformacion, SceneObject[] tarjetas) ConstruirInfoYMas(Ui u, SceneObject sup, ControlBotones botones, AjustesApp ajustes)
     {
         var t = u.T;
         // information panel: shown and hidden by activation
@@ -300,7 +301,7 @@ public static class EscenaNavegacion
         panelmas.LocalScale = Vector3.Zero;
         botones.textmas = textmas;
         botones.textocomen = textocomen;
-        return (panelinfo, panelmas, acciones, contenidoInfo);
+        return (panelinfo, panelmas, acciones, contenidoInfo, new[] { tarjeta, tarjetaMas });
     }
 
     public static void ConstruirBarra(Ui u, SceneObject barra, ControlBotones botones, EscenaContexto c)

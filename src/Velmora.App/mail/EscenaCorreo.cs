@@ -5,6 +5,10 @@ using Velmora.Engine.Ui;
 
 namespace Velmora.App.Mail;
 
+/// <summary>What the mail builder made: the suggestion form's panel (a screen), its controllers, and the cards of
+/// its dialogs over the screens (the two status panels and the comment form), which the composition bounds.</summary>
+public sealed record CorreoConstruido(SceneObject PanelAgregar, ControlAgregar Control, mono_gmail Correo, IReadOnlyList<SceneObject> Tarjetas);
+
 /// <summary>
 /// The messages to the makers: the business suggestion form on the bottom bar's "Agregar" screen, the comment form
 /// opened from the more panel (and from the suggestion form), their status panels, and the mail sender.
@@ -19,9 +23,9 @@ public static class EscenaCorreo
     public const string TextoExitoAgregar = "¡Gracias! Recibimos tu propuesta.";
     public const string TextoExitoComentario = "¡Gracias! Recibimos tu comentario.";
 
-    /// <summary>Builds the suggestion form's panel under the screens area and returns it (hidden); builds the comment
-    /// form and both status panels over the screens, and the two controllers.</summary>
-    public static SceneObject Construir(EscenaContexto c)
+    /// <summary>Builds the suggestion form's panel under the screens area (hidden); builds the comment form and both
+    /// status panels over the screens, and the two controllers.</summary>
+    public static CorreoConstruido Construir(EscenaContexto c)
     {
         var control = c.U.Objeto(c.Codigos, "controlagregar").AddComponent(new ControlAgregar { disponible = c.Ajustes.Correo.Configurado });
         var correo = c.U.Objeto(c.Codigos, "codigocorreo").AddComponent(new mono_gmail(c.Ajustes.Correo)
@@ -32,7 +36,7 @@ public static class EscenaCorreo
 
         var panelAgregar = ConstruirFormulario(c, control, correo);
 
-        var (panel, t1, t2, t3, cerrar, cerrar2) = ConstruirEstado(c, "panel", "", "", TextoExitoAgregar, correo.cerrarmetodo);
+        var (panel, tarjeta, t1, t2, t3, cerrar, cerrar2) = ConstruirEstado(c, "panel", "", "", TextoExitoAgregar, correo.cerrarmetodo);
         correo.panel = panel;
         correo.t1 = t1;
         correo.t2 = t2;
@@ -40,8 +44,8 @@ public static class EscenaCorreo
         correo.cerrar = cerrar;
         correo.cerrar2 = cerrar2;
 
-        var formulario = ConstruirComentario(c, correo);
-        var (panelc, t1c, t2c, t3c, cerrarc, cerrar2c) = ConstruirEstado(c, "panelcomentario", "c", "comentario", TextoExitoComentario, correo.cerrarmetodo2);
+        var (formulario, tarjetaFormulario) = ConstruirComentario(c, correo);
+        var (panelc, tarjetac, t1c, t2c, t3c, cerrarc, cerrar2c) = ConstruirEstado(c, "panelcomentario", "c", "comentario", TextoExitoComentario, correo.cerrarmetodo2);
         correo.panelcomentario = panelc;
         correo.t1c = t1c;
         correo.t2c = t2c;
@@ -51,9 +55,9 @@ public static class EscenaCorreo
 
         // the back key and a click outside close these dialogs (the typed comment stays in its field); a status
         // panel whose close buttons are locked, while its mail is sent, stays
-        Dialogo(panel, correo.cerrarmetodo, cerrar);
-        Dialogo(panelc, correo.cerrarmetodo2, cerrarc);
-        Dialogo(formulario, () => formulario.SetActive(false), null);
+        Dialogo(panel, tarjeta, correo.cerrarmetodo, cerrar);
+        Dialogo(panelc, tarjetac, correo.cerrarmetodo2, cerrarc);
+        Dialogo(formulario, tarjetaFormulario, () => formulario.SetActive(false), null);
         // unsent: a filled label of the suggestion form (a success empties them), or a comment other than the one
         // whose success the comment's status shows
         string? comentarioEnviado = null;
@@ -85,7 +89,7 @@ public static class EscenaCorreo
         Velmora.App.VelmoraApp.Opcion(c.U, c.AccionesMas, "botoncomentario", "Enviar un comentario o reportar un error", AbrirComentario);
         // and from the suggestion form, two taps from the bottom bar
         Velmora.App.VelmoraApp.Opcion(c.U, c.Escala.panelAgregar!, "botoncomentarioAgregar", "¿Un dato está mal? Envíanos un comentario", AbrirComentario);
-        return panelAgregar;
+        return new CorreoConstruido(panelAgregar, control, correo, new[] { tarjeta, tarjetac, tarjetaFormulario });
     }
 
     // ---------------------------------------------------------------- suggestion form
@@ -165,7 +169,7 @@ public static class EscenaCorreo
     /// <summary>A status panel over the screens: the sending, failure and success indicators ("t1", "t2", "t3" and
     /// <paramref name="indicadores"/>) and two close buttons ("cerrar", "cerrar2" and <paramref name="botones"/>: a
     /// cross in the corner and a "Cerrar" button), both bound to <paramref name="cerrarOp"/>. Hidden.</summary>
-    private static (SceneObject panel, SceneObject t1, SceneObject t2, SceneObject t3, Button cerrar, Button cerrar2) ConstruirEstado(
+    private static (SceneObject panel, SceneObject tarjeta, SceneObject t1, SceneObject t2, SceneObject t3, Button cerrar, Button cerrar2) ConstruirEstado(
         EscenaContexto c, string nombre, string indicadores, string botones, string exito, Action cerrarOp)
     {
         var t = c.T;
@@ -190,7 +194,7 @@ public static class EscenaCorreo
         var cerrar2 = u.Boton(tarjeta, "cerrar2" + botones, "Cerrar", cerrarOp);
         cerrar2.Owner.Band(t.P(16), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
         panel.SetActive(false);
-        return (panel, t1, t2, t3, cerrar, cerrar2);
+        return (panel, tarjeta, t1, t2, t3, cerrar, cerrar2);
     }
 
     /// <summary>One indicator: a coloured disc with a sign and its message below. The object itself carries the message.</summary>
@@ -208,14 +212,14 @@ public static class EscenaCorreo
     }
 
     /// <summary>Makes an overlay (a veil with one card) a dialog, locked while its close button is (a mail is being sent).</summary>
-    private static void Dialogo(SceneObject overlay, Action cerrar, Button? cierre)
+    private static void Dialogo(SceneObject overlay, SceneObject tarjeta, Action cerrar, Button? cierre)
     {
-        overlay.AddComponent(new Dialog { Card = overlay.Children.First(), OnClose = cerrar, IsLocked = () => cierre is { Interactable: false } });
+        overlay.AddComponent(new Dialog { Card = tarjeta, OnClose = cerrar, IsLocked = () => cierre is { Interactable: false } });
     }
 
     // ---------------------------------------------------------------- comment form
 
-    private static SceneObject ConstruirComentario(EscenaContexto c, mono_gmail correo)
+    private static (SceneObject formulario, SceneObject tarjeta) ConstruirComentario(EscenaContexto c, mono_gmail correo)
     {
         var t = c.T;
         var u = c.U;
@@ -245,6 +249,6 @@ public static class EscenaCorreo
         correo.enviarcomentarioboton = enviar;
 
         formulario.SetActive(false);
-        return formulario;
+        return (formulario, tarjeta);
     }
 }
