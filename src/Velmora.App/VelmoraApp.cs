@@ -29,11 +29,12 @@ public static class VelmoraApp
     /// </summary>
     public static PartesConstruidas ConstruirPartes(Scene scene, AjustesApp ajustes)
     {
-        var t = new Tema(scene.ScreenWidth, scene.ScreenHeight, scene.UiScale);
+        var t = new Tema(scene.ScreenWidth, scene.ScreenHeight, scene.UiScale, scene.TextScale);
         var u = new Ui(scene, t);
         var canvas = scene.Root.AddComponent(new Canvas(scene.ScreenWidth, scene.ScreenHeight) { Background = Tema.Fondo });
-        // a resized window lays out as one opened at its new size: the canvas scales by the ratio of the theme's units
-        canvas.Scale = (w, h) => Tema.UnidadPara(w, h, t.Escala) / t.Unidad;
+        // a resized window, or one whose monitor scale or text size changed, lays out as one opened so: the canvas
+        // scales by the ratio of the theme's units
+        canvas.Scale = (w, h) => Tema.UnidadPara(w, h, scene.UiScale, scene.TextScale) / t.Unidad;
 
         // the main areas, back to front
         var raiz = u.Objeto(scene.Root, "app", "app").Stretch();
@@ -91,10 +92,14 @@ public static class VelmoraApp
             tema = t, rejilla = nav.Escala.panel2!.GetComponent<Grid>(),
             panelLista = nav.PanelListaInicio, panelDetalle = panelInfo, botones = nav.Botones, barra = barra.GetComponent<EvenRow>(),
             columnaLectura = c.Lectura.lecturapanelcontenido!.GetComponent<Stack>(), imagenLectura = c.Lectura.imagen!.Owner,
+            escala = nav.Escala, lista = nav.Lista, articulos = articulos.Admin,
+            zonaBarra = barra, zonaPantallas = pantallas, panelLectura = articulos.PanelLectura,
+            atrasDetalle = panelInfo.Find("atrasDetalle")?.GetComponent<Button>(),
         });
         disposicion.Acotar(busqueda.Panel, Tema.AnchoLegible);
         disposicion.Acotar(panelAgregar, Tema.AnchoLegible);
-        disposicion.Acotar(articulos.PanelLista, Tema.AnchoLegible);
+        // the article cards at the reading column's width
+        disposicion.Acotar(articulos.PanelLista, Tema.AnchoLectura + 24);
         disposicion.Acotar(nav.Aviso.Owner, Tema.AnchoTarjeta);
         foreach (var tarjeta in nav.Tarjetas.Concat(correo.Tarjetas)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
 

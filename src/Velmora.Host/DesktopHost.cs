@@ -42,6 +42,8 @@ public sealed class DesktopHost
     public bool RandomUse { get; set; }
     /// <summary>The UI scale the scene is built at.</summary>
     public float UiScale { get; private set; } = 1;
+    /// <summary>The text scale the scene is built at.</summary>
+    public float TextScale { get; private set; } = 1;
     public int Height { get; }
     public string AssetsDirectory { get; }
     public Scene? Scene { get; private set; }
@@ -58,10 +60,12 @@ public sealed class DesktopHost
         Mark("main");
         var fonts = Path.Combine(AssetsDirectory, "fonts");
         PlatformServices? platform = null;
-        Scene NewScene(RaylibText measurer, int w, int h, float scale)
+        // the monitor's scale and the person's text size, followed as they change
+        using var escalas = new EscalasVentana(ScaleGiven, Offscreen == null);
+        Scene NewScene(RaylibText measurer, int w, int h, Escalas e)
         {
             platform ??= Platform(app);
-            var s = new Scene(platform, measurer, w, h) { UiScale = scale };
+            var s = new Scene(platform, measurer, w, h) { UiScale = e.Monitor, TextScale = e.Texto };
             app.Build(s);
             return s;
         }
@@ -73,9 +77,9 @@ public sealed class DesktopHost
             X11ComposeCache.Use(app.Id);
         }
         // what needs no window is done meanwhile, for the size and scale the window is expected to open at
-        var expected = ExpectedScreen();
-        var preparation = StartupPreparation.Start(() => new RaylibText(fonts), m => NewScene(m, expected.w, expected.h, expected.scale),
-            expected.w, expected.h, expected.scale);
+        var expected = ExpectedScreen(escalas.Ahora(null));
+        var preparation = StartupPreparation.Start(() => new RaylibText(fonts), m => NewScene(m, expected.w, expected.h, expected.scales),
+            expected.w, expected.h, expected.scales.Monitor);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         // hidden until it has its size and place, so that it never shows at another
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Offscreen == null ? ConfigFlags.HiddenWindow : 0));
@@ -84,9 +88,9 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(160, 160);
         pacer = new FramePacer(Offscreen == null ? LoopWait.Open() : null, input, Offscreen != null);
         // offscreen pictures are the same on every machine: only --scale changes them
-        UiScale = Offscreen == null
-            ? EscalaMonitor.Elegir(ScaleGiven, Environment.GetEnvironmentVariable, Raylib.GetWindowScaleDPI().X)
-            : EscalaMonitor.Elegir(ScaleGiven, _ => null, null);
+        var abierta = escalas.Ahora(Offscreen == null ? Raylib.GetWindowScaleDPI().X : null);
+        UiScale = abierta.Monitor;
+        TextScale = abierta.Texto;
         if (Offscreen == null)
         {
             // the default size is in logical pixels: as large to the eye on a 192 dpi monitor as on a 96 dpi one
@@ -104,10 +108,11 @@ public sealed class DesktopHost
         if (Offscreen is { } off) Renderer.RenderOffscreen(off.w, off.h);
         var (sw, sh) = Offscreen ?? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // the scene is built once, at the size the window opened at: one built for another is built again
-        var scene = prepared != null && (sw, sh, UiScale) == (preparation.Width, preparation.Height, preparation.Scale)
+        var scene = prepared != null && (sw, sh, abierta) == (preparation.Width, preparation.Height, expected.scales)
             ? prepared
-            : NewScene(text, sw, sh, UiScale);
+            : NewScene(text, sw, sh, abierta);
         Scene = scene;
+        escalas.Seguir(scene);
         if (Offscreen == null) scene.WakeHandler = pacer.Wake;
         Mark("scene");
         // screen readers: the bus is looked for in the background; bus requests run between frames
@@ -142,6 +147,8 @@ public sealed class DesktopHost
             double dt = pacer.SleptSettled ? now - last : Math.Min(0.25, now - last);
             last = now;
             if (scene.FrameCount == 0) Mark("loop");
+            // another monitor, another text size: laid out anew in this frame
+            if (Offscreen == null) escalas.Aplicar(Raylib.GetCurrentMonitor, () => Raylib.GetWindowScaleDPI().X);
             scene.Frame(dt, Renderer);
             if (scene.FrameCount == 1) Mark("first frame presented");
             if (RaylibInput.TraceInput && scene.LastFrameDrawn) Console.Error.WriteLine($"drew {Renderer.LastDrawnArea}");
@@ -193,13 +200,12 @@ public sealed class DesktopHost
 
     /// <summary>The window's size and UI scale as they will be once it is open and placed, as far as they can be
     /// known before: the size asked for (or the one kept from the last run), the scale asked for or the desktop's.</summary>
-    private (int w, int h, float scale) ExpectedScreen()
+    private (int w, int h, Escalas scales) ExpectedScreen(Escalas scales)
     {
-        if (Offscreen is { } off) return (off.w, off.h, EscalaMonitor.Elegir(ScaleGiven, _ => null, null));
-        float scale = EscalaMonitor.Elegir(ScaleGiven, Environment.GetEnvironmentVariable, null);
-        if (!SizeGiven && Geometry?.Load() is { } kept) return (kept.Width, kept.Height, scale);
-        float porDefecto = SizeGiven ? 1 : scale;
-        return ((int)(Width * porDefecto), (int)(Height * porDefecto), scale);
+        if (Offscreen is { } off) return (off.w, off.h, scales);
+        if (!SizeGiven && Geometry?.Load() is { } kept) return (kept.Width, kept.Height, scales);
+        float porDefecto = SizeGiven ? 1 : scales.Monitor;
+        return ((int)(Width * porDefecto), (int)(Height * porDefecto), scales);
     }
 
     /// <summary>What the first frame does not need, done once it is on screen: the connection that wakes the loop on a

@@ -39,6 +39,7 @@ public static class EscenaArticulos
             imagenesArticulos = imagenes,
             contenedor = contenedor,
             articuloObj = PlantillaArticulo(u),
+            tema = c.T,
         });
 
         // the tourism list sizer has a container of its own; no control of the scene calls it
@@ -85,11 +86,11 @@ public static class EscenaArticulos
         img.AnchorMin = new Vector2(0, 0);
         img.AnchorMax = new Vector2(0, 1);
         img.Pivot = new Vector2(0, 0.5f);
-        img.SizeOffset = new Vector2(t.P(118), -t.P(20));
+        img.SizeOffset = new Vector2(t.P(AdminAticulos.AnchoImagenTelefono), -t.P(20));
         img.AnchoredPosition = new Vector2(t.P(10), 0);
         var imagen = img.AddComponent(new ImageView { Cover = true });
 
-        const float x = 140;
+        const float x = AdminAticulos.AnchoImagenTelefono + 22;
         var tituloObj = fila.Add(new SceneObject("title")).Band(t.P(12), t.P(18), t.P(x), t.P(12));
         var title = tituloObj.AddComponent(new Label { FontSize = t.F(12), Bold = true, Color = Tema.Primario, VerticalAlign = TextAlign.Center, MaxLines = 1 });
 

@@ -63,33 +63,56 @@ public static class BandaAspecto
     public static float AltoEnUnidades(Scene scene) => scene.Canvas?.ReferenceHeight ?? scene.ScreenHeight;
 }
 
-/// <summary>Resizes four panels of the scene once, when it starts, by the screen's aspect band.</summary>
+/// <summary>
+/// Sizes four panels of the scene by the screen's aspect band when it starts, and again whenever the window's size,
+/// its monitor scale or the text size changed (<see cref="dimensionar"/>): a resized window is sized as one opened at
+/// its size. Every size is the rule's times the person's text scale (the menu's panel grows so that the whole menu is).
+/// </summary>
 public sealed class ControlEscala : Component
 {
     public SceneObject? panel2;
     public SceneObject? panelbusqueda;
     public SceneObject? panelinformacion;
     public SceneObject? panelAgregar;
+    private (int, int, float, float) dimensionadoPara;
+    // the sizes the scene gave the three smaller panels, which band 5 leaves them (a window resized into it gets them back)
+    private Vector2? busquedaEscena, agregarEscena, informacionEscena;
 
-    protected override void Start()
+    protected override void Start() => dimensionar();
+
+    /// <summary>Sizes the panels for the scene's size and scales unless they are sized for them already.</summary>
+    public void dimensionar()
     {
+        var para = (Scene.ScreenWidth, Scene.ScreenHeight, Scene.UiScale, Scene.TextScale);
+        if (para == dimensionadoPara) return;
+        dimensionadoPara = para;
+        busquedaEscena ??= panelbusqueda?.SizeOffset;
+        agregarEscena ??= panelAgregar?.SizeOffset;
+        informacionEscena ??= panelinformacion?.SizeOffset;
         var banda = BandaAspecto.DeLaPantalla(Scene.ScreenWidth, Scene.ScreenHeight);
         float h = BandaAspecto.AltoEnUnidades(Scene);
+        float k = Scene.TextScale;
+        // panel2 stretches over the home screen's view, whose height is the window's less what stands around it in
+        // points: (k - 1) x h more makes the whole menu k times as tall as at the normal text size
+        float mas = (k - 1) * h;
         switch (banda.Numero)
         {
             case <= 4:
-                panel2!.SizeOffset = new Vector2(0, h * BandaAspecto.Numerador(banda.Numero, BandaAspecto.Columna.Panel2) / banda.Referencia);
-                float v = h * BandaAspecto.Numerador(banda.Numero, BandaAspecto.Columna.PanelBusqueda) / banda.Referencia;
+                panel2!.SizeOffset = new Vector2(0, h * BandaAspecto.Numerador(banda.Numero, BandaAspecto.Columna.Panel2) / banda.Referencia * k + mas);
+                float v = h * BandaAspecto.Numerador(banda.Numero, BandaAspecto.Columna.PanelBusqueda) / banda.Referencia * k;
                 panelbusqueda!.SizeOffset = new Vector2(0, v);
                 panelAgregar!.SizeOffset = new Vector2(0, v);
-                panelinformacion!.SizeOffset = new Vector2(0, h * BandaAspecto.Numerador(banda.Numero, BandaAspecto.Columna.PanelInformacion) / banda.Referencia);
+                panelinformacion!.SizeOffset = new Vector2(0, h * BandaAspecto.Numerador(banda.Numero, BandaAspecto.Columna.PanelInformacion) / banda.Referencia * k);
                 break;
             case 5:
-                panel2!.SizeOffset = new Vector2(0, h * 840 / 1280);
+                panel2!.SizeOffset = new Vector2(0, h * 840 / 1280 * k + mas);
+                if (panelbusqueda != null && busquedaEscena is { } b) panelbusqueda.SizeOffset = b;
+                if (panelAgregar != null && agregarEscena is { } a) panelAgregar.SizeOffset = a;
+                if (panelinformacion != null && informacionEscena is { } i) panelinformacion.SizeOffset = i;
                 break;
             default:
-                panel2!.SizeOffset = new Vector2(0, h * 1523 / 2960);
-                float n = h * 180 / -2960;
+                panel2!.SizeOffset = new Vector2(0, h * 1523 / 2960 * k + mas);
+                float n = h * 180 / -2960 * k;
                 panelinformacion!.SizeOffset = new Vector2(0, n);
                 panelbusqueda!.SizeOffset = new Vector2(0, n);
                 panelAgregar!.SizeOffset = new Vector2(0, n);

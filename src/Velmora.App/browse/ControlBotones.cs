@@ -107,6 +107,16 @@ public sealed class ControlBotones : Component
     }
 
     /// <summary>
+    /// The list's own ←: it leaves the list as the back key does with no detail open, also while a detail stands
+    /// beside it (which closes with it).
+    /// </summary>
+    public void retrocederLista()
+    {
+        if (estado is 2 or 4) retroceder();
+        retroceder();
+    }
+
+    /// <summary>
     /// The back key in state 0. A desktop program does not close on one stray key, and the text of a form would be
     /// lost: the first press says that a second one quits (and that a message is unsent), a second press within
     /// <see cref="PlazoSalida"/> seconds quits, unless anything else was done in between (a click, a key, the wheel).

@@ -24,6 +24,8 @@ public sealed class ControlListaPrincipal : Component
     public string tituloResultados = "";
     /// <summary>The inset of a row's texts from its top and bottom edges.</summary>
     public float margenFila;
+    /// <summary>The theme the scene was built with: outside phone-shaped windows a row is as tall as its content.</summary>
+    public Escena.Tema? tema;
     private Escena.Disposicion? disposicion;
 
     /// <summary>The container's column: the entries the list holds (businesses, the notice, fillers) and the rows built for them.</summary>
@@ -47,9 +49,35 @@ public sealed class ControlListaPrincipal : Component
     public void actualizar(List<Elemento> listaAMostrar)
     {
         int n = listaAMostrar.Count;
-        float espacio = BandaAspecto.Valor(Scene, BandaAspecto.Columna.ListaPrincipal);
-        modificarListametodo2(n, listaAMostrar, espacio);
+        // a list shown at one spacing and added to at another is laid out at the new one first
+        reespaciar();
+        espacioUsado = Espacio();
+        modificarListametodo2(n, listaAMostrar, espacioUsado);
     }
+
+    /// <summary>
+    /// The spacing of the rows: in a phone-shaped window the aspect band's (times the text scale), in any other the
+    /// row's content in points, whatever the window's height.
+    /// </summary>
+    public float Espacio() =>
+        tema == null || Escena.Tema.FormaTelefono(Scene.ScreenWidth, Scene.ScreenHeight, Scene.UiScale)
+            ? BandaAspecto.Valor(Scene, BandaAspecto.Columna.ListaPrincipal) * Scene.TextScale
+            : tema.P(Escena.Tema.PasoFila);
+
+    /// <summary>The list's height for the spacing of the window as it is now: a list shown before a resize lays out as
+    /// one shown after it.</summary>
+    public void reespaciar()
+    {
+        var c = contenedor!;
+        float espacio = Espacio();
+        if (Entradas == 0 || float.IsNaN(espacioUsado)) { espacioUsado = espacio; return; }
+        if (espacio == espacioUsado) return;
+        c.SizeOffset = new Vector2(0, c.SizeOffset.Y + Entradas * (espacio - espacioUsado));
+        espacioUsado = espacio;
+    }
+
+    // the spacing the list's entries were added with
+    private float espacioUsado = float.NaN;
 
     public void modificarListametodo2(int numerodelineastotal, List<Elemento> listaamostrar, float espacio)
     {

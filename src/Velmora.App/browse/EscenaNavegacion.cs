@@ -41,6 +41,7 @@ public static class EscenaNavegacion
         var info = u.Objeto(codigos, "codigoinformacion", "codigoinformacion").AddComponent(new ControlInformacionElemento { canvas = canvas });
         var lista = u.Objeto(codigos, "controlistaprincipal").AddComponent(new ControlListaPrincipal { almacen = almacen });
         lista.margenFila = u.T.P(4);
+        lista.tema = u.T;
         var inicio = u.Objeto(codigos, "controlnicio").AddComponent(new Controlnicio { almacen = almacen, controllista = lista, controlbotones = botones });
         lista.inicio = inicio;
         var escala = u.Objeto(codigos, "controlescala").AddComponent(new ControlEscala());
@@ -145,7 +146,7 @@ public static class EscenaNavegacion
         var panel = u.Panel(pantallas, "panellistainicio", Tema.Fondo, tag: "panellista");
         // beside a business's detail in a wide window, each is read whole before the other
         panel.AddComponent(new ReadingBlock());
-        var (_, titulo) = u.BarraAtras(panel, "barraLista", "atrasLista", botones.retroceder, "tituloLista", "");
+        var (_, titulo) = u.BarraAtras(panel, "barraLista", "atrasLista", botones.retrocederLista, "tituloLista", "");
         panel.AddComponent(new TituloLista { titulo = titulo, botones = botones, inicio = inicio, lista = lista });
         var (vista, contenedor) = u.Desplazable(panel, "desplazableLista", "contenedor", 0, 52, 0, 0);
         contenedor.AddComponent(new RecyclingColumn { PaddingX = t.P(12), Gap = t.P(8) });

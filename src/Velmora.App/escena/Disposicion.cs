@@ -24,9 +24,40 @@ public sealed class Disposicion : Component, ILayoutGroup
     public Browse.ControlBotones? botones;
     /// <summary>The bottom bar's row of buttons.</summary>
     public EvenRow? barra;
+    /// <summary>What is sized by the window's shape or by content, laid out again whenever the window's size or its
+    /// scales change: the aspect sizing's panels, the result list and the article list.</summary>
+    public Browse.ControlEscala? escala;
+    /// <summary>The bottom bar's area, the screens' area and the reading panel (over the header and the screens):
+    /// in a medium or wider window the bar's buttons stand in a rail at the left edge, beside the other two.</summary>
+    public SceneObject? zonaBarra;
+    public SceneObject? zonaPantallas;
+    public SceneObject? panelLectura;
+    /// <summary>The detail's own way back: a ✕ that closes the pane beside its list, a ← over it.</summary>
+    public Button? atrasDetalle;
+    private bool? cerrarDetalle;
+    public Browse.ControlListaPrincipal? lista;
+    public Articles.AdminAticulos? articulos;
 
     private readonly List<(SceneObject o, float ancho, float? alto, Eje x, Eje y)> acotados = new();
     private Eje listaCompacta, detalleCompacto;
+    private Rect barraCompacta, pantallasCompacta, lecturaCompacta;
+
+    /// <summary>An object's place in its parent, as built, to give back.</summary>
+    private readonly record struct Rect(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Size, Vector2 Position)
+    {
+        public static Rect De(SceneObject o) => new(o.AnchorMin, o.AnchorMax, o.Pivot, o.SizeOffset, o.AnchoredPosition);
+
+        /// <summary>Gives <paramref name="o"/> this place unless it has it (a change lays the scene out again).</summary>
+        public void Aplicar(SceneObject o)
+        {
+            if (De(o) == this) return;
+            o.AnchorMin = AnchorMin;
+            o.AnchorMax = AnchorMax;
+            o.Pivot = Pivot;
+            o.SizeOffset = Size;
+            o.AnchoredPosition = Position;
+        }
+    }
     /// <summary>The article's margins, as the reading panel is built with them (points).</summary>
     private const float MargenLectura = 18;
     private bool iniciada;
@@ -35,6 +66,10 @@ public sealed class Disposicion : Component, ILayoutGroup
     private ControlStyle? estiloElegida;
 
     public ClaseVentana Clase { get; private set; } = ClaseVentana.Compacta;
+    /// <summary>True in a phone-shaped window (<see cref="Tema.FormaTelefono"/>): the design fitted to it.</summary>
+    public bool Telefono { get; private set; } = true;
+    /// <summary>True when the four destinations stand in a rail at the left edge (medium and wider windows).</summary>
+    public bool Riel => Clase >= ClaseVentana.Media;
     /// <summary>True when a business's detail stands beside its list instead of over it.</summary>
     public bool ListaYDetalle => Clase >= ClaseVentana.Expandida;
 
@@ -127,22 +162,65 @@ public sealed class Disposicion : Component, ILayoutGroup
             iniciada = true;
             listaCompacta = Eje.De(panelLista!);
             detalleCompacto = Eje.De(panelDetalle!);
+            if (zonaBarra != null) barraCompacta = Rect.De(zonaBarra);
+            if (zonaPantallas != null) pantallasCompacta = Rect.De(zonaPantallas);
+            if (panelLectura != null) lecturaCompacta = Rect.De(panelLectura);
         }
         var antes = Clase;
-        Clase = Tema.Clase(Scene.ScreenWidth, Scene.ScreenHeight, t.Escala);
+        int w = Scene.ScreenWidth, h = Scene.ScreenHeight;
+        Clase = Tema.Clase(w, h, Scene.UiScale, Scene.TextScale);
+        Telefono = Tema.FormaTelefono(w, h, Scene.UiScale);
         bool ancha = Clase != ClaseVentana.Compacta;
 
-        Menu(size.X, ancha);
+        // a window resized, or moved to a monitor of another scale, or given another text size: laid out as one opened so
+        escala?.dimensionar();
+        lista?.reespaciar();
+        articulos?.reespaciar();
+        Menu(size.X, !Telefono);
         foreach (var (o, ancho, alto, x, y) in acotados)
         {
             x.Acotar(o, ancha, size.X, t.P(ancho));
             if (alto is { } a) y.Acotar(o, ancha, size.Y, t.P(a));
         }
-        // the bottom bar's buttons stay together under the content
-        if (barra != null) barra.MaxWidth = ancha ? t.P(Tema.AnchoLegible) : float.PositiveInfinity;
-        ListaYDetalleSegunClase(antes, size.X, ancha);
-        Lectura(size);
+        Barra(ancha);
+        float izquierda = Riel && zonaPantallas != null ? t.P(Tema.AnchoRiel) : 0;
+        ListaYDetalleSegunClase(antes, size.X - izquierda, ancha);
+        Lectura(new Vector2(size.X - izquierda, size.Y));
     }
+
+    /// <summary>
+    /// The four destinations: a bar under the content in a compact window (its buttons together at a readable width
+    /// when it is not phone-shaped), a rail at the left edge, one above the other, in a medium or wider one.
+    /// </summary>
+    private void Barra(bool ancha)
+    {
+        var t = tema!;
+        if (barra != null)
+        {
+            barra.Vertical = Riel;
+            barra.MaxItemHeight = t.P(Tema.AltoBotonRiel);
+            barra.Gap = Riel ? t.P(4) : 0;
+            barra.MaxWidth = ancha ? t.P(Tema.AnchoLegible) : float.PositiveInfinity;
+        }
+        if (zonaBarra == null || zonaPantallas == null) return;
+        if (!Riel)
+        {
+            barraCompacta.Aplicar(zonaBarra);
+            pantallasCompacta.Aplicar(zonaPantallas);
+            if (panelLectura != null) lecturaCompacta.Aplicar(panelLectura);
+            return;
+        }
+        float riel = t.P(Tema.AnchoRiel), encabezado = t.P(Tema.AltoEncabezado), banner = t.P(Tema.AltoBanner);
+        // the rail: the left edge, from under the header to the banner
+        new Rect(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(riel, -(encabezado + banner)),
+            new Vector2(0, (encabezado - banner) / 2)).Aplicar(zonaBarra);
+        Estirado(riel, encabezado, banner).Aplicar(zonaPantallas);
+        if (panelLectura != null) Estirado(riel, 0, banner).Aplicar(panelLectura);
+    }
+
+    /// <summary>Stretched across its parent less <paramref name="izquierda"/> at the left, <paramref name="arriba"/> above and <paramref name="abajo"/> below.</summary>
+    private static Rect Estirado(float izquierda, float arriba, float abajo) =>
+        new(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-izquierda, -(arriba + abajo)), new Vector2(izquierda / 2, (arriba - abajo) / 2));
 
     private void Menu(float ancho, bool ancha)
     {
@@ -160,7 +238,12 @@ public sealed class Disposicion : Component, ILayoutGroup
         // is as tall as its rows
         g.FitRows = true;
         float util = ancho - 2 * g.Padding + g.Gap;
-        g.Columns = Math.Clamp((int)MathF.Ceiling(util / (t.P(Tema.AnchoMaximoFicha) + g.Gap)), 3, 8);
+        int columnas = Math.Clamp((int)MathF.Ceiling(util / (t.P(Tema.AnchoMaximoFicha) + g.Gap)), 3, 12);
+        // as few columns as fill the same number of rows: no last row of a tile or two
+        int fichas = 0;
+        foreach (var f in g.Owner.Children) if (f.ActiveSelf) fichas++;
+        if (fichas > 0) columnas = Math.Max(3, (int)Math.Ceiling(fichas / Math.Ceiling(fichas / (double)columnas)));
+        g.Columns = columnas;
         g.CellHeight = t.P(128);
         g.Fill = false;
     }
@@ -175,19 +258,41 @@ public sealed class Disposicion : Component, ILayoutGroup
         // crossing between a compact window and a wide one with a detail open: the list shows beside it or hides under it
         if (detalleVisible && botones is { estado: 2 or 4 } && (antes >= ClaseVentana.Expandida) != ListaYDetalle)
             lista.SetActive(ListaYDetalle);
+        DetalleSeCierra(juntos);
         if (!juntos)
         {
-            Soltar();
+            // the chosen row stays chosen while its detail is open (over the list in a compact window, to show again
+            // beside it when the window widens)
+            if (detalleVisible && botones is { estado: 2 or 4 }) Devolver();
+            else Soltar();
             // a detail over its list, or the list alone: at a readable width
             listaCompacta.Acotar(lista, ancha, anchoTotal, t.P(Tema.AnchoLegible));
             detalleCompacto.Acotar(detalle, ancha, anchoTotal, t.P(Tema.AnchoLegible));
             return;
         }
-        float anchoLista = Math.Min(t.P(Tema.AnchoListaDetalle), anchoTotal * 0.42f);
+        // beside the rail half the room at most goes to the list, which keeps its rows' two lines whole
+        float anchoLista = Math.Min(t.P(Tema.AnchoListaDetalle), anchoTotal * 0.5f);
         float anchoDetalle = Math.Min(t.P(Tema.AnchoDetalle), anchoTotal - anchoLista);
         float x0 = (anchoTotal - anchoLista - anchoDetalle) / 2;
         new Eje(0, 0, 0, 0, anchoLista, x0).Aplicar(lista);
         new Eje(0, 0, 0, 0, anchoDetalle, x0 + anchoLista).Aplicar(detalle);
+        if (elegida == null && elegido != null && this.lista != null)
+            foreach (var (_, fila) in this.lista.Columna.BuiltRows)
+                if (ReferenceEquals(fila.GetComponent<Browse.ElementoGrafico>()?.elemento, elegido) && fila.GetComponent<Button>() is { } b)
+                {
+                    Marcar(b);
+                    break;
+                }
+    }
+
+    /// <summary>Beside its list the detail closes by a ✕ of its own (the list's ← leaves the list); over the list, by ←.</summary>
+    private void DetalleSeCierra(bool juntos)
+    {
+        if (atrasDetalle == null || cerrarDetalle == juntos) return;
+        cerrarDetalle = juntos;
+        var imagen = atrasDetalle.Owner.GetComponentInChildren<ImageView>();
+        if (imagen != null) imagen.Picture = Scene.Platform.Pictures.Load(juntos ? "icono_cerrar" : "icono_atras");
+        if (atrasDetalle.Owner.GetComponent<AccessibleHint>() is { } h) h.Name = juntos ? "Cerrar" : "Atrás";
     }
 
     /// <summary>The article's column: at most <see cref="Tema.AnchoLectura"/> points, centred, the picture as wide.</summary>
@@ -198,7 +303,11 @@ public sealed class Disposicion : Component, ILayoutGroup
         float margen = t.P(MargenLectura);
         float texto = Math.Min(size.X - 2 * margen, t.P(Tema.AnchoLectura));
         columna.PaddingX = (size.X - texto) / 2;
+        // an opening puts the column at the window's left edge: beside the rail, it stays flush with its view
+        var o = columna.Owner;
+        if (o.AnchoredPosition.X != 0) o.AnchoredPosition = new Vector2(0, o.AnchoredPosition.Y);
         var img = imagenLectura!;
-        img.SizeOffset = new Vector2(img.SizeOffset.X, Math.Min(texto * 9 / 16, size.Y * 0.35f));
+        // the picture at its own shape; only a phone-shaped window keeps it to a third of its height
+        img.SizeOffset = new Vector2(img.SizeOffset.X, Telefono ? Math.Min(texto * 9 / 16, size.Y * 0.35f) : texto * 9 / 16);
     }
 }

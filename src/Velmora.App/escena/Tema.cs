@@ -3,51 +3,59 @@ using Velmora.Engine;
 namespace Velmora.App.Escena;
 
 /// <summary>
-/// The app's one visual theme: palette, type scale, spacing and corner radius. Sizes are given in design points
-/// (a 450 x 800 window has one point per pixel) and converted to canvas units with <see cref="P"/>, so the same
-/// scene reads the same at every screen size.
+/// The app's one visual theme: palette, type scale, spacing and corner radius. Sizes are given in design points and
+/// converted to canvas units with <see cref="P"/>.
 /// </summary>
 /// <remarks>
-/// A phone-shaped window scales the design to fit, min(w / 450, h / 800) pixels per point. A window of a wider size
-/// class keeps the points at the monitor's scale (one pixel per point on a 96 dpi screen), shrinking them only to
-/// fit a window lower than 800 points, and gives the room it gains to the layout.
+/// A point is as many pixels as the monitor's scale times the person's text scale (<see cref="UnidadPara"/>),
+/// whatever the window's size: content that does not fit scrolls. The one exception is a phone-shaped window
+/// (portrait and compact, <see cref="FormaTelefono"/>), which fits the 450 x 800 design to its size as a phone's
+/// screen does, times the text scale.
 /// </remarks>
 public sealed class Tema
 {
-    public Tema(int screenWidth, int screenHeight, float escala = 1)
+    public Tema(int screenWidth, int screenHeight, float escala = 1, float texto = 1)
     {
         Escala = escala;
-        Unidad = UnidadPara(screenWidth, screenHeight, escala);
+        EscalaTexto = texto;
+        Unidad = UnidadPara(screenWidth, screenHeight, escala, texto);
     }
 
     /// <summary>Canvas units per design point (pixels per point for the size the scene was built at).</summary>
     public float Unidad { get; }
     /// <summary>The monitor's scale the scene was built for.</summary>
     public float Escala { get; }
+    /// <summary>The person's text scale the scene was built for.</summary>
+    public float EscalaTexto { get; }
 
     /// <summary>Pixels per point of the phone-shaped rule: the 450 x 800 design fitted to the window.</summary>
     public static float UnidadTelefono(int ancho, int alto) => Math.Max(0.35f, Math.Min(ancho / 450f, alto / 800f));
 
     /// <summary>
-    /// The window's width in points that sorts it into a size class: its width over the larger of the monitor's
-    /// scale and the phone-shaped rule, so that a tall phone-shaped window stays compact at any pixel size.
+    /// A phone-shaped window: taller than wide and narrower than 600 points by the larger of the monitor's scale and
+    /// the phone-shaped fit, so that a tall window stays phone-shaped at any pixel size.
     /// </summary>
-    public static float AnchoEnPuntos(int ancho, int alto, float escala) => ancho / Math.Max(escala, UnidadTelefono(ancho, alto));
+    public static bool FormaTelefono(int ancho, int alto, float escala) =>
+        alto > ancho && ancho / Math.Max(escala, UnidadTelefono(ancho, alto)) < 600;
 
-    public static ClaseVentana Clase(int ancho, int alto, float escala) => AnchoEnPuntos(ancho, alto, escala) switch
-    {
-        < 600 => ClaseVentana.Compacta,
-        < 840 => ClaseVentana.Media,
-        < 1200 => ClaseVentana.Expandida,
-        _ => ClaseVentana.Grande,
-    };
+    /// <summary>Pixels per point: the monitor's scale times the text scale; in a phone-shaped window the design
+    /// fitted to it times the text scale.</summary>
+    public static float UnidadPara(int ancho, int alto, float escala, float texto = 1) =>
+        (FormaTelefono(ancho, alto, escala) ? UnidadTelefono(ancho, alto) : escala) * texto;
 
-    /// <summary>Pixels per point for a window size: the phone-shaped rule when compact, at most the monitor's scale wider.</summary>
-    public static float UnidadPara(int ancho, int alto, float escala)
-    {
-        float telefono = UnidadTelefono(ancho, alto);
-        return Clase(ancho, alto, escala) == ClaseVentana.Compacta ? telefono : Math.Max(0.35f, Math.Min(telefono, escala));
-    }
+    /// <summary>The window's width in points.</summary>
+    public static float AnchoEnPuntos(int ancho, int alto, float escala, float texto = 1) => ancho / UnidadPara(ancho, alto, escala, texto);
+
+    /// <summary>The window's size class: compact when phone-shaped, else by its width in points.</summary>
+    public static ClaseVentana Clase(int ancho, int alto, float escala, float texto = 1) =>
+        FormaTelefono(ancho, alto, escala) ? ClaseVentana.Compacta : AnchoEnPuntos(ancho, alto, escala, texto) switch
+        {
+            < 600 => ClaseVentana.Compacta,
+            < 840 => ClaseVentana.Media,
+            < 1200 => ClaseVentana.Expandida,
+            _ => ClaseVentana.Grande,
+        };
+
     public float P(float points) => points * Unidad;
     public int F(float points) => Math.Max(6, (int)MathF.Round(points * Unidad));
 
@@ -87,6 +95,20 @@ public sealed class Tema
     public const float AltoBanner = 50;
     public const float AltoControl = 48;
 
+    // a list's row: two lines (15 and 13 points, at about 1.3 line height) and 10 points above and below
+    public const float AltoFila = 56;
+    /// <summary>From one row of a list to the next: the row and the list's 8-point gap.</summary>
+    public const float PasoFila = AltoFila + 8;
+    /// <summary>An article's card outside phone-shaped windows: its 16:9 picture 224 points wide, 10 points around it.</summary>
+    public const float AnchoImagenArticulo = 224;
+    public const float AltoArticulo = AnchoImagenArticulo * 9 / 16 + 20;
+    /// <summary>From one article card to the next: the card and the list's 10-point gap.</summary>
+    public const float PasoArticulo = AltoArticulo + 10;
+
+    /// <summary>The navigation rail of a medium or wider window, and each of its destinations.</summary>
+    public const float AnchoRiel = 88;
+    public const float AltoBotonRiel = 72;
+
     // wide windows, in points
     /// <summary>The widest a category tile gets.</summary>
     public const float AnchoMaximoFicha = 240;
@@ -102,7 +124,7 @@ public sealed class Tema
     public const float AnchoDetalle = 640;
 }
 
-/// <summary>Window size classes by the window's width in points (<see cref="Tema.AnchoEnPuntos"/>).</summary>
+/// <summary>Window size classes: a phone-shaped window is compact, any other by its width in points (<see cref="Tema.AnchoEnPuntos"/>).</summary>
 public enum ClaseVentana
 {
     /// <summary>Below 600 points: the phone-shaped app.</summary>

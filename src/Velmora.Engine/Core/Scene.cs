@@ -55,9 +55,24 @@ public sealed class Scene
     public long FrameCount { get; private set; }
     /// <summary>
     /// Pixels per logical pixel of the monitor the window is on (1 on a 96 dpi screen, 2 on a 192 dpi one), set by the
-    /// host before the scene is built.
+    /// host before the scene is built, and again when the window moves to a monitor of another scale (the scene is
+    /// laid out anew).
     /// </summary>
-    public float UiScale { get; set; } = 1f;
+    public float UiScale
+    {
+        get => uiScale;
+        set { if (uiScale != value) { uiScale = value; Invalidate(); } }
+    }
+
+    /// <summary>The person's text size over the normal one (1.5 for text half as large again), set as
+    /// <see cref="UiScale"/> is; a change lays the scene out anew.</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set { if (textScale != value) { textScale = value; Invalidate(); } }
+    }
+
+    private float uiScale = 1f, textScale = 1f;
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 

@@ -47,7 +47,7 @@ public sealed class Canvas : Component, IScreenFit
     {
         if (!FollowScreen) return;
         if (screenW <= 0 || screenH <= 0) return;
-        if (screenW == (int)DesignWidth && screenH == (int)DesignHeight)
+        if (Scale == null && screenW == (int)DesignWidth && screenH == (int)DesignHeight)
         {
             ReferenceWidth = DesignWidth; ReferenceHeight = DesignHeight; scale = 1; Offset = Vector2.Zero;
             return;

@@ -116,12 +116,27 @@ public sealed class EvenRow : Component, ILayoutGroup
 {
     public float Gap { get; set; }
     public float MaxWidth { get; set; } = float.PositiveInfinity;
+    /// <summary>One above the other from the top instead, each at most <see cref="MaxItemHeight"/> high (a navigation rail).</summary>
+    public bool Vertical { get; set; }
+    public float MaxItemHeight { get; set; } = float.PositiveInfinity;
 
     public void Arrange(Vector2 size)
     {
         int n = 0;
         foreach (var c in Owner.ChildList) if (c.InLayout) n++;
         if (n == 0) return;
+        if (Vertical)
+        {
+            float h = Math.Min(MaxItemHeight, (size.Y - (n - 1) * Gap) / n);
+            int k = 0;
+            foreach (var c in Owner.ChildList)
+            {
+                if (!c.InLayout) continue;
+                c.SetArrangedRect(new RectF(0, k * (h + Gap), size.X, h));
+                k++;
+            }
+            return;
+        }
         float span = Math.Min(size.X, MaxWidth);
         float x0 = (size.X - span) / 2;
         float w = (span - (n - 1) * Gap) / n;

@@ -67,8 +67,9 @@ public sealed class RaylibInput : IDisposable
             }
             if (Raylib.IsMouseButtonPressed(MouseButton.Side)) Send(scene, new KeyDown(EKey.Escape));
         }
+        // Raylib keeps one wheel turn per poll: with the raw buttons every notch counts, in order
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) Send(scene, new Wheel(mouse, -wheel));
+        if (wheel != 0 && buttons == null) Send(scene, new Wheel(mouse, -wheel));
         ReadKeys(scene);
     }
 
@@ -113,6 +114,11 @@ public sealed class RaylibInput : IDisposable
             }
             // the mouse's back button is the back key
             else if (p.Button == 8 && p.Down) Send(scene, new KeyDown(EKey.Escape));
+            else if (p.Button is 4 or 5 && p.Down)
+            {
+                if (at != lastMouse) { Send(scene, new PointerMove(at)); lastMouse = at; }
+                Send(scene, new Wheel(at, p.Button == 4 ? -1 : 1));
+            }
         }
     }
 
@@ -122,9 +128,21 @@ public sealed class RaylibInput : IDisposable
 
     private long lastInputAt = long.MinValue / 2;
 
+    // input that answers at once (a press, a key, text; not a wheel turn or a pointer move) since the pacer last asked
+    private bool urgent;
+
+    /// <summary>Whether input that answers at once came since the last call: it runs the next frame without pacing.</summary>
+    public bool TakeUrgent()
+    {
+        bool u = urgent;
+        urgent = false;
+        return u;
+    }
+
     private void Send(Scene scene, InputEvent e)
     {
         if (e is not PointerMove) lastInputAt = Environment.TickCount64;
+        if (e is not (PointerMove or Wheel)) urgent = true;
         if (TraceInput) Console.Error.WriteLine($"input {e}");
         scene.Input.Enqueue(e);
     }

@@ -83,13 +83,14 @@ public sealed unsafe class X11Buttons : IDisposable
                 if (cookie->EvType is not (RawButtonPress or RawButtonRelease)) continue;
                 var raw = (XIRawEvent*)cookie->Data;
                 int button = raw->Detail;
-                if (button is >= 4 and <= 7) continue; // the wheel: Raylib reads it whole
                 bool down = cookie->EvType == RawButtonPress;
+                // the wheel's notches are presses of buttons 4 (up) and 5 (down); their releases say nothing more
+                if (button is >= 4 and <= 7 && !down) continue;
                 XQueryPointer(display, root, out _, out var child, out int rx, out int ry, out _, out _, out _);
                 if (down)
                 {
                     if (!OverOurs(child, rx, ry)) continue;
-                    held.Add(button);
+                    if (button < 4 || button > 7) held.Add(button);
                 }
                 else if (!held.Remove(button)) continue;
                 into.Add(new Press(button, down, rx, ry));

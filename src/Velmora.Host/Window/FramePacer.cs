@@ -43,6 +43,9 @@ public sealed class FramePacer : IDisposable
     /// settled scene's next due time, or input.</summary>
     public void WaitForNextFrame(Scene scene, Stopwatch clock, double due, IFrameDriver? runner)
     {
+        // input that can wait (wheel turns, pointer moves) runs the next frame no sooner than the frame-rate target
+        // after a drawn one: a burst of it is applied whole in that frame, and fast scrolling draws at the target
+        double paced = scene.LastFrameDrawn ? due : 0;
         SleptSettled = false;
         if (scene.Settled && loopWait is { WatchesWindow: true })
         {
@@ -62,8 +65,10 @@ public sealed class FramePacer : IDisposable
             unread = false;
             // in a settled sleep any event for the window runs a frame: a resize, the window gaining the keyboard
             // (which the screen reader hears of after a frame), an exposure
-            if (scene.Input.HasPending || scene.QuitRequested || woken) return;
-            double left = due - clock.Elapsed.TotalSeconds;
+            if (scene.QuitRequested || woken) { input.TakeUrgent(); return; }
+            double now = clock.Elapsed.TotalSeconds;
+            if (scene.Input.HasPending && (input.TakeUrgent() | now >= paced)) return;
+            double left = (scene.Input.HasPending ? Math.Min(due, paced) : due) - now;
             if (left <= 0) return;
             // the window's own events, raw keys and buttons and wake requests end the sleep; without the window's
             // connection, while a person types or clicks the loop polls every two milliseconds and at rest sleeps until

@@ -53,17 +53,16 @@ public class ListaArticulosTests
         Assert.Empty(a.Scene.Errors);
     }
 
+    // a phone-shaped window takes the spacing of its aspect band; any other a card of its picture's shape (156 points)
     [Theory]
-    [InlineData(1080, 2160)] // band 6: 2160 × 560 / 2960 per row
-    [InlineData(768, 1024)]  // band 2: 1024 × 460 / 1600
-    [InlineData(1280, 720)]  // band 1, landscape: 720 × 390 / 1280
-    public void The_list_takes_its_row_spacing_from_the_screen_shape(int w, int h)
+    [InlineData(1080, 2160, 408.649f)] // band 6: 2160 × 560 / 2960 per row
+    [InlineData(600, 1000, 238.095f)]  // band 4: 1000 × 400 / 1680
+    [InlineData(768, 1024, 156f)]      // 600 points wide: no phone
+    [InlineData(1280, 720, 156f)]      // landscape
+    public void The_list_takes_its_row_spacing_from_the_screen_shape_when_phone_shaped_else_from_its_cards(int w, int h, float espacio)
     {
         var a = new AppArticulos(w, h);
-        float espacio = Velmora.App.Browse.BandaAspecto.Valor(w, h, Velmora.App.Browse.BandaAspecto.Columna.Articulos);
-        float esperado = 0;
-        for (int i = 0; i < 7; i++) esperado += espacio;
-        Assert.Equal(esperado, a.Contenedor.SizeOffset.Y);
+        Assert.Equal(7 * espacio, a.Contenedor.SizeOffset.Y, 2);
         Assert.Empty(a.Scene.Errors);
     }
 

@@ -64,8 +64,9 @@ public class AdaptiveLayoutTests
                 Assert.True(cuerpo.Lines.Count > 10, "the article's body is laid out");
                 int largest = cuerpo.Lines.Max(x => x.Length);
                 if (largest > 78) problems.Add($"lectura: a line of {largest} characters");
-                float centre = cuerpo.Owner.ScreenRect.Center.X;
-                if (Math.Abs(centre - w / 2f) > 1) problems.Add($"lectura: the text column is centred at {centre}, not {w / 2f}");
+                // centred in the reading panel (beside the rail of a medium or wider window)
+                float centre = cuerpo.Owner.ScreenRect.Center.X, middle = app.Escena.Lectura.panel!.ScreenRect.Center.X;
+                if (Math.Abs(centre - middle) > 1) problems.Add($"lectura: the text column is centred at {centre}, not {middle}");
                 if (app.Escena.Lectura.imagen!.Owner.ScreenRect.Bottom > cuerpo.Owner.ScreenRect.Y) problems.Add("lectura: the picture is not above the text");
             }
         }
@@ -107,12 +108,13 @@ public class AdaptiveLayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void A_window_resized_from_450_by_800_lays_out_every_screen_as_one_opened_at_its_size(int w, int h, float escala, ClaseVentana clase)
+    public void A_window_resized_from_450_by_800_or_from_1920_by_1050_lays_out_every_screen_as_one_opened_at_its_size(int w, int h, float escala, ClaseVentana clase)
     {
         _ = clase;
+        foreach (var (w0, h0) in new[] { (450, 800), (1920, 1050) })
         foreach (var (screen, go) in LookTests.Screens)
         {
-            var resized = new AppHeadless(450, 800, runUntil: 4, escala: escala);
+            var resized = new AppHeadless(w0, h0, runUntil: 4, escala: escala);
             resized.Scene.Resize(w, h);
             resized.Host.Frames(2);
             var opened = new AppHeadless(w, h, runUntil: 4, escala: escala);
@@ -120,19 +122,16 @@ public class AdaptiveLayoutTests
             go(opened);
             resized.Host.Frames(2);
             opened.Host.Frames(2);
-            ResizedWindowTests.AssertSameRects(Comparables(opened.Scene.Root), Comparables(resized.Scene.Root), screen);
+            ResizedWindowTests.AssertSameRects(Comparables(opened.Scene.Root), Comparables(resized.Scene.Root), $"{screen} from {w0}x{h0}");
         }
     }
 
-    // sized once at start-up: the four panels of the aspect rule and the article list (built 0.5 s after the start)
-    private static readonly string[] PorArranque = { "panel2", "panelbusqueda", "panelAgregar", "panelinformacion", "desplazableArticulos" };
     // texts whose font size follows another label's fitted size, or is rounded to whole canvas units, and what
     // stacks them: their heights and what follows them may differ by a rounding; the hairline under an article's
     // byline is one pixel at least. Their columns are compared.
     private static readonly string[] SoloPosicion = { "descripcion", "contenidoDetalle", "contenido", "lecturapanelcontenido", "separadorLectura" };
 
     private static Dictionary<string, RectF> Comparables(SceneObject root) => ResizedWindowTests.Rects(root)
-        .Where(r => !PorArranque.Any(n => r.Key.Contains($"/{n}#", StringComparison.Ordinal)))
         .ToDictionary(r => r.Key, r => SoloPosicion.Any(n => r.Key.EndsWith($"/{n}#{r.Key[(r.Key.LastIndexOf('#') + 1)..]}", StringComparison.Ordinal))
             ? new RectF(r.Value.X, 0, r.Value.Width, 0) : r.Value);
 }

@@ -7,10 +7,11 @@ namespace Velmora.Tests.Support;
 /// <summary>The whole app's scene in a headless host, run to the moment the catalog is built.</summary>
 public sealed class AppHeadless
 {
-    public AppHeadless(int width = 720, int height = 1280, AjustesApp? ajustes = null, double runUntil = 1.05, float escala = 1)
+    public AppHeadless(int width = 720, int height = 1280, AjustesApp? ajustes = null, double runUntil = 1.05, float escala = 1, float texto = 1)
     {
         Host = new HeadlessHost(width, height);
         Host.Scene.UiScale = escala;
+        Host.Scene.TextScale = texto;
         Escena = VelmoraApp.Construir(Host.Scene, ajustes ?? new AjustesApp());
         if (runUntil > 0) Host.RunUntil(runUntil);
     }

@@ -8,39 +8,42 @@ namespace Velmora.Tests.Window;
 /// <summary>The UI scale follows the monitor's, and --scale overrides it.</summary>
 public class HiDpiTests
 {
-    // --scale, GDK_SCALE, QT_SCALE_FACTOR, the window system's content scale → the UI scale
+    // --scale, GDK_SCALE, GDK_DPI_SCALE, QT_SCALE_FACTOR, the portal's text scaling factor, Xft.dpi, the window
+    // system's content scale → the monitor's scale and the text's
     [Theory]
-    [InlineData(null, null, null, null, 1f)]
-    [InlineData(null, null, null, 2f, 2f)]
-    [InlineData(null, null, "1.5", 2f, 1.5f)]
-    [InlineData(null, "2", "1.5", 1f, 2f)]
-    [InlineData(1.25f, "2", "1.5", 2f, 1.25f)]
-    [InlineData(null, "dos", " 1.5 ", null, 1.5f)]
-    [InlineData(null, "0", "9", 0.1f, 1f)]
-    [InlineData(null, "", null, float.NaN, 1f)]
-    public void The_scale_option_wins_then_the_desktop_settings_then_the_window_system(float? opcion, string? gdk, string? qt, float? ventana, float escala)
+    [InlineData(null, null, null, null, null, null, null, 1f, 1f)]
+    [InlineData(null, null, null, null, null, null, 2f, 2f, 1f)]
+    [InlineData(null, null, null, null, null, 144f, 2f, 1f, 1.5f)]
+    [InlineData(null, null, null, null, 1.25f, 144f, 2f, 1f, 1.25f)]
+    [InlineData(null, null, null, "1.5", 1.25f, 144f, 2f, 1.5f, 1f)]
+    [InlineData(null, "2", null, "1.5", 1.25f, null, 1f, 2f, 1f)]
+    [InlineData(null, "2", "1.5", "1.5", null, null, 1f, 2f, 1.5f)]
+    [InlineData(null, null, "1.5", "3", null, null, null, 1f, 1.5f)]
+    [InlineData(1.25f, "2", "1.5", "1.5", 1.5f, 144f, 2f, 1.25f, 1f)]
+    [InlineData(null, "dos", null, " 1.5 ", null, null, null, 1.5f, 1f)]
+    [InlineData(null, "0", null, "9", 0.1f, 30f, 0.1f, 1f, 1f)]
+    [InlineData(null, "", "", null, float.NaN, float.NaN, float.NaN, 1f, 1f)]
+    public void The_scale_option_wins_then_the_desktop_settings_then_the_text_size_then_the_window_system(float? opcion, string? gdk, string? gdkTexto,
+        string? qt, float? portal, float? dpi, float? ventana, float monitor, float texto)
     {
-        var env = new Dictionary<string, string?> { ["GDK_SCALE"] = gdk, ["QT_SCALE_FACTOR"] = qt };
-        Assert.Equal(escala, EscalaMonitor.Elegir(opcion, n => env.GetValueOrDefault(n), ventana));
+        var env = new Dictionary<string, string?> { ["GDK_SCALE"] = gdk, ["GDK_DPI_SCALE"] = gdkTexto, ["QT_SCALE_FACTOR"] = qt };
+        Assert.Equal(new Escalas(monitor, texto), EscalaMonitor.Elegir(opcion, n => env.GetValueOrDefault(n), portal, dpi, ventana));
     }
 
-    // window in pixels, monitor scale → pixels per point and size class
+    // the resource manager's text → Xft.dpi
     [Theory]
-    [InlineData(450, 800, 1f, 1f, ClaseVentana.Compacta)]
-    [InlineData(900, 1600, 2f, 2f, ClaseVentana.Compacta)]
-    [InlineData(720, 1280, 1f, 1.6f, ClaseVentana.Compacta)]
-    [InlineData(1080, 2160, 1f, 2.4f, ClaseVentana.Compacta)]
-    [InlineData(800, 1000, 1f, 1f, ClaseVentana.Media)]
-    [InlineData(1000, 1300, 1f, 1f, ClaseVentana.Media)]
-    [InlineData(1000, 600, 1f, 0.75f, ClaseVentana.Expandida)]
-    [InlineData(1366, 768, 1f, 0.96f, ClaseVentana.Grande)]
-    [InlineData(1920, 1080, 1f, 1f, ClaseVentana.Grande)]
-    [InlineData(3840, 2160, 2f, 2f, ClaseVentana.Grande)]
-    [InlineData(3840, 2160, 1f, 1f, ClaseVentana.Grande)]
-    public void A_window_gets_its_points_from_its_shape_when_compact_and_from_the_monitor_when_wider(int w, int h, float escala, float unidad, ClaseVentana clase)
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("Xft.dpi:\t144\n", 144f)]
+    [InlineData("Xft.antialias:\t1\nXft.dpi:\t120\nXft.hinting:\t1\n", 120f)]
+    [InlineData("Xft.dpi: 96\nXft.dpi: 192\n", 192f)]
+    [InlineData("*dpi: 110\n", 110f)]
+    [InlineData("Xft.dpi: grande\nXcursor.size: 24\n", null)]
+    [InlineData("Xft.dpi: -5\n", null)]
+    [InlineData("Xft.dpix: 144\n", null)]
+    public void Xft_dpi_is_read_from_the_resource_manager_s_text(string? recursos, float? dpi)
     {
-        Assert.Equal(clase, Tema.Clase(w, h, escala));
-        Assert.Equal(unidad, Tema.UnidadPara(w, h, escala), 3);
+        Assert.Equal(dpi, EscalaMonitor.XftDpi(recursos));
     }
 
     [Theory]

@@ -12,7 +12,8 @@ public class ResizedWindowTests
     // the new size and the result list's row pitch that a window opened at that size has, in pixels
     public static TheoryData<int, int, float> Sizes => new()
     {
-        { 1000, 1300, 130f },
+        // no phone: the row as tall as its content
+        { 1000, 1300, 64f },
         { 250, 445, 33.375f },
         { 900, 1600, 120f },
         { 720, 1280, 96f },
@@ -85,12 +86,13 @@ public class ResizedWindowTests
         AssertSameRects(Rects(under), Rects(asItOpens ? resized.Scene.Root : resized.Escena.PanelListaInicio));
     }
 
-    // window size → the article's text column after a resize from 450 x 800, in pixels (500 points, centred)
+    // window size → the article's text column after a resize from 450 x 800, in pixels (500 points, centred beside
+    // the 88-point rail)
     [Theory]
-    [InlineData(1920, 1080, 710f, 500f)]
-    [InlineData(1366, 768, 443f, 480f)]
-    [InlineData(1000, 600, 312.5f, 375f)]
-    public void An_article_opened_in_a_landscape_window_reads_in_a_centred_column_of_the_full_width_panel(int w, int h, float left, float width)
+    [InlineData(1920, 1080, 754f, 500f)]
+    [InlineData(1366, 768, 477f, 500f)]
+    [InlineData(1000, 600, 294f, 500f)]
+    public void An_article_opened_in_a_landscape_window_reads_in_a_centred_column_of_the_panel_beside_the_rail(int w, int h, float left, float width)
     {
         var app = Resized(w, h, runUntil: 4);
         app.Tap("botonCinco");
@@ -100,9 +102,9 @@ public class ResizedWindowTests
         var contenido = app.Escena.Lectura.lecturapanelcontenido!;
         var panel = app.Escena.Lectura.panel!;
         Assert.True(panel.Visible, "the reading panel is shown");
-        Assert.Equal(0, panel.ScreenRect.X, 1);
-        Assert.Equal(w, panel.ScreenRect.Width, 1);
-        Assert.Equal(0, contenido.ScreenRect.X, 1);
+        Assert.Equal(88, panel.ScreenRect.X, 1);
+        Assert.Equal(w - 88, panel.ScreenRect.Width, 1);
+        Assert.Equal(88, contenido.ScreenRect.X, 1);
         foreach (var name in new[] { "imagen", "encabezado", "descripcion", "contenido", "cajaTitulo" })
         {
             var r = contenido.Find(name)!.ScreenRect;

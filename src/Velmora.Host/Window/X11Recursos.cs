@@ -1,0 +1,125 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Velmora.Host;
+
+/// <summary>
+/// The X resources that the resource manager keeps on the root window (<c>RESOURCE_MANAGER</c>, what <c>xrdb</c>
+/// loads), where <c>Xft.dpi</c>, the desktop's text size, is set; and a watch that tells when they change. Without an
+/// X display or Xlib there are none and no change comes.
+/// </summary>
+public sealed unsafe class X11Recursos : IDisposable
+{
+    /// <summary>The most of the property that is read: resources are a few kilobytes; a larger one is cut there.</summary>
+    public const int Limite = 256 * 1024;
+
+    private readonly IntPtr display;
+    private readonly IntPtr atom;
+    private readonly Action alCambiar;
+    private readonly Thread hilo;
+    private volatile bool parar;
+
+    private X11Recursos(IntPtr display, IntPtr atom, Action alCambiar)
+    {
+        this.display = display;
+        this.atom = atom;
+        this.alCambiar = alCambiar;
+        hilo = new Thread(Vigilar) { IsBackground = true, Name = "x-resources" };
+    }
+
+    /// <summary>The resources' text as it is now; null without an X display or without resources.</summary>
+    public static string? Leer()
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return null;
+            try { return Leer(d, XInternAtom(d, "RESOURCE_MANAGER", true)); }
+            finally { XCloseDisplay(d); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { return null; }
+    }
+
+    private static string? Leer(IntPtr d, IntPtr atom)
+    {
+        if (atom == IntPtr.Zero) return null;
+        // the length is in 32-bit units; the type is whatever the manager wrote (STRING or UTF8_STRING), in bytes
+        if (XGetWindowProperty(d, XDefaultRootWindow(d), atom, 0, Limite / 4, false, IntPtr.Zero,
+                out _, out int format, out ulong items, out _, out var data) != 0) return null;
+        try
+        {
+            if (data == IntPtr.Zero || format != 8 || items > Limite) return null;
+            return Encoding.UTF8.GetString((byte*)data, (int)items);
+        }
+        finally { if (data != IntPtr.Zero) XFree(data); }
+    }
+
+    /// <summary>Calls <paramref name="alCambiar"/> (on a thread of its own) each time the resources change; null
+    /// without an X display.</summary>
+    public static X11Recursos? Vigilar(Action alCambiar)
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return null;
+            var atom = XInternAtom(d, "RESOURCE_MANAGER", false);
+            XSelectInput(d, XDefaultRootWindow(d), PropertyChangeMask);
+            XFlush(d);
+            var r = new X11Recursos(d, atom, alCambiar);
+            r.hilo.Start();
+            return r;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { return null; }
+    }
+
+    private void Vigilar()
+    {
+        var ev = stackalloc long[24];
+        int fd = XConnectionNumber(display);
+        while (!parar)
+        {
+            var p = new PollFd { Fd = fd, Events = 1 };
+            // a second at most, to see the stop
+            if (poll(&p, 1, 1000) < 0) return;
+            if (parar) return;
+            bool cambio = false;
+            while (XPending(display) > 0)
+            {
+                XNextEvent(display, ev);
+                // XPropertyEvent: type, serial, send_event, display, window, atom
+                if ((int)ev[0] == PropertyNotify && (IntPtr)ev[5] == atom) cambio = true;
+            }
+            if ((p.Revents & (8 | 16)) != 0) return; // the connection is gone
+            if (cambio) alCambiar();
+        }
+    }
+
+    public void Dispose()
+    {
+        parar = true;
+        // the thread ends within a second; the connection goes with it or with the process
+        if (hilo.Join(1500)) XCloseDisplay(display);
+    }
+
+    private const long PropertyChangeMask = 1L << 22;
+    private const int PropertyNotify = 28;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd { public int Fd; public short Events; public short Revents; }
+
+    private const string X11 = "libX11.so.6";
+    [DllImport("libc")] private static extern int poll(PollFd* fds, ulong count, int timeout);
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)] private static extern int XFree(IntPtr data);
+    [DllImport(X11)] private static extern int XSelectInput(IntPtr display, IntPtr window, long mask);
+    [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XPending(IntPtr display);
+    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, long* ev);
+    [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
+    [DllImport(X11)]
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length,
+        bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+}
