@@ -70,7 +70,7 @@ public sealed class WindowGeometryStore
         var (text, refusal) = Velmora.Engine.Platform.BoundedFile.ReadText(Path, MaxBytes);
         if (text != null) return Parse(text);
         if (refusal != Velmora.Engine.Platform.BoundedFile.Refusal.Missing)
-            Console.Error.WriteLine($"velmora: the stored window size is ignored: {Path} is {Velmora.Engine.Platform.BoundedFile.Describe(refusal, MaxBytes)}");
+            ConsoleMessages.Write($"the stored window size is ignored: {Path} is {Velmora.Engine.Platform.BoundedFile.Describe(refusal, MaxBytes)}");
         return null;
     }
 
