@@ -59,7 +59,7 @@ public sealed class EscalasVentana : IDisposable
     public void Seguir(Scene s)
     {
         scene = s;
-        if (portal != null) recursos = X11Recursos.Vigilar(() => { cambiado = true; scene?.Wake(); });
+        if (portal != null) recursos = X11Recursos.Vigilar(() => scene?.Wake());
         // a portal that answered while the scene was being built
         if (!float.IsNaN(textoPortal)) cambiado = true;
     }
@@ -71,6 +71,7 @@ public sealed class EscalasVentana : IDisposable
     public void Aplicar(Func<int> monitorActual, Func<float> contenidoActual)
     {
         if (scene == null || portal == null) return;
+        if (recursos?.Leido() == true) cambiado = true;
         long ahora = Environment.TickCount64;
         if (ahora - monitorVistoEn >= 500)
         {

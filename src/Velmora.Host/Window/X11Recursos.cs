@@ -8,6 +8,11 @@ namespace Velmora.Host;
 /// loads), where <c>Xft.dpi</c>, the desktop's text size, is set; and a watch that tells when they change. Without an
 /// X display or Xlib there are none and no change comes.
 /// </summary>
+/// <remarks>
+/// The watch's connection is used by the window's thread only (Xlib is not initialised for threads): a thread of its
+/// own only waits for the connection to have something to read, says so, and waits until <see cref="Leido"/> has read
+/// it on the window's thread.
+/// </remarks>
 public sealed unsafe class X11Recursos : IDisposable
 {
     /// <summary>The most of the property that is read: resources are a few kilobytes; a larger one is cut there.</summary>
@@ -17,7 +22,9 @@ public sealed unsafe class X11Recursos : IDisposable
     private readonly IntPtr atom;
     private readonly Action alCambiar;
     private readonly Thread hilo;
+    private readonly SemaphoreSlim leido = new(0);
     private volatile bool parar;
+    private volatile bool pendiente;
 
     private X11Recursos(IntPtr display, IntPtr atom, Action alCambiar)
     {
@@ -54,8 +61,8 @@ public sealed unsafe class X11Recursos : IDisposable
         finally { if (data != IntPtr.Zero) XFree(data); }
     }
 
-    /// <summary>Calls <paramref name="alCambiar"/> (on a thread of its own) each time the resources change; null
-    /// without an X display.</summary>
+    /// <summary>Calls <paramref name="alCambiar"/> (on a thread of its own) each time the connection has news, which
+    /// <see cref="Leido"/> then reads on the window's thread; null without an X display. Called on the window's thread.</summary>
     public static X11Recursos? Vigilar(Action alCambiar)
     {
         try
@@ -74,7 +81,6 @@ public sealed unsafe class X11Recursos : IDisposable
 
     private void Vigilar()
     {
-        var ev = stackalloc long[24];
         int fd = XConnectionNumber(display);
         while (!parar)
         {
@@ -82,21 +88,36 @@ public sealed unsafe class X11Recursos : IDisposable
             // a second at most, to see the stop
             if (poll(&p, 1, 1000) < 0) return;
             if (parar) return;
-            bool cambio = false;
-            while (XPending(display) > 0)
-            {
-                XNextEvent(display, ev);
-                // XPropertyEvent: type, serial, send_event, display, window, atom
-                if ((int)ev[0] == PropertyNotify && (IntPtr)ev[5] == atom) cambio = true;
-            }
             if ((p.Revents & (8 | 16)) != 0) return; // the connection is gone
-            if (cambio) alCambiar();
+            if ((p.Revents & 1) == 0) continue;
+            pendiente = true;
+            alCambiar();
+            // the window's thread reads what came before this looks again
+            while (!parar && !leido.Wait(1000)) { }
         }
+    }
+
+    /// <summary>On the window's thread: reads what the connection has; true when the resources changed.</summary>
+    public bool Leido()
+    {
+        if (!pendiente) return false;
+        pendiente = false;
+        var ev = stackalloc long[24];
+        bool cambio = false;
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, ev);
+            // XPropertyEvent: type, serial, send_event, display, window, atom
+            if ((int)ev[0] == PropertyNotify && (IntPtr)ev[5] == atom) cambio = true;
+        }
+        leido.Release();
+        return cambio;
     }
 
     public void Dispose()
     {
         parar = true;
+        leido.Release();
         // the thread ends within a second; the connection goes with it or with the process
         if (hilo.Join(1500)) XCloseDisplay(display);
     }
