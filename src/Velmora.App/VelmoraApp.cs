@@ -101,7 +101,11 @@ public static class VelmoraApp
         // the article cards at the reading column's width
         disposicion.Acotar(articulos.PanelLista, Tema.AnchoLectura + 24);
         disposicion.Acotar(nav.Aviso.Owner, Tema.AnchoTarjeta);
-        foreach (var tarjeta in nav.Tarjetas.Concat(correo.Tarjetas)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
+        foreach (var tarjeta in correo.Tarjetas) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
+        // the information and more-options cards are as tall as what they hold
+        foreach (var tarjeta in nav.Tarjetas) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta);
+        disposicion.AcotarPorContenido(nav.Tarjetas[0], nav.Escala.panelinformacion!.GetComponent<Stack>()!, 8 + 72);
+        disposicion.AcotarPorContenido(nav.Tarjetas[1], nav.AccionesMas.GetComponent<Stack>()!, 134 + 72);
 
         // the start-up cover, over everything, hidden by the catalog store
         nav.Almacen.panelazul = EscenaNavegacion.ConstruirPortada(u, scene.Root);

@@ -39,6 +39,8 @@ public sealed class Disposicion : Component, ILayoutGroup
     public Articles.AdminAticulos? articulos;
 
     private readonly List<(SceneObject o, float ancho, float? alto, Eje x, Eje y)> acotados = new();
+    private readonly List<(SceneObject tarjeta, Stack contenido, float cromo)> porContenido = new();
+    private readonly Dictionary<SceneObject, float?> ultimoAlto = new();
     private Eje listaCompacta, detalleCompacto;
     private Rect barraCompacta, pantallasCompacta, lecturaCompacta;
 
@@ -105,6 +107,13 @@ public sealed class Disposicion : Component, ILayoutGroup
     /// <paramref name="ancho"/> points wide and, when given, <paramref name="alto"/> points high, centred.
     /// </summary>
     public void Acotar(SceneObject o, float ancho, float? alto = null) => acotados.Add((o, ancho, alto, Eje.De(o), Eje.De(o, 1)));
+
+    /// <summary>
+    /// In a wider window than compact, the dialog card <paramref name="tarjeta"/> is as tall as its scrolling
+    /// <paramref name="contenido"/> and <paramref name="cromo"/> points around it (title, buttons), up to
+    /// <see cref="Tema.AltoTarjeta"/> and the window's height: it scrolls inside only when its content is taller.
+    /// </summary>
+    public void AcotarPorContenido(SceneObject tarjeta, Stack contenido, float cromo) => porContenido.Add((tarjeta, contenido, cromo));
 
     /// <summary>
     /// A row whose business is shown beside the list: it looks chosen until the detail closes, the window turns
@@ -182,10 +191,36 @@ public sealed class Disposicion : Component, ILayoutGroup
             x.Acotar(o, ancha, size.X, t.P(ancho));
             if (alto is { } a) y.Acotar(o, ancha, size.Y, t.P(a));
         }
+        foreach (var (tarjeta, contenido, cromo) in porContenido)
+        {
+            if (!ancha || !tarjeta.Visible) { ultimoAlto.Remove(tarjeta); continue; }
+            // measured as the last pass laid it out: until two passes agree (a first opening, a new width), one more
+            var medido = AltoContenido(contenido);
+            if (!ultimoAlto.TryGetValue(tarjeta, out var previo) || previo != medido) Scene.Invalidate();
+            ultimoAlto[tarjeta] = medido;
+            if (medido is { } alto)
+            {
+                float altoTarjeta = Math.Min(t.P(cromo + 1) + alto, Math.Min(t.P(Tema.AltoTarjeta), size.Y - t.P(2 * Tema.Margen)));
+                var eje = Eje.Centrado(1, altoTarjeta);
+                if (Eje.De(tarjeta, 1) != eje) eje.Aplicar(tarjeta);
+            }
+        }
         Barra(ancha);
         float izquierda = Riel && zonaPantallas != null ? t.P(Tema.AnchoRiel) : 0;
         ListaYDetalleSegunClase(antes, size.X - izquierda, ancha);
         Lectura(new Vector2(size.X - izquierda, size.Y));
+    }
+
+    /// <summary>The height of a stack's content as last laid out (canvas units), or null before it was.</summary>
+    private float? AltoContenido(Stack pila)
+    {
+        var o = pila.Owner;
+        if (!o.ActiveInHierarchy || o.ScreenRect.Height <= 0) return null;
+        float k = Scene.Canvas?.ScaleFactor ?? 1, fondo = float.NegativeInfinity;
+        foreach (var c in o.Children)
+            if (c.ActiveSelf && c.ScreenRect.Height > 0) fondo = Math.Max(fondo, c.ScreenRect.Bottom);
+        if (float.IsNegativeInfinity(fondo)) return null;
+        return (fondo - o.ScreenRect.Y) / k + pila.PaddingBottom;
     }
 
     /// <summary>

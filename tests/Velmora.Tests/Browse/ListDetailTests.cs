@@ -55,6 +55,71 @@ public class ListDetailTests
         Assert.Equal((false, false, 0), State(app));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Beside_its_list_the_detail_closes_by_its_own_cross_and_the_list_s_arrow_leaves_the_list(bool fromSearch)
+    {
+        var app = new AppHeadless(1366, 768, runUntil: 4);
+        if (fromSearch)
+        {
+            app.Tap("botonDos");
+            app.Tap("campoBusqueda");
+            app.Host.Type("farmacia");
+            app.Tap("buscarbtn");
+        }
+        else app.Tap("categoria1");
+        app.Host.Frames(5);
+        int lista = fromSearch ? 3 : 1, detalle = fromSearch ? 4 : 2;
+        var rows = app.Escena.Lista.contenedor!.Children.Where(c => !c.IsDestroyPending).ToList();
+        var cerrar = app.Scene.FindByName("atrasDetalle")!;
+        string Icono() => cerrar.GetComponentInChildren<ImageView>()!.Picture!.Name;
+        app.Host.Tap(rows[1]);
+        app.Host.Frames(2);
+        Assert.Equal("icono_cerrar", Icono());
+        Assert.Equal("Cerrar", cerrar.GetComponent<AccessibleHint>()!.Name);
+        app.Host.Tap(cerrar);
+        app.Host.Frames(2);
+        Assert.Equal((true, false, lista), State(app));
+
+        app.Host.Tap(rows[1]);
+        app.Host.Frames(2);
+        Assert.Equal((true, true, detalle), State(app));
+        app.Host.Tap(app.Scene.FindByName("atrasLista")!);
+        app.Host.Frames(2);
+        Assert.Equal((false, false, 0), State(app));
+
+        // over its list, in a compact window, the detail's way back is the arrow again
+        var compacta = new AppHeadless(450, 800, runUntil: 4);
+        compacta.Tap("categoria1");
+        compacta.Host.Frames(5);
+        compacta.Host.Tap(compacta.Escena.Lista.contenedor!.Children.First(c => !c.IsDestroyPending));
+        compacta.Host.Frames(2);
+        Assert.Equal("icono_atras", compacta.Scene.FindByName("atrasDetalle")!.GetComponentInChildren<ImageView>()!.Picture!.Name);
+    }
+
+    [Fact]
+    public void The_chosen_row_stays_chosen_across_a_resize_through_a_compact_window()
+    {
+        var app = new AppHeadless(1366, 768, runUntil: 4);
+        app.Tap("categoria1");
+        app.Host.Frames(5);
+        var rows = app.Escena.Lista.contenedor!.Children.Where(c => !c.IsDestroyPending).ToList();
+        app.Host.Tap(rows[2]);
+        app.Host.Frames(2);
+        string elegido = DetailName(app);
+        foreach (var (w, h) in new[] { (1920, 1050), (450, 800), (1366, 768) })
+        {
+            app.Scene.Resize(w, h);
+            app.Host.Frames(3);
+            Assert.Equal(2, app.Escena.Botones.estado);
+            Assert.Equal(elegido, DetailName(app));
+        }
+        var chosen = app.Escena.Lista.contenedor!.Children.Where(c => !c.IsDestroyPending && Chosen(c)).ToList();
+        Assert.Single(chosen);
+        Assert.Equal(rows[2].Find("nombre")!.GetComponent<Label>()!.Text, chosen[0].Find("nombre")!.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void A_detail_open_across_a_change_of_size_class_takes_the_list_along_or_covers_it()
     {

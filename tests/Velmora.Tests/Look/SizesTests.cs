@@ -144,4 +144,40 @@ public class SizesTests
             Assert.Equal(16f / 9, imagen.Width / imagen.Height, 2);
         }
     }
+
+    // window → the information and more-options cards: as tall as their content, or the window's height less 16
+    // points above and below (then they scroll inside)
+    [Theory]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1366, 768, false)]
+    [InlineData(1200, 400, true)]
+    public void Dialogs_take_the_height_of_their_content_and_scroll_inside_only_in_a_low_window(int w, int h, bool baja)
+    {
+        foreach (var (boton, tarjeta, desplazable, contenido) in new[]
+        {
+            ("botonInfo", "tarjetaInfo", "desplazableInfo", "panelinformacion"),
+            ("botonMas", "tarjetaMas", "desplazableMas", "accionesMas"),
+        })
+        {
+            var app = new AppHeadless(w, h, runUntil: 4);
+            app.Tap(boton);
+            app.Host.Frames(3);
+            var card = Rect(app, tarjeta);
+            var vista = Rect(app, desplazable);
+            float fondo = app.Scene.Root.Find(contenido)!.Children.Where(c => c.ActiveSelf).Max(c => c.ScreenRect.Bottom);
+            if (baja)
+            {
+                Assert.Equal(h - 32, card.Height, 1);
+            }
+            else
+            {
+                Assert.True(card.Height < 620 - 1, $"{tarjeta}: {card.Height} high, not the most a card may be");
+                Assert.InRange(vista.Bottom - fondo, 0, 30);
+            }
+            Assert.Equal(h / 2f, card.Center.Y, 1);
+            // a frame later nothing moves: the card's height settled
+            app.Host.Frames(2);
+            Assert.Equal(card, Rect(app, tarjeta));
+        }
+    }
 }
