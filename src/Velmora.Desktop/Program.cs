@@ -7,28 +7,40 @@ return Program.Main2(args);
 
 internal static partial class Program
 {
-    /// <summary>The options, one line each (an option's own lines follow it indented): add new ones here.</summary>
+    /// <summary>What --help prints: the person's options, then the developers' under their own heading (an option's
+    /// own lines follow it indented). Add new options here.</summary>
     internal const string Usage = """
-        velmora [OPTION]...
-          --size WxH        window (screen) size in pixels; by default the size and place it had when
-                            the app last closed, or 450x800 shrunk to fit the monitor
-          --scale N         UI scale, pixels per point (for example 1.5 or 2); by default the
-                            monitor's (GDK_SCALE, QT_SCALE_FACTOR or the screen's dpi)
-          --script FILE     drive the window from an automation script
-                            (steps: wait S, tap T, key K, type TEXT, scroll T N, shot F.png, dump F.json,
-                            expect TEXT, resize WxH, minimize, restore, quit)
-          --monkey SEED N   N random user actions, checking the app's invariants after each
-          --shots DIR       write a PNG of every screen at 720x1280, 1080x1920, 1080x2160,
-                            1366x768 and 1920x1080 into DIR
-          --offscreen       draw the app at --size offscreen (the window shows it scaled)
-          --demo-mail       a mail client that sends nothing: accepts one message, refuses the next
-          --log             write the app's log to standard output, what is searched included
-                            (also VELMORA_LOG=1)
-          --catalog-report  print the catalog's figures per category and exit
-          --catalog-lint    print the catalog's content problems and exit
-          --version         print the app's and the catalog's version and exit
-          --help, -h        print these options and exit
+        Uso: velmora [OPCIÓN]...
+        Velmora App: la guía de los negocios y servicios de Velmora.
+
+        Opciones:
+          --size AxB        el tamaño de la ventana en píxeles (por ejemplo 450x800); sin ella, el que
+                            tenía al cerrarse, o 450x800 ajustado al monitor
+          --scale N         la escala de la interfaz, en píxeles por punto (por ejemplo 1.5 o 2); sin
+                            ella, la del monitor (GDK_SCALE, QT_SCALE_FACTOR o los ppp de la pantalla)
+          --version         muestra la versión de la app y la fecha del catálogo, y termina
+          --help, -h        muestra estas opciones y termina
+
+        Si la app ya está abierta, abrirla otra vez muestra su ventana.
+
+        Opciones para desarrollo:
+          --script ARCHIVO  maneja la ventana con un guion de automatización (pasos: wait S, tap T,
+                            key K, type TEXTO, scroll T N, shot F.png, dump F.json, expect TEXTO,
+                            resize AxB, minimize, restore, quit)
+          --monkey SEMILLA N  N acciones al azar, comprobando las reglas de la app tras cada una
+          --shots DIR       guarda en DIR una captura PNG de cada pantalla a 720x1280, 1080x1920,
+                            1080x2160, 1366x768 y 1920x1080
+          --offscreen       dibuja la app a --size fuera de la pantalla (la ventana la muestra a escala)
+          --demo-mail       un correo que no envía nada: acepta un mensaje y rechaza el siguiente
+          --log             escribe el registro de la app en la salida estándar, lo buscado incluido
+                            (también VELMORA_LOG=1)
+          --catalog-report  muestra las cifras del catálogo por categoría y termina
+          --catalog-lint    muestra los problemas del contenido del catálogo y termina
         """;
+
+    /// <summary>The app's id on the desktop: the window's class, the desktop entry's and the icon's name, the bus
+    /// name of its one instance.</summary>
+    internal const string AppId = "io.velmora.Velmora";
 
     /// <summary>What --version prints: the app's version and the catalog's date.</summary>
     internal static string VersionText =>
@@ -50,19 +62,19 @@ internal static partial class Program
             switch (args[i])
             {
                 case "--size" when i + 1 < args.Length:
-                    if (!TryParseSize(args[++i], out width, out height)) return Bad($"bad size '{args[i]}' (expected WxH, for example 450x800)");
+                    if (!TryParseSize(args[++i], out width, out height)) return Bad($"tamaño no válido: '{args[i]}' (se espera AxB, por ejemplo 450x800)");
                     sizeGiven = true;
                     break;
                 case "--scale" when i + 1 < args.Length:
                     scale = EscalaMonitor.Leer(args[++i]);
-                    if (scale == null) return Bad($"bad scale '{args[i]}' (expected a number from {EscalaMonitor.Minima} to {EscalaMonitor.Maxima}, for example 2)");
+                    if (scale == null) return Bad($"escala no válida: '{args[i]}' (se espera un número de {EscalaMonitor.Minima} a {EscalaMonitor.Maxima}, por ejemplo 2)");
                     break;
                 case "--script" when i + 1 < args.Length:
                     script = args[++i];
                     break;
                 case "--monkey" when i + 2 < args.Length:
                     if (!int.TryParse(args[i + 1], out var seed) || !int.TryParse(args[i + 2], out var count) || count < 0)
-                        return Bad("--monkey needs a seed and a number of steps");
+                        return Bad("--monkey necesita una semilla y un número de pasos");
                     monkey = new MonkeyRunner(seed, count);
                     i += 2;
                     break;
@@ -89,7 +101,7 @@ internal static partial class Program
                     Console.Out.WriteLine(VersionText);
                     return 0;
                 default:
-                    return Bad($"unknown argument '{args[i]}'");
+                    return Bad($"opción desconocida: '{args[i]}'");
             }
         }
 
@@ -112,11 +124,27 @@ internal static partial class Program
         IFrameDriver? driver = runner;
         if (monkey != null)
         {
-            if (runner != null) return Bad("--monkey and --script cannot be used together");
+            if (runner != null) return Bad("--monkey y --script no van juntas");
             driver = monkey;
             // random use reaches no one: links and mail go to recording doubles, whatever the build holds
             demoMail = true;
         }
+        // a person's start: one window per session, a later start raises it (scripted, random and offscreen runs are
+        // each their own)
+        SingleInstance? instance = null;
+        if (runner == null && monkey == null && !offscreen)
+        {
+            var claim = SingleInstance.Try(AppId, args);
+            if (claim.HandedOver)
+            {
+                Console.Out.WriteLine("Velmora App ya está abierta: se muestra su ventana.");
+                return 0;
+            }
+            if (claim.Problem != null) Console.Error.WriteLine($"velmora: el bus de la sesión no respondió ({claim.Problem}); esta ventana es independiente");
+            instance = claim.First;
+        }
+        using var owned = instance;
+
         var assets = Environment.GetEnvironmentVariable("VELMORA_ASSETS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "assets");
         var host = offscreen
             ? new DesktopHost(Math.Min(width, 540), Math.Min(height, 960), assets) { Offscreen = (width, height), ScaleGiven = scale }
@@ -131,7 +159,7 @@ internal static partial class Program
                 // a mailbox that only the demonstration client "reaches": nothing is sent anywhere
                 ajustes = new Velmora.App.AjustesApp
                 {
-                    NumeroContacto = ajustes.NumeroContacto, PaginaCreadores = ajustes.PaginaCreadores, PaginaTienda = ajustes.PaginaTienda,
+                    NumeroContacto = ajustes.NumeroContacto, PaginaCreadores = ajustes.PaginaCreadores, PaginaInicio = ajustes.PaginaInicio, PaginaDescargaDada = ajustes.PaginaDescargaDada,
                     FechaActualizacion = ajustes.FechaActualizacion, AnuncioAplicacion = ajustes.AnuncioAplicacion, AnuncioBanner = ajustes.AnuncioBanner,
                     Correo = new Velmora.App.AjustesCorreo { Direccion = "demostracion@velmora.invalid", Servidor = "demostracion.invalid", Contrasena = "sin uso" },
                 };
@@ -148,6 +176,8 @@ internal static partial class Program
                     s.With(new Velmora.App.Mail.AlmacenBorradores(Path.Combine(estado, "borradores")));
             },
             Icon = "icono_app",
+            DesktopId = AppId,
+            Activations = instance,
         };
         return host.Run(app, driver);
     }
@@ -169,7 +199,7 @@ internal static partial class Program
     private static int Bad(string message, bool usage = true)
     {
         Console.Error.WriteLine($"velmora: {message}");
-        if (usage) Console.Error.WriteLine(Usage);
+        if (usage) Console.Error.WriteLine("Las opciones: velmora --help");
         return 2;
     }
 }

@@ -18,4 +18,20 @@ public sealed record HostedApp(string Name, string Id, Action<Scene> Build)
 
     /// <summary>The window's icon: a PNG of the assets' images folder, by name without extension.</summary>
     public string? Icon { get; init; }
+
+    /// <summary>The app's id on the desktop (reverse domain name): the window's <c>WM_CLASS</c>, which its desktop
+    /// entry's <c>StartupWMClass</c> and its icon's name repeat.</summary>
+    public string? DesktopId { get; init; }
+
+    /// <summary>Where later starts of the app ask for its window (<see cref="SingleInstance"/>); none: each start is
+    /// its own.</summary>
+    public IActivations? Activations { get; init; }
+}
+
+/// <summary>Requests for the window from elsewhere (a later start of the app, the desktop), taken on the window's
+/// thread; <see cref="Wake"/> is set by the host to bring its loop round when one comes.</summary>
+public interface IActivations
+{
+    bool Take(out string[] args);
+    Action? Wake { get; set; }
 }

@@ -37,6 +37,11 @@ internal static unsafe class X11Native
     }
 
     [StructLayout(LayoutKind.Sequential)]
+    public struct XClassHint { public IntPtr Name; public IntPtr Class; }
+
+    public const int SelectionClear = 29, SelectionRequest = 30, SelectionNotify = 31;
+
+    [StructLayout(LayoutKind.Sequential)]
     public struct XErrorEvent
     {
         public int Type; public IntPtr Display; public ulong ResourceId; public ulong Serial;
@@ -69,6 +74,22 @@ internal static unsafe class X11Native
     [DllImport(X11)]
     public static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length,
         bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+
+    [DllImport(X11)] public static extern int XSync(IntPtr display, bool discard);
+    [DllImport(X11)] public static extern int XSetClassHint(IntPtr display, IntPtr window, ref XClassHint hint);
+    [DllImport(X11)]
+    public static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+    [DllImport(X11)]
+    public static extern IntPtr XCreateSimpleWindow(IntPtr display, IntPtr parent, int x, int y, uint w, uint h, uint border, ulong borderColor, ulong background);
+    [DllImport(X11)] public static extern int XDestroyWindow(IntPtr display, IntPtr window);
+    [DllImport(X11)] public static extern bool XCheckTypedWindowEvent(IntPtr display, IntPtr window, int type, byte* ev);
+    [DllImport(X11)] public static extern int XSetSelectionOwner(IntPtr display, IntPtr selection, IntPtr owner, IntPtr time);
+    [DllImport(X11)]
+    public static extern int XConvertSelection(IntPtr display, IntPtr selection, IntPtr target, IntPtr property, IntPtr requestor, IntPtr time);
+    [DllImport(X11)] public static extern int XDeleteProperty(IntPtr display, IntPtr window, IntPtr property);
+    [DllImport(X11)]
+    public static extern int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, IntPtr data, int count);
+    [DllImport(X11)] public static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, byte* ev);
 
     // X Input 2
     [DllImport(Xi)] public static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);

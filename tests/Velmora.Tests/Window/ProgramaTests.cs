@@ -36,13 +36,22 @@ public class ProgramaTests
         var h = SinPantalla("--help");
         Assert.Equal(0, h.code);
         Assert.Equal("", h.stderr);
-        Assert.StartsWith("velmora [OPTION]...\n", h.stdout);
-        foreach (var opcion in new[] { "--size WxH", "--script FILE", "--monkey SEED N", "--shots DIR", "--offscreen", "--demo-mail", "--catalog-report", "--catalog-lint", "--version", "--help" })
-            Assert.Contains("\n  " + opcion, h.stdout);
+        Assert.StartsWith("Uso: velmora [OPCIÓN]...\n", h.stdout);
+        // the person's options come first; the developers' stand apart, under their own heading
+        var partes = h.stdout.Split("\nOpciones para desarrollo:\n");
+        Assert.Equal(2, partes.Length);
+        foreach (var opcion in new[] { "--size AxB", "--scale N", "--version", "--help, -h" })
+            Assert.Contains("\n  " + opcion + " ", partes[0]);
+        foreach (var opcion in new[] { "--script ARCHIVO", "--monkey SEMILLA N", "--shots DIR", "--offscreen", "--demo-mail", "--catalog-report", "--catalog-lint" })
+        {
+            Assert.DoesNotContain("  " + opcion, partes[0]);
+            Assert.Contains("\n  " + opcion + " ", "\n" + partes[1]);
+        }
+        Assert.DoesNotContain(" the ", h.stdout);
 
         var mal = SinPantalla("--no-such-option");
         Assert.Equal(2, mal.code);
-        Assert.StartsWith("velmora: unknown argument '--no-such-option'", mal.stderr);
+        Assert.Equal("velmora: opción desconocida: '--no-such-option'\nLas opciones: velmora --help\n", mal.stderr);
     }
 
     [Fact]
