@@ -204,6 +204,8 @@ public sealed class TreeBuilder
         AccessibleRole.Dialog => Atspi.Role.Dialog,
         AccessibleRole.Alert => Atspi.Role.Alert,
         AccessibleRole.Panel => Atspi.Role.Panel,
+        AccessibleRole.Menu => Atspi.Role.Menu,
+        AccessibleRole.MenuItem => Atspi.Role.MenuItem,
         _ => Atspi.Role.Invalid,
     };
 

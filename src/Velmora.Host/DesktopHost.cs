@@ -96,6 +96,9 @@ public sealed class DesktopHost
             // the default size is in logical pixels: as large to the eye on a 192 dpi monitor as on a 96 dpi one
             float porDefecto = SizeGiven ? 1 : UiScale;
             WindowGeometryStore.PlaceWindow(Geometry, (int)(Width * porDefecto), (int)(Height * porDefecto), SizeGiven);
+            // the desktop knows the window by its class and icon from the moment it maps
+            if (app.DesktopId != null) X11WindowIdentity.SetClass(app.DesktopId);
+            SetIcon(app);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
@@ -114,6 +117,7 @@ public sealed class DesktopHost
         Scene = scene;
         escalas.Seguir(scene);
         if (Offscreen == null) scene.WakeHandler = pacer.Wake;
+        if (app.Activations != null) app.Activations.Wake = scene.Wake;
         Mark("scene");
         // screen readers: the bus is looked for in the background; bus requests run between frames
         using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, app.Name, Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
@@ -139,6 +143,7 @@ public sealed class DesktopHost
             }
             // what the screen reader asked runs between frames, also while the window is minimized
             a11y.RunQueued();
+            while (app.Activations != null && app.Activations.Take(out _)) Raise();
             if (Raylib.IsWindowMinimized()) { pacer.WaitMinimized(scene, runner); continue; }
 
             double now = clock.Elapsed.TotalSeconds;
@@ -154,7 +159,7 @@ public sealed class DesktopHost
             if (RaylibInput.TraceInput && scene.LastFrameDrawn) Console.Error.WriteLine($"drew {Renderer.LastDrawnArea}");
             if (scene.LastFrameDrawn && Renderer.WantsWholeFrame) scene.Redraw.ForceWhole = true;
             a11y.AfterFrame(scene.LastFrameDrawn);
-            if (scene.FrameCount == 1) AfterFirstFrame(app);
+            if (scene.FrameCount == 1) AfterFirstFrame();
             // a drawn frame ends with a poll of the window's events (in EndDrawing)
             pacer.FrameDrawn(scene.LastFrameDrawn);
             // what lies under a resting pointer may have changed
@@ -170,6 +175,7 @@ public sealed class DesktopHost
         input.Dispose();
         // the screen-reader bridge, still running until this method returns, may still wake the scene
         scene.WakeHandler = null;
+        if (app.Activations != null) app.Activations.Wake = null;
         pacer.Dispose();
         Raylib.CloseWindow();
         return exit;
@@ -209,16 +215,32 @@ public sealed class DesktopHost
     }
 
     /// <summary>What the first frame does not need, done once it is on screen: the connection that wakes the loop on a
-    /// key or a button (until then the loop polls), the window's icon.</summary>
-    private void AfterFirstFrame(HostedApp app)
+    /// key or a button (until then the loop polls).</summary>
+    private void AfterFirstFrame()
     {
         if (Offscreen == null) input.OpenButtons();
         ReturnStartUpHeap();
+    }
+
+    /// <summary>Another start asked for the window: it comes back from the task bar and to the front, with the
+    /// keyboard.</summary>
+    private void Raise()
+    {
+        if (Offscreen != null) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        Scene?.Wake();
+    }
+
+    /// <summary>The window's icon (<c>_NET_WM_ICON</c>), set before the window maps: the app's picture, of sane size
+    /// only (it is decoded whole).</summary>
+    private void SetIcon(HostedApp app)
+    {
         if (app.Icon == null) return;
         var icon = Path.Combine(AssetsDirectory, "images", app.Icon + ".png");
-        // a picture of sane size only: the icon is decoded whole
         if (FilePictures.PngSize(icon) is not { w: <= 1024, h: <= 1024 } || new FileInfo(icon).Length > 4 << 20) return;
         var img = Raylib.LoadImage(icon);
+        if (img.Width == 0) return;
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }

@@ -42,7 +42,7 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Moves the focus to <paramref name="f"/> as the keyboard does: shown, and scrolled into view.</summary>
-    internal void Show(IFocusable f)
+    public void Show(IFocusable f)
     {
         Visible = true;
         Set(f);

@@ -5,7 +5,12 @@ namespace Velmora.Engine;
 public enum Key
 {
     None, Escape, Enter, Tab, Backspace, Delete, Left, Right, Up, Down, Home, End, PageUp, PageDown, Space,
-    A, C, V, X, F, Q,
+    A, C, V, X, F, Q, Y, Z,
+    /// <summary>The key that types "?" (with Shift on most layouts): Ctrl+? opens the shortcuts.</summary>
+    Question,
+    F1, F10,
+    /// <summary>The context-menu key.</summary>
+    Menu,
 }
 
 [Flags]
@@ -21,6 +26,19 @@ public sealed record PointerMove(Vector2 Position) : InputEvent;
 public sealed record Wheel(Vector2 Position, float Notches) : InputEvent;
 public sealed record KeyDown(Key Key, KeyMods Mods = KeyMods.None) : InputEvent;
 public sealed record TextInput(string Text) : InputEvent;
+/// <summary>The middle or the secondary button went down (the primary button's presses are <see cref="PointerDown"/>).</summary>
+public sealed record OtherButtonDown(Vector2 Position, PointerButton Button) : InputEvent;
+
+public enum PointerButton { Middle, Secondary }
+
+/// <summary>Something that answers the middle button (a field pastes the primary selection) or the secondary one (a
+/// field opens its context menu). The nearest one above the topmost hit object gets the press, and the focus when it
+/// can take it.</summary>
+public interface IOtherButtonHandler
+{
+    /// <summary>True when the press was used.</summary>
+    bool OtherButtonPressed(Vector2 screen, PointerButton button);
+}
 
 /// <summary>Something that receives pointer presses: the topmost hit object's nearest handler gets them.</summary>
 public interface IPointerHandler
@@ -74,6 +92,8 @@ public interface IDialog
 {
     bool Locked { get; }
     void Close();
+    /// <summary>A menu: Up and Down move through its items as Tab does.</summary>
+    bool IsMenu => false;
 }
 
 /// <summary>A screen's main action: Enter presses it when the focused control leaves Enter unused.</summary>

@@ -102,7 +102,24 @@ public sealed class InputRouter
                 if (scene.Focus.Current is ITextEntry) scene.Focus.EntryEngaged = true;
                 scene.Focus.Current?.TextTyped(t.Text);
                 break;
+            case OtherButtonDown b: OtherPress(b.Position, b.Button); break;
         }
+    }
+
+    /// <summary>A middle or secondary press goes to the nearest handler under it, which takes the focus first.</summary>
+    private void OtherPress(Vector2 at, PointerButton button)
+    {
+        if (pointer.Down) return;
+        var handler = HitTesting.Bubble<IOtherButtonHandler>(scene.HitTest(at));
+        if (handler == null) return;
+        var focus = scene.Focus;
+        if (handler is IFocusable { CanFocus: true } f && !ReferenceEquals(focus.Current, f))
+        {
+            focus.Visible = false;
+            focus.WayBack.Forget();
+            focus.Set(f);
+        }
+        if (handler.OtherButtonPressed(at, button) && handler is ITextEntry) focus.EntryEngaged = true;
     }
 
     private void Press(Vector2 at, KeyMods mods)
@@ -207,7 +224,8 @@ public sealed class InputRouter
     private void Key(Key key, KeyMods mods)
     {
         if (key == Engine.Key.Escape) { Back(); return; }
-        if ((mods & (KeyMods.Control | KeyMods.Alt)) != 0)
+        // Ctrl and Alt keys and F1 are the app's before they are the focused control's
+        if ((mods & (KeyMods.Control | KeyMods.Alt)) != 0 || key == Engine.Key.F1)
             foreach (var shortcut in Shortcuts.ToArray())
                 if (shortcut(key, mods)) return;
         if (scene.Focus.Current is { } focused && focused.KeyPressed(key, mods))
@@ -219,6 +237,7 @@ public sealed class InputRouter
         {
             case Engine.Key.Tab: scene.Focus.Move((mods & KeyMods.Shift) != 0 ? -1 : 1); break;
             case Engine.Key.Enter: if (DefaultAction() is { Pressable: true } d) d.PressDefault(); break;
+            case Engine.Key.Up or Engine.Key.Down when OpenDialog() is { IsMenu: true }: scene.Focus.Move(key == Engine.Key.Up ? -1 : 1); break;
             default: ScrollByKey(key, mods); break;
         }
     }

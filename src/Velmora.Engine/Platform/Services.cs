@@ -30,6 +30,11 @@ public interface IClipboard
 {
     string? GetText();
     void SetText(string text);
+    /// <summary>The primary selection (X11's PRIMARY: what was last selected anywhere, pasted by a middle click); null
+    /// where the desktop has none.</summary>
+    string? GetPrimary() => null;
+    /// <summary>Makes <paramref name="text"/> the primary selection.</summary>
+    void SetPrimary(string text) { }
 }
 
 /// <summary>The platform services a scene uses. Hosts fill it with real implementations, tests with recording ones.</summary>
@@ -84,8 +89,11 @@ public sealed class FixedDevice : IDeviceInfo
 public sealed class MemoryClipboard : IClipboard
 {
     public string? Text { get; set; }
+    public string? Primary { get; set; }
     public string? GetText() => Text;
     public void SetText(string text) => Text = text;
+    public string? GetPrimary() => Primary;
+    public void SetPrimary(string text) => Primary = text;
 }
 
 /// <summary>Pictures known by name only (sizes given or a default square); unknown names give an empty picture.</summary>

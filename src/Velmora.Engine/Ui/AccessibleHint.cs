@@ -19,6 +19,8 @@ public enum AccessibleRole
     Dialog,
     Alert,
     Panel,
+    Menu,
+    MenuItem,
 }
 
 /// <summary>

@@ -25,6 +25,8 @@ public sealed class Dialog : Component, IDialog, IPointerHandler
     /// <summary>Closes the dialog as its own close button does.</summary>
     public Action? OnClose { get; set; }
     public Func<bool>? IsLocked { get; set; }
+    /// <summary>A menu: Up and Down move through its items.</summary>
+    public bool IsMenu { get; set; }
 
     public bool Locked => IsLocked?.Invoke() ?? false;
     public void Close() { if (!Locked) OnClose?.Invoke(); }

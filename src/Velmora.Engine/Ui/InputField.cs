@@ -11,9 +11,12 @@ namespace Velmora.Engine.Ui;
 /// Desktop editing: a press places the caret where it lands, a drag selects, a second press within
 /// <see cref="MultiClickSeconds"/> selects a word and a third the whole text; Shift with the caret keys selects,
 /// Ctrl with Left/Right/Backspace/Delete works by word, Ctrl+A selects all, Ctrl+C/X/V use the system clipboard
-/// and typing replaces the selection.
+/// (with nothing selected Ctrl+C and Ctrl+X do nothing) and typing replaces the selection. Ctrl+Z undoes and
+/// Ctrl+Shift+Z or Ctrl+Y redo, by word groups (<see cref="EditHistory"/>). Every selection a person makes becomes the
+/// desktop's primary selection, and a middle click pastes the primary selection where it lands. A right click, the
+/// Menu key or Shift+F10 open the context menu (<see cref="TextContextMenu"/>).
 /// </summary>
-public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler, ITextEntry, IAccessible, IAccessibleEditable
+public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler, ITextEntry, IAccessible, IAccessibleEditable, IOtherButtonHandler
 {
     /// <summary>Presses closer in time than this (and in about the same place) count as one double or triple click.</summary>
     public const double MultiClickSeconds = 0.4;
@@ -26,6 +29,10 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
     private double lastPressTime = double.NegativeInfinity;
     private Vector2 lastPressAt;
     private int clicks;
+    private EditHistory history = new();
+    private string? offeredPrimary;
+    // whether the last character deleted one at a time was part of a word (null: the last edit was another kind)
+    private bool? lastDeletedWord;
 
     public List<Action> OnValueChanged { get; private set; } = new();
     public List<Action> OnSubmit { get; private set; } = new();
@@ -58,7 +65,8 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         {
             // the same text again keeps the caret and the selection
             if ((value ?? "") == text) { Refresh(); return; }
-            Replace(value ?? "", Math.Min(caret, (value ?? "").Length));
+            // the app's own change (a form emptied once sent) can be undone too: nothing typed is lost
+            Replace(value ?? "", Math.Min(caret, (value ?? "").Length), EditKind.Other);
         }
     }
 
@@ -68,17 +76,46 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
 
     protected internal override void Start() => Refresh();
 
-    protected internal override void OnCloned() { caret = anchor = 0; clicks = 0; }
+    protected internal override void OnCloned() { caret = anchor = 0; clicks = 0; history = new(); offeredPrimary = null; }
 
-    private void Replace(string value, int newCaret)
+    /// <summary>Whether Ctrl+Z has something to undo, and Ctrl+Shift+Z something to redo.</summary>
+    public bool CanUndo => history.CanUndo;
+    public bool CanRedo => history.CanRedo;
+
+    /// <summary>Puts back the text as it was before the last group of edits, with its caret and selection.</summary>
+    public void Undo()
+    {
+        if (history.Undo(new EditHistory.State(text, caret, anchor)) is { } s) Restore(s);
+    }
+
+    /// <summary>Does again the last group of edits undone.</summary>
+    public void Redo()
+    {
+        if (history.Redo(new EditHistory.State(text, caret, anchor)) is { } s) Restore(s);
+    }
+
+    private void Restore(EditHistory.State s)
+    {
+        bool changed = s.Text != text;
+        text = s.Text;
+        caret = Math.Clamp(s.Caret, 0, text.Length);
+        anchor = Math.Clamp(s.Anchor, 0, text.Length);
+        Refresh();
+        if (changed) foreach (var a in OnValueChanged.ToArray()) a();
+    }
+
+    private void Replace(string value, int newCaret, EditKind kind, bool startsGroup = false)
     {
         if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
         if (!MultiLine) value = value.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' ');
+        if (value != text) history.Record(new EditHistory.State(text, caret, anchor), kind, startsGroup);
+        if (kind is not (EditKind.DeleteBack or EditKind.DeleteForward)) lastDeletedWord = null;
         caret = Math.Clamp(newCaret, 0, value.Length);
         if (caret > 0 && caret < value.Length && char.IsLowSurrogate(value[caret])) caret--;
         anchor = caret;
         if (value == text) { Refresh(); return; }
         text = value;
+        history.Edited(caret);
         Refresh();
         foreach (var a in OnValueChanged.ToArray()) a();
     }
@@ -92,6 +129,16 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
 
     /// <summary>Selects the whole text, the caret at its end (typing then replaces it).</summary>
     public void SelectAll() => Select(0, text.Length);
+
+    /// <summary>What a person selected becomes the primary selection (once per selection, not for each step of it).</summary>
+    private void OfferSelection()
+    {
+        if (!HasSelection) return;
+        var selected = SelectedText;
+        if (selected == offeredPrimary) return;
+        offeredPrimary = selected;
+        Scene.Platform.Clipboard.SetPrimary(selected);
+    }
 
     /// <summary>Selects from <paramref name="from"/> to <paramref name="to"/>, the caret at <paramref name="to"/>.</summary>
     public void Select(int from, int to)
@@ -115,6 +162,7 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         lastPressTime = Scene.Time;
         lastPressAt = screen;
         MoveCaret(IndexAt(screen), extend: true);
+        OfferSelection();
     }
 
     public void PointerPressed(Vector2 screen)
@@ -130,6 +178,7 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
             case 2: var (ws, we) = WordAround(IndexAt(screen, nearest: false)); Select(ws, we); break;
             default: SelectAll(); break;
         }
+        OfferSelection();
     }
 
     public void Click(Vector2 screen) { }
@@ -143,7 +192,70 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         Scene.Invalidate();
     }
 
-    public void EndDrag(Vector2 screen) { }
+    public void EndDrag(Vector2 screen) => OfferSelection();
+
+    /// <summary>A middle click pastes the primary selection where it lands; a right click opens the context menu
+    /// there (a click outside the selection first moves the caret to it).</summary>
+    public bool OtherButtonPressed(Vector2 screen, PointerButton button)
+    {
+        if (!Interactable) return false;
+        if (button == PointerButton.Middle)
+        {
+            var primary = Scene.Platform.Clipboard.GetPrimary();
+            MoveCaret(IndexAt(screen));
+            if (!string.IsNullOrEmpty(primary)) Paste(primary);
+            return true;
+        }
+        int at = IndexAt(screen);
+        if (!HasSelection || at < SelectionStart || at > SelectionEnd) MoveCaret(at);
+        TextContextMenu.Open(this, screen);
+        return true;
+    }
+
+    /// <summary>Where the keyboard opens the context menu: below the caret.</summary>
+    internal Vector2 CaretPoint()
+    {
+        var r = Owner.ScreenRect;
+        if (TextComponent is not { } label || label.Text != text) return new Vector2(r.X, r.Bottom);
+        var p = label.CaretPosition(Scene.Measurer, Math.Min(caret, text.Length));
+        float h = label.LinePixels > 0 ? label.LinePixels : label.FontSizeUsedForBestFit * 1.2f;
+        return new Vector2(Math.Clamp(p.X, r.X, r.Right), Math.Min(p.Y + h, r.Bottom));
+    }
+
+    /// <summary>Text pasted from a clipboard: one edit of its own.</summary>
+    internal void Paste(string s)
+    {
+        var clean = Clean(s.Replace("\r\n", "\n"), MultiLine);
+        if (clean.Length > 0) Insert(clean, EditKind.Other);
+    }
+
+    internal void CopySelection()
+    {
+        if (HasSelection) Scene.Platform.Clipboard.SetText(SelectedText);
+    }
+
+    internal void CutSelection()
+    {
+        if (!HasSelection) return;
+        Scene.Platform.Clipboard.SetText(SelectedText);
+        DeleteRange(SelectionStart, SelectionEnd, EditKind.Other);
+    }
+
+    internal void DeleteSelection()
+    {
+        if (HasSelection) DeleteRange(SelectionStart, SelectionEnd, EditKind.Other);
+    }
+
+    /// <summary>Selects everything as a person does (the menu's "Seleccionar todo", Ctrl+A): it becomes the primary
+    /// selection.</summary>
+    internal void SelectAllAsked()
+    {
+        SelectAll();
+        OfferSelection();
+    }
+
+    internal bool HasText => text.Length > 0;
+    internal bool HasSelectedText => HasSelection;
 
     /// <summary>Offered the wheel first (a multi-line field whose lines overflow it scrolls them); true: taken.</summary>
     public Func<float, bool>? WheelFirst { get; set; }
@@ -201,7 +313,9 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         if (!Interactable) return;
         var clean = Clean(typed, MultiLine);
         if (clean.Length == 0) return;
-        Insert(clean);
+        // typing goes in word groups: a word and the spaces after it undo together
+        bool startsWord = IsWordChar(clean[0]) && (SelectionStart == 0 || !IsWordChar(text[SelectionStart - 1]));
+        Insert(clean, clean.Length == 1 || clean.Length == 2 && char.IsSurrogatePair(clean, 0) ? EditKind.Typing : EditKind.Other, startsWord);
     }
 
     /// <summary>What typing <paramref name="typed"/> puts in a field: control characters dropped, tabs as spaces, line
@@ -228,7 +342,7 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
     }
 
     /// <summary>Puts <paramref name="s"/> in place of the selection (or at the caret).</summary>
-    private void Insert(string s)
+    private void Insert(string s, EditKind kind, bool startsGroup = false)
     {
         int from = SelectionStart, to = SelectionEnd;
         if (CharacterLimit > 0)
@@ -238,14 +352,25 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
             if (s.Length > room) s = s[..room];
             if (s.Length > 0 && char.IsHighSurrogate(s[^1])) s = s[..^1];
         }
-        Replace(text[..from] + s + text[to..], from + s.Length);
+        Replace(text[..from] + s + text[to..], from + s.Length, HasSelection ? EditKind.Other : kind, startsGroup);
     }
 
     private bool HasSelection => anchor != caret;
 
-    private void DeleteRange(int from, int to)
+    private void DeleteRange(int from, int to, EditKind kind, bool startsGroup = false)
     {
-        if (to > from) Replace(text[..from] + text[to..], from);
+        if (to > from) Replace(text[..from] + text[to..], from, kind, startsGroup);
+    }
+
+    /// <summary>Deleting one character back or forward goes in word groups too: a run of deletions breaks where it
+    /// leaves a word for the spaces before it (backwards) or after it (forwards).</summary>
+    private void DeleteOne(bool forward)
+    {
+        int from = forward ? caret : PreviousBoundary(caret), to = forward ? NextBoundary(caret) : caret;
+        bool word = IsWordChar(text[from]);
+        bool startsGroup = forward ? word && lastDeletedWord == false : !word && lastDeletedWord == true;
+        DeleteRange(from, to, forward ? EditKind.DeleteForward : EditKind.DeleteBack, startsGroup);
+        lastDeletedWord = word;
     }
 
     /// <summary>Moves the caret; with Shift the selection follows it, without it the selection goes.</summary>
@@ -302,44 +427,60 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         switch (key)
         {
             case Key.Backspace:
-                if (HasSelection) DeleteRange(SelectionStart, SelectionEnd);
-                else if (caret > 0) DeleteRange(ctrl ? WordLeft(caret) : PreviousBoundary(caret), caret);
+                if (HasSelection) DeleteSelection();
+                else if (caret > 0 && ctrl) DeleteRange(WordLeft(caret), caret, EditKind.Other);
+                else if (caret > 0) DeleteOne(forward: false);
+                return true;
+            case Key.Delete when shift && !ctrl:
+                CutSelection();
                 return true;
             case Key.Delete:
-                if (HasSelection) DeleteRange(SelectionStart, SelectionEnd);
-                else if (caret < text.Length) DeleteRange(caret, ctrl ? WordRight(caret) : NextBoundary(caret));
+                if (HasSelection) DeleteSelection();
+                else if (caret < text.Length && ctrl) DeleteRange(caret, WordRight(caret), EditKind.Other);
+                else if (caret < text.Length) DeleteOne(forward: true);
                 return true;
             case Key.Left:
                 if (HasSelection && !shift && !ctrl) MoveCaret(SelectionStart, false);
                 else MoveCaret(ctrl ? WordLeft(caret) : PreviousBoundary(caret), shift);
+                if (shift) OfferSelection();
                 return true;
             case Key.Right:
                 if (HasSelection && !shift && !ctrl) MoveCaret(SelectionEnd, false);
                 else MoveCaret(ctrl ? WordRight(caret) : NextBoundary(caret), shift);
+                if (shift) OfferSelection();
                 return true;
-            case Key.Home: MoveCaret(MultiLine && !ctrl ? LineStart(caret) : 0, shift); return true;
-            case Key.End: MoveCaret(MultiLine && !ctrl ? LineEnd(caret) : text.Length, shift); return true;
-            case Key.Up when MultiLine: MoveCaret(LineStart(caret) == 0 ? 0 : LineStart(LineStart(caret) - 1), shift); return true;
-            case Key.Down when MultiLine: MoveCaret(LineEnd(caret) >= text.Length ? text.Length : LineEnd(caret) + 1, shift); return true;
+            case Key.Home: MoveCaret(MultiLine && !ctrl ? LineStart(caret) : 0, shift); if (shift) OfferSelection(); return true;
+            case Key.End: MoveCaret(MultiLine && !ctrl ? LineEnd(caret) : text.Length, shift); if (shift) OfferSelection(); return true;
+            case Key.Up when MultiLine: MoveCaret(LineStart(caret) == 0 ? 0 : LineStart(LineStart(caret) - 1), shift); if (shift) OfferSelection(); return true;
+            case Key.Down when MultiLine: MoveCaret(LineEnd(caret) >= text.Length ? text.Length : LineEnd(caret) + 1, shift); if (shift) OfferSelection(); return true;
             case Key.Enter:
-                if (MultiLine) { Insert("\n"); return true; }
+                if (MultiLine) { Insert("\n", EditKind.Other); return true; }
                 foreach (var a in OnSubmit.ToArray()) a();
                 return true;
             case Key.A when ctrl:
-                SelectAll();
+                SelectAllAsked();
                 return true;
             case Key.V when ctrl:
                 var clip = Scene.Platform.Clipboard.GetText();
-                if (!string.IsNullOrEmpty(clip)) TextTyped(clip.Replace("\r\n", "\n"));
+                if (!string.IsNullOrEmpty(clip)) Paste(clip);
                 return true;
             case Key.C when ctrl:
-                // with nothing selected the whole text is copied
-                Scene.Platform.Clipboard.SetText(HasSelection ? SelectedText : text);
+                // with nothing selected nothing is copied: the clipboard keeps what it held
+                CopySelection();
                 return true;
             case Key.X when ctrl:
-                if (!HasSelection) return true;
-                Scene.Platform.Clipboard.SetText(SelectedText);
-                DeleteRange(SelectionStart, SelectionEnd);
+                CutSelection();
+                return true;
+            case Key.Z when ctrl && shift:
+            case Key.Y when ctrl:
+                Redo();
+                return true;
+            case Key.Z when ctrl:
+                Undo();
+                return true;
+            case Key.Menu:
+            case Key.F10 when shift && !ctrl:
+                TextContextMenu.Open(this, CaretPoint(), fromKeyboard: true);
                 return true;
             case Key.Space:
                 return true; // the character arrives as text; Space must not press anything
@@ -411,7 +552,7 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         if (!IsAlive || !Interactable) return false;
         MoveCaret(at);
         var clip = Scene.Platform.Clipboard.GetText();
-        if (!string.IsNullOrEmpty(clip)) TextTyped(clip.Replace("\r\n", "\n"));
+        if (!string.IsNullOrEmpty(clip)) Paste(clip);
         return true;
     }
 
@@ -420,7 +561,7 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
         if (!IsAlive || !Interactable) return false;
         (start, end) = (Snap(Math.Min(start, end)), Snap(Math.Max(start, end)));
         if (keep && end > start) Scene.Platform.Clipboard.SetText(text[start..end]);
-        DeleteRange(start, end);
+        DeleteRange(start, end, EditKind.Other);
         MoveCaret(start);
         return true;
     }

@@ -66,6 +66,8 @@ public sealed class RaylibInput : IDisposable
                 leftDownSent = false;
             }
             if (Raylib.IsMouseButtonPressed(MouseButton.Side)) Send(scene, new KeyDown(EKey.Escape));
+            if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) Send(scene, new OtherButtonDown(mouse, PointerButton.Middle));
+            if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Send(scene, new OtherButtonDown(mouse, PointerButton.Secondary));
         }
         // Raylib keeps one wheel turn per poll: with the raw buttons every notch counts, in order
         float wheel = Raylib.GetMouseWheelMove();
@@ -118,6 +120,11 @@ public sealed class RaylibInput : IDisposable
             {
                 if (at != lastMouse) { Send(scene, new PointerMove(at)); lastMouse = at; }
                 Send(scene, new Wheel(at, p.Button == 4 ? -1 : 1));
+            }
+            else if (p.Button is 2 or 3 && p.Down)
+            {
+                if (at != lastMouse) { Send(scene, new PointerMove(at)); lastMouse = at; }
+                Send(scene, new OtherButtonDown(at, p.Button == 2 ? PointerButton.Middle : PointerButton.Secondary));
             }
         }
     }
@@ -225,6 +232,8 @@ public sealed class RaylibInput : IDisposable
         {
             Characters(keys.Skip(i + 1).Count(Plain));
             var key = Map(keys[i].key);
+            // "?" is Shift and "/" on a US keyboard, Shift and the key right of 0 on a Spanish one
+            if (keys[i].key is KeyboardKey.Slash or KeyboardKey.Minus && (keys[i].mods & KeyMods.Shift) != 0) key = EKey.Question;
             if (key == EKey.None) continue;
             // Alt+Left is the back key, as in a browser
             if (key == EKey.Left && keys[i].mods == KeyMods.Alt) { events.Add(new KeyDown(EKey.Escape)); continue; }
@@ -270,6 +279,11 @@ public sealed class RaylibInput : IDisposable
         KeyboardKey.X => EKey.X,
         KeyboardKey.F => EKey.F,
         KeyboardKey.Q => EKey.Q,
+        KeyboardKey.Y => EKey.Y,
+        KeyboardKey.Z => EKey.Z,
+        KeyboardKey.F1 => EKey.F1,
+        KeyboardKey.F10 => EKey.F10,
+        KeyboardKey.KeyboardMenu => EKey.Menu,
         _ => EKey.None,
     };
 }

@@ -155,14 +155,22 @@ public sealed class FilePictures : IPictureLoader
     }
 }
 
+/// <summary>The desktop's clipboard (through the window library) and, on X11, its PRIMARY selection (opened at the
+/// first use).</summary>
 public sealed class RaylibClipboard : IClipboard
 {
+    private readonly Lazy<X11Selection?> primary = new(X11Selection.TryOpen);
+
     public string? GetText()
     {
         try { return Raylib.GetClipboardText_(); } catch { return null; }
     }
 
     public void SetText(string text) => Raylib.SetClipboardText(text);
+
+    public string? GetPrimary() => primary.Value?.Read();
+
+    public void SetPrimary(string text) => primary.Value?.Offer(text);
 }
 
 public sealed class DesktopDevice : IDeviceInfo

@@ -17,10 +17,29 @@ public static class FontCheck
     /// </summary>
     public static string? Problem(string path, bool outlines = true)
     {
+        if (TooLarge(path) is { } why) return why;
         byte[] f;
         try { f = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it cannot be read"; }
         return Problem(f, outlines);
+    }
+
+    /// <summary>The largest font file read: Noto Color Emoji, the largest the app uses, is about 10 MB.</summary>
+    public const long MostBytes = 32L << 20;
+
+    /// <summary>Why a font file is not even read (not a regular file, or larger than <see cref="MostBytes"/>, through
+    /// any link: the .deb's fonts are links into the system's font packages), or null.</summary>
+    public static string? TooLarge(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+            if (!info.Exists) return "it cannot be read";
+            if (info.Length > MostBytes) return $"it is larger than {MostBytes >> 20} MB";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it cannot be read"; }
     }
 
     public static string? Problem(byte[] f, bool outlines = true)

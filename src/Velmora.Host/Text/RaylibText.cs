@@ -92,6 +92,7 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     {
         file = null;
         if (!File.Exists(path)) return "font file not found";
+        if (FontCheck.TooLarge(path) is { } tooLarge) return $"font file damaged ({tooLarge})";
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "font file damaged (it cannot be read)"; }
