@@ -12,8 +12,12 @@ public sealed class AjustesApp
     public string NumeroContacto { get; init; } = "3125550148";
     /// <summary>The makers' page on Facebook.</summary>
     public string PaginaCreadores { get; init; } = "https://www.facebook.com/velmoraapp";
-    /// <summary>The app's store page, where it can be updated.</summary>
-    public string PaginaTienda { get; init; } = "https://play.google.com/store/apps/details?id=com.velmora.guia";
+    /// <summary>The app's home page.</summary>
+    public string PaginaInicio { get; init; } = "https://velmora.app";
+    /// <summary>The makers' download page, where a newer version can be had ("Buscar actualización"); without a
+    /// setting of its own, the home page.</summary>
+    public string? PaginaDescargaDada { get; init; }
+    public string PaginaDescarga => PaginaDescargaDada ?? PaginaInicio;
     /// <summary>The app's version.</summary>
     public const string VersionPrograma = "1.0";
     /// <summary>The date of the catalog the app carries (day/month/year).</summary>
@@ -60,7 +64,8 @@ public sealed class AjustesApp
         {
             NumeroContacto = V("VELMORA_CONTACT_NUMBER", d.NumeroContacto),
             PaginaCreadores = V("VELMORA_MAKERS_PAGE", d.PaginaCreadores),
-            PaginaTienda = V("VELMORA_STORE_PAGE", d.PaginaTienda),
+            PaginaInicio = V("VELMORA_HOMEPAGE", d.PaginaInicio),
+            PaginaDescargaDada = leer("VELMORA_DOWNLOAD_PAGE") is { Length: > 0 } descarga ? descarga : null,
             FechaActualizacion = V("VELMORA_VERSION_TEXT", d.FechaActualizacion),
             Correo = AjustesCorreo.DesdeEntorno(leer),
             AnuncioAplicacion = V("VELMORA_AD_APP_ID", d.AnuncioAplicacion),
@@ -69,7 +74,7 @@ public sealed class AjustesApp
     }
 
     public override string ToString() =>
-        $"contacto {NumeroContacto}, página {PaginaCreadores}, tienda {PaginaTienda}, versión {FechaActualizacion}, correo {Correo}";
+        $"contacto {NumeroContacto}, página {PaginaCreadores}, inicio {PaginaInicio}, descarga {PaginaDescarga}, versión {FechaActualizacion}, correo {Correo}";
 }
 
 /// <summary>The makers' mailbox settings. The passwords have no built-in value and never appear in text.</summary>

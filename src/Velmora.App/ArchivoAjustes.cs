@@ -17,7 +17,11 @@ public static partial class ArchivoAjustes
 {
     public const string ContactNumber = "VELMORA_CONTACT_NUMBER";
     public const string MakersPage = "VELMORA_MAKERS_PAGE";
-    public const string StorePage = "VELMORA_STORE_PAGE";
+    public const string Homepage = "VELMORA_HOMEPAGE";
+    public const string DownloadPage = "VELMORA_DOWNLOAD_PAGE";
+    public const string BugtrackerPage = "VELMORA_BUGTRACKER_PAGE";
+    public const string VcsPage = "VELMORA_VCS_PAGE";
+    public const string ContactPage = "VELMORA_CONTACT_PAGE";
     public const string MailAddress = "VELMORA_MAIL_ADDRESS";
     public const string MailHost = "VELMORA_MAIL_HOST";
     public const string MailPort = "VELMORA_MAIL_PORT";
@@ -33,7 +37,11 @@ public static partial class ArchivoAjustes
     {
         [ContactNumber] = v => DiezDigitos().IsMatch(v) ? null : "must be ten digits",
         [MakersPage] = Pagina,
-        [StorePage] = Pagina,
+        [Homepage] = Pagina,
+        [DownloadPage] = Pagina,
+        [BugtrackerPage] = Pagina,
+        [VcsPage] = Pagina,
+        [ContactPage] = Pagina,
         [MailAddress] = v => Direccion().IsMatch(v) ? null : "is not a mail address (name@domain)",
         [MailHost] = v => Uri.CheckHostName(v) is UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6 ? null : "is not a host name or address",
         [MailPort] = v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536 ? null : "is not a port number (1 to 65535)",

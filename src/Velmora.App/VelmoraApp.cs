@@ -64,6 +64,7 @@ public static class VelmoraApp
         var panelInfo = EscenaNavegacion.ConstruirDetalle(u, pantallas, nav);
         var anuncios = Ads.EscenaAnuncios.Construir(c);
         EscenaNavegacion.ConstruirBarra(u, barra, nav.Botones, c);
+        Escritorio.EscenaEscritorio.Construir(c);
 
         // crossings: the screens that the bottom bar and the back key switch between
         nav.Botones.panelBusqueda = busqueda.Panel;

@@ -35,7 +35,7 @@ public static class EscenaNavegacion
         {
             numeroContacto = ajustes.NumeroContacto,
             paginaCreadores = ajustes.PaginaCreadores,
-            paginaTienda = ajustes.PaginaTienda,
+            paginaTienda = ajustes.PaginaDescarga,
             canvas = canvas,
         });
         var info = u.Objeto(codigos, "codigoinformacion", "codigoinformacion").AddComponent(new ControlInformacionElemento { canvas = canvas });

@@ -148,24 +148,37 @@ public class NavigationTests
         var app = new AppHeadless(720, 1280, new Velmora.App.AjustesApp
         {
             NumeroContacto = "3001234567", PaginaCreadores = "https://www.facebook.com/velmoraapp",
-            PaginaTienda = "https://play.google.com/store/apps/details?id=com.velmora.guia",
+            PaginaDescargaDada = "https://velmora.example/descargas",
         }, runUntil: 4);
         app.Tap("botonMas");
         foreach (var t in new[] { "botonLlamar", "botonWhatsapp", "botonFacebook", "botonActualizar" }) app.Tap(t);
         Assert.Equal(new[]
         {
             "tel: // 3001234567", "whatsapp://send?phone=573001234567", "https://www.facebook.com/velmoraapp",
-            "https://play.google.com/store/apps/details?id=com.velmora.guia",
+            "https://velmora.example/descargas",
         }, app.Host.Urls.Opened);
+    }
+
+    [Theory]
+    [InlineData(null, null, "https://velmora.app")]
+    [InlineData("https://guia.velmora.example", null, "https://guia.velmora.example")]
+    [InlineData("https://guia.velmora.example", "https://guia.velmora.example/descargar", "https://guia.velmora.example/descargar")]
+    public void Buscar_actualizacion_opens_the_download_page_which_is_the_homepage_unless_set(string? inicio, string? descarga, string abre)
+    {
+        var env = new Dictionary<string, string?> { ["VELMORA_HOMEPAGE"] = inicio, ["VELMORA_DOWNLOAD_PAGE"] = descarga };
+        var app = new AppHeadless(720, 1280, Velmora.App.AjustesApp.DesdeEntorno(k => env.GetValueOrDefault(k)), runUntil: 4);
+        app.Tap("botonMas");
+        app.Tap("botonActualizar");
+        Assert.Equal(new[] { abre }, app.Host.Urls.Opened);
     }
 
     [Fact]
     public void Settings_come_from_the_environment_with_built_in_defaults()
     {
-        var env = new Dictionary<string, string?> { ["VELMORA_CONTACT_NUMBER"] = "3019876543", ["VELMORA_STORE_PAGE"] = "" };
+        var env = new Dictionary<string, string?> { ["VELMORA_CONTACT_NUMBER"] = "3019876543", ["VELMORA_HOMEPAGE"] = "" };
         var a = Velmora.App.AjustesApp.DesdeEntorno(k => env.GetValueOrDefault(k));
         Assert.Equal("3019876543", a.NumeroContacto);
-        Assert.Equal(new Velmora.App.AjustesApp().PaginaTienda, a.PaginaTienda);
+        Assert.Equal(new Velmora.App.AjustesApp().PaginaInicio, a.PaginaInicio);
     }
 }
 

@@ -13,7 +13,7 @@ public class ArchivoAjustesTests
         VELMORA_CONTACT_NUMBER=3125550148
         VELMORA_MAKERS_PAGE=https://www.facebook.com/velmoraapp
 
-          VELMORA_STORE_PAGE = https://play.google.com/store/apps/details?id=com.velmora.guia
+          VELMORA_DOWNLOAD_PAGE = https://velmora.app/descargar
         VELMORA_MAIL_ADDRESS=buzon@velmora.example
         VELMORA_MAIL_HOST=smtp.velmora.example
         VELMORA_MAIL_PORT=587
@@ -34,7 +34,7 @@ public class ArchivoAjustesTests
         {
             ["VELMORA_CONTACT_NUMBER"] = "3125550148",
             ["VELMORA_MAKERS_PAGE"] = "https://www.facebook.com/velmoraapp",
-            ["VELMORA_STORE_PAGE"] = "https://play.google.com/store/apps/details?id=com.velmora.guia",
+            ["VELMORA_DOWNLOAD_PAGE"] = "https://velmora.app/descargar",
             ["VELMORA_MAIL_ADDRESS"] = "buzon@velmora.example",
             ["VELMORA_MAIL_HOST"] = "smtp.velmora.example",
             ["VELMORA_MAIL_PORT"] = "587",
@@ -66,7 +66,7 @@ public class ArchivoAjustesTests
     [InlineData("VELMORA_CONTACT_NUMBER=312555014", "ajustes.env:1: VELMORA_CONTACT_NUMBER must be ten digits")]
     [InlineData("VELMORA_CONTACT_NUMBER=312 555 0148", "ajustes.env:1: VELMORA_CONTACT_NUMBER must be ten digits")]
     [InlineData("VELMORA_MAKERS_PAGE=facebook.com/velmoraapp", "ajustes.env:1: VELMORA_MAKERS_PAGE is not a web page (https://…)")]
-    [InlineData("VELMORA_STORE_PAGE=ftp://tienda.example/app", "ajustes.env:1: VELMORA_STORE_PAGE is not a web page (https://…)")]
+    [InlineData("VELMORA_DOWNLOAD_PAGE=ftp://tienda.example/app", "ajustes.env:1: VELMORA_DOWNLOAD_PAGE is not a web page (https://…)")]
     [InlineData("VELMORA_MAIL_ADDRESS=buzon.velmora.example", "ajustes.env:1: VELMORA_MAIL_ADDRESS is not a mail address (name@domain)")]
     [InlineData("VELMORA_MAIL_ADDRESS=buzon@localhost", "ajustes.env:1: VELMORA_MAIL_ADDRESS is not a mail address (name@domain)")]
     [InlineData("VELMORA_MAIL_HOST=smtp velmora.example", "ajustes.env:1: VELMORA_MAIL_HOST is not a host name or address")]
