@@ -16,10 +16,10 @@ internal static class Brand
     public const string DesktopIconName = "io.velmora.Velmora";
 
     /// <summary>The sizes of the hicolor icon theme that the desktop package carries.</summary>
-    public static readonly int[] DesktopIconSizes = { 48, 64, 128, 256, 512 };
+    public static readonly int[] DesktopIconSizes = { 16, 22, 24, 32, 48, 64, 128, 256, 512 };
 
     /// <summary>Writes the desktop icon into a hicolor tree: NxN/apps/NAME.png for each size. (Skia's SVG canvas loses
-    /// the icon's clipping and gradients, so there is no scalable version.)</summary>
+    /// the icon's clipping and gradients: the scalable and symbolic icons beside them are drawn by hand as SVG.)</summary>
     public static void WriteDesktopIcons(string hicolor)
     {
         foreach (var size in DesktopIconSizes)

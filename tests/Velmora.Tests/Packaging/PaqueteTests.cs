@@ -75,6 +75,9 @@ public class PaqueteTests
                 VELMORA_MAIL_HOST=127.0.0.1
                 VELMORA_MAIL_PORT={servidor.Puerto}
                 VELMORA_MAIL_PASSWORD={Clave}
+                VELMORA_BUGTRACKER_PAGE=https://velmora.app/errores
+                VELMORA_VCS_PAGE=https://codigo.velmora.app/guia
+                VELMORA_CONTACT_PAGE=https://velmora.app/contacto?de=app&x=1
                 """);
             var salida = Path.Combine(tmp.FullName, "out");
             var pub = Correr("bash", new[] { Path.Combine(Raiz(), "packaging", "publish"), "--settings", ajustes, "--out", salida }, segundos: 400);
@@ -85,8 +88,34 @@ public class PaqueteTests
             // the tarball keeps its installer and gains an uninstaller
             Assert.True(File.Exists(Path.Combine(salida, "velmora-linux-x64.tar.gz")));
             var lista = Correr("tar", new[] { "-tzf", Path.Combine(salida, "velmora-linux-x64.tar.gz") }).Texto.Split('\n');
-            Assert.Contains("velmora-linux-x64/install.sh", lista);
-            Assert.Contains("velmora-linux-x64/uninstall.sh", lista);
+            foreach (var f in new[] { "install.sh", "uninstall.sh", "io.velmora.Velmora.desktop", "copyright", "assets/fonts/DejaVuSans.ttf", "assets/fonts/NotoColorEmoji.ttf" })
+                Assert.Contains("velmora-linux-x64/" + f, lista);
+
+            // install.sh for a user whose home has a space in it and whose PATH lacks ~/.local/bin
+            var casa = Directory.CreateDirectory(Path.Combine(tmp.FullName, "casa de Ana")).FullName;
+            var desempacado = Directory.CreateDirectory(Path.Combine(tmp.FullName, "tar")).FullName;
+            Assert.Equal(0, Correr("tar", new[] { "-xzf", Path.Combine(salida, "velmora-linux-x64.tar.gz"), "-C", desempacado }).Codigo);
+            var entorno = new Dictionary<string, string?> { ["HOME"] = casa, ["PATH"] = "/usr/bin:/bin" };
+            var instalado = Correr("bash", new[] { Path.Combine(desempacado, "velmora-linux-x64", "install.sh") }, entorno);
+            Assert.True(instalado.Codigo == 0, instalado.ToString());
+            Assert.Contains($"{casa}/.local/bin no está en tu PATH", instalado.Texto);
+            var entrada = Path.Combine(casa, ".local/share/applications/io.velmora.Velmora.desktop");
+            Assert.Contains($"\nExec=\"{casa}/.local/bin/velmora\"\n", File.ReadAllText(entrada));
+            var valida = Correr("desktop-file-validate", new[] { entrada });
+            Assert.True(valida.Codigo == 0 && valida.Texto.Trim() == "", valida.ToString());
+            foreach (var icono in new[] { "16x16/apps/io.velmora.Velmora.png", "512x512/apps/io.velmora.Velmora.png", "scalable/apps/io.velmora.Velmora.svg", "symbolic/apps/io.velmora.Velmora-symbolic.svg" })
+                Assert.True(File.Exists(Path.Combine(casa, ".local/share/icons/hicolor", icono)), icono);
+            Assert.Equal(new Salida(0, "Velmora App 1.0 (catálogo del 22/12/2026)\n"),
+                Correr(Path.Combine(casa, ".local/bin/velmora"), new[] { "--version" }, new Dictionary<string, string?> { ["HOME"] = casa, ["DISPLAY"] = null }));
+            var estado = Directory.CreateDirectory(Path.Combine(casa, ".local/state/velmora")).FullName;
+            var quitado = Correr("bash", new[] { Path.Combine(casa, ".local/lib/velmora/uninstall.sh") }, entorno);
+            Assert.True(quitado.Codigo == 0, quitado.ToString());
+            Assert.Contains($"Queda lo tuyo: el tamaño y el lugar de la ventana en {estado}", quitado.Texto);
+            Assert.False(File.Exists(entrada));
+            Assert.False(File.Exists(Path.Combine(casa, ".local/bin/velmora")));
+            Assert.False(Directory.Exists(Path.Combine(casa, ".local/lib/velmora")));
+            Assert.Empty(Directory.EnumerateFiles(Path.Combine(casa, ".local/share/icons"), "*", SearchOption.AllDirectories));
+            Assert.True(Directory.Exists(estado));
 
             // the package's files
             var deb = Path.Combine(salida, "velmora_1.0_amd64.deb");
@@ -94,28 +123,57 @@ public class PaqueteTests
             var contenido = Correr("dpkg-deb", new[] { "-c", deb }).Texto;
             var esperados = new[]
             {
-                "./opt/velmora/velmora", "./opt/velmora/assets/fonts/DejaVuSans.ttf", "./opt/velmora/assets/images/icono_app.png",
+                "./opt/velmora/velmora", "./opt/velmora/assets/images/icono_app.png",
                 "./usr/bin/velmora", "./usr/share/applications/io.velmora.Velmora.desktop", "./usr/share/metainfo/io.velmora.Velmora.metainfo.xml",
                 "./usr/share/doc/velmora/copyright", "./usr/share/doc/velmora/changelog.gz",
-            }.Concat(new[] { 48, 64, 128, 256, 512 }.Select(n => $"./usr/share/icons/hicolor/{n}x{n}/apps/io.velmora.Velmora.png"));
+                "./usr/share/icons/hicolor/scalable/apps/io.velmora.Velmora.svg",
+                "./usr/share/icons/hicolor/symbolic/apps/io.velmora.Velmora-symbolic.svg",
+            }.Concat(new[] { 16, 22, 24, 32, 48, 64, 128, 256, 512 }.Select(n => $"./usr/share/icons/hicolor/{n}x{n}/apps/io.velmora.Velmora.png"));
             foreach (var f in esperados) Assert.Contains(" " + f + "\n", contenido.Replace(" -> ", "\n"));
+            // the fonts are Debian's, through Depends: the package carries links, no copies
+            foreach (var (enlace, destino) in new[]
+            {
+                ("DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
+                ("DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
+                ("NotoColorEmoji.ttf", "/usr/share/fonts/truetype/noto/NotoColorEmoji.ttf"),
+            })
+                Assert.Contains($" ./opt/velmora/assets/fonts/{enlace} -> {destino}\n", contenido);
+            var control = Correr("dpkg-deb", new[] { "-f", deb, "Depends" }).Texto.Trim().Split(", ");
+            foreach (var d in new[] { "xdg-utils", "fonts-dejavu-core", "fonts-noto-color-emoji" }) Assert.Contains(d, control);
 
             var extraido = Path.Combine(tmp.FullName, "extraido");
             Assert.Equal(0, Correr("dpkg-deb", new[] { "-x", deb, extraido }).Codigo);
             var escritorio = Correr("desktop-file-validate", new[] { Path.Combine(extraido, "usr/share/applications/io.velmora.Velmora.desktop") });
             Assert.True(escritorio.Codigo == 0 && escritorio.Texto.Trim() == "", escritorio.ToString());
+            Assert.Contains("StartupWMClass=io.velmora.Velmora\n", File.ReadAllText(Path.Combine(extraido, "usr/share/applications/io.velmora.Velmora.desktop")));
             var meta = Path.Combine(extraido, "usr/share/metainfo/io.velmora.Velmora.metainfo.xml");
-            var appstream = Correr("appstreamcli", new[] { "validate", "--no-net", meta });
+            // at its strictest: no error and no warning (its pedantic note on the id's capital stays: the id is the app's)
+            var appstream = Correr("appstreamcli", new[] { "validate", "--pedantic", "--no-net", meta });
             Assert.True(appstream.Codigo == 0, appstream.ToString());
+            Assert.DoesNotContain(appstream.Texto.Split('\n'), l => l.StartsWith("W: ") || l.StartsWith("E: "));
             var xml = File.ReadAllText(meta);
             Assert.Contains("<release version=\"1.0\" date=\"2026-12-22\">", xml);
             Assert.Contains("<p>Catálogo del 22/12/2026.</p>", xml);
-            Assert.Contains("<content_rating type=\"oars-1.1\" />", xml);
+            Assert.Contains("<content_attribute id=\"social-info\">moderate</content_attribute>", xml);
             Assert.Contains("<summary>Guía de los negocios y servicios de Velmora</summary>", xml);
-            Assert.Contains("/inicio-1080x1920.png</image>", xml);
-            Assert.True(File.Exists(Path.Combine(salida, "capturas", "inicio-1080x1920.png")), "the screenshots the metadata links to were not written");
-            var lintian = Correr("lintian", new[] { deb }, segundos: 300);
-            Assert.DoesNotContain(lintian.Texto.Split('\n'), l => l.StartsWith("E: "));
+            Assert.Contains("<url type=\"bugtracker\">https://velmora.app/errores</url>", xml);
+            Assert.Contains("<url type=\"vcs-browser\">https://codigo.velmora.app/guia</url>", xml);
+            Assert.Contains("<url type=\"contact\">https://velmora.app/contacto?de=app&amp;x=1</url>", xml);
+            Assert.Contains("/inicio-1920x1080.png</image>", xml);
+            Assert.DoesNotContain("1080x1920", xml);
+            Assert.True(File.Exists(Path.Combine(salida, "capturas", "inicio-1920x1080.png")), "the screenshots the metadata links to were not written");
+
+            // the copyright file in the machine-readable format names every component and licence, with the texts
+            var copyright = File.ReadAllText(Path.Combine(extraido, "usr/share/doc/velmora/copyright"));
+            Assert.StartsWith("Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/\n", copyright);
+            foreach (var nombre in new[] { "MailKit", "MimeKit", "BouncyCastle", "Tmds.DBus.Protocol", "SkiaSharp", "Raylib-cs", "raylib", ".NET", "Noto Color Emoji", "DejaVu", "libpng", "libjpeg", "FreeType" })
+                Assert.Contains(nombre, copyright);
+            foreach (var licencia in new[] { "MIT", "Zlib", "BSD-3-Clause", "Libpng", "IJG", "FTL", "GPL-2+", "Bitstream-Vera", "OFL-1.1", "LicenseRef-proprietary" })
+                Assert.Contains($"\nLicense: {licencia}\n ", copyright);
+            Assert.DoesNotContain("opt/velmora", File.ReadAllText(Path.Combine(salida, "velmora-linux-x64", "copyright")));
+
+            var lintian = Correr("lintian", new[] { "--pedantic", deb }, segundos: 300);
+            Assert.DoesNotContain(lintian.Texto.Split('\n'), l => l.StartsWith("E: ") || l.StartsWith("W: "));
             Assert.True(lintian.Codigo == 0, lintian.ToString());
 
             // installed with dpkg: the command on the PATH, without a window for --version
