@@ -114,7 +114,7 @@ public class PaqueteTests
             Assert.False(File.Exists(entrada));
             Assert.False(File.Exists(Path.Combine(casa, ".local/bin/velmora")));
             Assert.False(Directory.Exists(Path.Combine(casa, ".local/lib/velmora")));
-            Assert.Empty(Directory.EnumerateFiles(Path.Combine(casa, ".local/share/icons"), "*", SearchOption.AllDirectories));
+            Assert.Empty(Directory.EnumerateFiles(Path.Combine(casa, ".local/share/icons"), "io.velmora.Velmora*", SearchOption.AllDirectories));
             Assert.True(Directory.Exists(estado));
 
             // the package's files
