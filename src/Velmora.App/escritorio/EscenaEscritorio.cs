@@ -100,8 +100,8 @@ public static class EscenaEscritorio
             panel.SetActive(true);
             panel.SetAsLastSibling();
             if (panel.Find(foco)?.GetComponent<Button>() is not { } b) return;
-            if (teclado) scene.Input.FocusFromKeyboard(b);
-            else scene.SetFocus(b);
+            if (teclado) scene.Focus.Show(b);
+            else scene.Focus.Set(b);
         }
         abrirAcerca.OnClick.Add(() => Mostrar(acerca, "cerrarAcerca"));
         // the more panel offers it too

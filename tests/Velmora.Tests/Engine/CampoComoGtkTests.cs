@@ -16,7 +16,7 @@ public class CampoComoGtkTests
         var l = o.Add(new SceneObject("texto")).Stretch().AddComponent(new Label { FontSize = 20 });
         var f = o.AddComponent(new InputField { TextComponent = l });
         h.Frame();
-        h.Scene.SetFocus(f);
+        h.Scene.Focus.Set(f);
         if (text.Length > 0) { h.Type(text); h.Frame(); }
         return (h, f, l);
     }
@@ -142,7 +142,7 @@ public class CampoComoGtkTests
         // what another program selected is pasted at the middle click's place, not at the caret
         h.Clipboard.Primary = "cuatro ";
         h.RunFor(1);
-        h.Scene.Enqueue(new OtherButtonDown(Gap(h, l, 4, -2), PointerButton.Middle));
+        h.Scene.Input.Enqueue(new OtherButtonDown(Gap(h, l, 4, -2), PointerButton.Middle));
         h.Frame();
         Assert.Equal("uno cuatro |dos tres", Show(f));
         Assert.Null(h.Scene.FindByName(TextContextMenu.ObjectName));
@@ -161,13 +161,13 @@ public class CampoComoGtkTests
         Assert.Equal(new[] { "Deshacer", "Seleccionar todo" }, Items(h, enabled: true));
         Assert.Equal(new[] { "Rehacer", "Cortar", "Copiar", "Pegar", "Eliminar" }, Items(h, enabled: false));
         // the focus is in the menu, on its first item, and Down moves it on
-        Assert.Equal("menuTextoDeshacer", ((Component)h.Scene.Focused!).Owner.Name);
+        Assert.Equal("menuTextoDeshacer", ((Component)h.Scene.Focus.Current!).Owner.Name);
         h.Key(Key.Down);
-        Assert.Equal("menuTextoSeleccionartodo", ((Component)h.Scene.Focused!).Owner.Name);
+        Assert.Equal("menuTextoSeleccionartodo", ((Component)h.Scene.Focus.Current!).Owner.Name);
         h.Key(Key.Escape);
         h.Frame();
         Assert.Null(h.Scene.FindByName(TextContextMenu.ObjectName));
-        Assert.Same(f, h.Scene.Focused);
+        Assert.Same(f, h.Scene.Focus.Current);
         Assert.Equal("pan con queso|", Show(f));
     }
 
@@ -183,12 +183,12 @@ public class CampoComoGtkTests
         h.Frame();
         Assert.Equal("queso", h.Clipboard.Text);
         Assert.Equal("pan con |", Show(f));
-        Assert.Same(f, h.Scene.Focused);
+        Assert.Same(f, h.Scene.Focus.Current);
 
         // a right click outside the selection moves the caret there first; the menu opens where the pointer is
         var at = Gap(h, l, 3);
         h.RunFor(1);
-        h.Scene.Enqueue(new OtherButtonDown(at, PointerButton.Secondary));
+        h.Scene.Input.Enqueue(new OtherButtonDown(at, PointerButton.Secondary));
         h.Frame();
         h.Frame();
         Assert.Equal("pan| con ", Show(f));
