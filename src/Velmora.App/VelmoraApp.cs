@@ -9,7 +9,8 @@ namespace Velmora.App;
 /// <summary>What the composition made: the shared context and each part's record.</summary>
 public sealed record PartesConstruidas(
     EscenaContexto Contexto, NavegacionConstruida Navegacion, Search.BusquedaConstruida Busqueda, Mail.CorreoConstruido Correo,
-    Articles.ArticulosConstruidos Articulos, Ads.AnunciosConstruidos Anuncios, SceneObject Detalle, Disposicion Disposicion);
+    Articles.ArticulosConstruidos Articulos, Ads.AnunciosConstruidos Anuncios, SceneObject Detalle, Disposicion Disposicion,
+    Escritorio.EscritorioConstruido Escritorio);
 
 /// <summary>Builds the app's one scene, in code. Objects that a controller's field refers to carry the field's name.</summary>
 public static class VelmoraApp
@@ -64,7 +65,7 @@ public static class VelmoraApp
         var panelInfo = EscenaNavegacion.ConstruirDetalle(u, pantallas, nav);
         var anuncios = Ads.EscenaAnuncios.Construir(c);
         EscenaNavegacion.ConstruirBarra(u, barra, nav.Botones, c);
-        Escritorio.EscenaEscritorio.Construir(c);
+        var escritorio = Escritorio.EscenaEscritorio.Construir(c);
 
         // crossings: the screens that the bottom bar and the back key switch between
         nav.Botones.panelBusqueda = busqueda.Panel;
@@ -102,7 +103,7 @@ public static class VelmoraApp
         // the article cards at the reading column's width
         disposicion.Acotar(articulos.PanelLista, Tema.AnchoLectura + 24);
         disposicion.Acotar(nav.Aviso.Owner, Tema.AnchoTarjeta);
-        foreach (var tarjeta in correo.Tarjetas) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
+        foreach (var tarjeta in correo.Tarjetas.Concat(escritorio.Tarjetas)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
         // the information and more-options cards are as tall as what they hold
         foreach (var tarjeta in nav.Tarjetas) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta);
         disposicion.AcotarPorContenido(nav.Tarjetas[0], nav.Escala.panelinformacion!.GetComponent<Stack>()!, 8 + 72);
@@ -113,7 +114,7 @@ public static class VelmoraApp
         // modal panels stay above the screens, the reading panel (which the articles put on the app's root) included
         raiz.Add(superposicion);
         Accesibilidad.Marcar(c);
-        return new PartesConstruidas(c, nav, busqueda, correo, articulos, anuncios, panelInfo, disposicion);
+        return new PartesConstruidas(c, nav, busqueda, correo, articulos, anuncios, panelInfo, disposicion, escritorio);
     }
 
     /// <summary>The desktop's shortcuts: Ctrl+Q quits at once; Ctrl+F opens the search (as the bottom bar's "Buscar"

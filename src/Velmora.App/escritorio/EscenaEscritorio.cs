@@ -6,7 +6,7 @@ using Velmora.Engine.Ui;
 namespace Velmora.App.Escritorio;
 
 /// <summary>What the desktop's own dialogs are: the keyboard shortcuts window and the About dialog.</summary>
-public sealed record EscritorioConstruido(SceneObject PanelAtajos, SceneObject PanelAcerca, Button AbrirAcerca);
+public sealed record EscritorioConstruido(SceneObject PanelAtajos, SceneObject PanelAcerca, Button AbrirAcerca, IReadOnlyList<SceneObject> Tarjetas);
 
 /// <summary>
 /// The desktop's dialogs: the keyboard shortcuts (F1 or Ctrl+?, every key of the app) and "Acerca de Velmora App"
@@ -113,7 +113,7 @@ public static class EscenaEscritorio
             if (!atajos.ActiveSelf) Mostrar(atajos, "cerrarAtajos", teclado: true);
             return true;
         });
-        return new EscritorioConstruido(atajos, acerca, abrirAcerca);
+        return new EscritorioConstruido(atajos, acerca, abrirAcerca, new[] { atajos.Find("tarjetaAtajos")!, acerca.Find("tarjetaAcerca")! });
     }
 
     /// <summary>A dialog on a veil over the screens: a card with a title, a scrolling column and a close button.</summary>

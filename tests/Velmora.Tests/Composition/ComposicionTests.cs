@@ -49,7 +49,7 @@ public class ComposicionTests
         var h = new HeadlessHost(720, 1280);
         var partes = VelmoraApp.ConstruirPartes(h.Scene, new AjustesApp());
         var dialogos = partes.Contexto.Superposicion.Children.Select(o => o.GetComponent<Dialog>()?.Card).OfType<SceneObject>();
-        var devueltas = partes.Navegacion.Tarjetas.Concat(partes.Correo.Tarjetas);
+        var devueltas = partes.Navegacion.Tarjetas.Concat(partes.Correo.Tarjetas).Concat(partes.Escritorio.Tarjetas);
         Assert.Equal(dialogos.Select(t => t.Name).Order(), devueltas.Select(t => t.Name).Order());
     }
 }
