@@ -113,16 +113,8 @@ public sealed class ControlCompletado : Component
 
     /// <summary>The line beside an entry: a business's category, or how many businesses a keyword finds.</summary>
     public static string Nota(Completado e) => e.Negocio is { } n
-        ? Capital(n.clase)
+        ? NombreCategoria.Legible(n.clase)
         : e.Negocios == 1 ? NotaPalabra1 : string.Format(CultureInfo.InvariantCulture, NotaPalabras, e.Negocios);
-
-    /// <summary>"COMIDAS RÁPIDAS" as "Comidas rápidas".</summary>
-    public static string Capital(string? texto)
-    {
-        if (string.IsNullOrWhiteSpace(texto)) return "";
-        var t = texto.Trim().ToLowerInvariant();
-        return char.ToUpperInvariant(t[0]) + t[1..];
-    }
 
     public void Cerrar()
     {
