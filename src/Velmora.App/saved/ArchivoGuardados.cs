@@ -45,60 +45,36 @@ public sealed class ArchivoGuardados
     /// <summary>The saved businesses, in the order saved; none when there is no file. Never throws.</summary>
     public List<ClaveGuardado> Leer(ILogSink log)
     {
+        var r = BoundedFile.Read(Ruta, TamanoMaximo);
         string? motivo;
-        try
+        switch (r.Refusal)
         {
-            var info = new FileInfo(Ruta);
-            if (!info.Exists)
-            {
-                // a directory or another kind of entry in its place is not ours to read
-                if (!Directory.Exists(Ruta) && info.LinkTarget == null) return new List<ClaveGuardado>();
-                motivo = "no es un archivo";
-            }
-            else if (info.LinkTarget != null) motivo = "es un enlace";
-            // a pipe or a device shows a length of 0: such a file is never opened
-            else if (info.Length == 0) motivo = "está vacío";
-            else if (info.Length > TamanoMaximo) motivo = "es demasiado grande";
-            else
-            {
-                var bytes = LeerAcotado(Ruta);
-                if (bytes == null) motivo = "es demasiado grande";
-                else
-                {
-                    var (claves, error) = Interpretar(bytes);
-                    if (claves != null) return claves;
-                    motivo = error;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"Guardados: no se pudo leer {Ruta}: {e.Message}");
-            return new List<ClaveGuardado>();
+            case BoundedFile.Refusal.Missing:
+                return new List<ClaveGuardado>();
+            case BoundedFile.Refusal.Unreadable:
+                log.Write($"Guardados: no se pudo leer {Ruta}; se empieza sin negocios guardados.");
+                return new List<ClaveGuardado>();
+            case BoundedFile.Refusal.NotRegular:
+                motivo = "no es un archivo normal";
+                break;
+            case BoundedFile.Refusal.TooLarge:
+                motivo = "es demasiado grande";
+                break;
+            default:
+                var (claves, error) = Interpretar(r.Bytes!);
+                if (claves != null) return claves;
+                motivo = error;
+                break;
         }
         Apartar(motivo!, log);
         return new List<ClaveGuardado>();
-    }
-
-    private static byte[]? LeerAcotado(string ruta)
-    {
-        using var f = new FileStream(ruta, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[TamanoMaximo + 1];
-        int n = 0;
-        while (n < buffer.Length)
-        {
-            int r = f.Read(buffer, n, buffer.Length - n);
-            if (r == 0) break;
-            n += r;
-        }
-        return n > TamanoMaximo ? null : buffer.AsSpan(0, n).ToArray();
     }
 
     /// <summary>The businesses of a file's content, or why it is not one.</summary>
     public static (List<ClaveGuardado>? claves, string? error) Interpretar(byte[] contenido)
     {
         string texto;
-        try { texto = new UTF8Encoding(false, true).GetString(contenido); }
+        try { texto = BoundedFile.Strict.GetString(contenido); }
         catch (DecoderFallbackException) { return (null, "no es texto UTF-8"); }
         var lineas = texto.Split('\n');
         if (lineas[0].TrimEnd('\r') != Cabecera) return (null, "no es un archivo de guardados de esta versión");
@@ -132,25 +108,14 @@ public sealed class ArchivoGuardados
     /// <summary>Writes the list whole and moves it into place; false (and one log line) when it could not be written.</summary>
     public bool Escribir(IEnumerable<ClaveGuardado> claves, ILogSink log)
     {
-        var dir = Path.GetDirectoryName(Ruta)!;
-        var tmp = Path.Combine(dir, $".guardados-{Environment.ProcessId}.tmp");
         try
         {
-            // private to the user, as the data directory's own
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(Encoding.UTF8.GetBytes(Formato(claves)));
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, Ruta, overwrite: true);
+            BoundedFile.WriteAtomic(Ruta, Encoding.UTF8.GetBytes(Formato(claves)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"Guardados: no se pudo escribir {Ruta}: {e.Message}");
-            try { File.Delete(tmp); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -73,7 +73,7 @@ public sealed class ArchivoGuardadosTests : IDisposable
 
     [Theory]
     [InlineData("basura", "no es un archivo de guardados de esta versión")]
-    [InlineData("", "está vacío")]
+    [InlineData("", "no es un archivo de guardados de esta versión")]
     [InlineData("grande", "es demasiado grande")]
     public void A_damaged_file_is_set_aside_with_one_log_line_and_nothing_is_saved(string contenido, string motivo)
     {
