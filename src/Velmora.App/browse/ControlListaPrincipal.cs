@@ -22,9 +22,11 @@ public sealed class ControlListaPrincipal : Component
     public SceneObject[] lineas = Array.Empty<SceneObject>();
     /// <summary>The header of search results: what was searched and how many were found (set by the search).</summary>
     public string tituloResultados = "";
-    /// <summary>Whether the list holds businesses of more than one category: each row's second line then begins with
-    /// its business's category (set as the list is filled, cleared with it).</summary>
+    /// <summary>Whether the list holds businesses of more than one category: each row's second line then says its
+    /// business's category in place of its address (set as the list is filled, cleared with it).</summary>
     public bool variasCategorias;
+    /// <summary>How many businesses of the list have each name and category: rows that share both keep their address.</summary>
+    private readonly Dictionary<(string, string), int> mismoNombre = new();
     /// <summary>The inset of a row's texts from its top and bottom edges.</summary>
     public float margenFila;
     /// <summary>The theme the scene was built with: outside phone-shaped windows a row is as tall as its content.</summary>
@@ -110,6 +112,8 @@ public sealed class ControlListaPrincipal : Component
     /// <summary>Notes the category of a business added: a second one makes the rows name theirs.</summary>
     private void Clase(Elemento e)
     {
+        var clave = (e.nombre, e.clase);
+        mismoNombre[clave] = mismoNombre.GetValueOrDefault(clave) + 1;
         if (primeraClase == null) primeraClase = e.clase;
         else if (!variasCategorias && !string.Equals(primeraClase, e.clase, StringComparison.Ordinal)) variasCategorias = true;
     }
@@ -127,7 +131,8 @@ public sealed class ControlListaPrincipal : Component
         var grafico = fila.GetComponent<ElementoGrafico>()!;
         var plantilla = lineaObj!.GetComponent<ElementoGrafico>()!;
         grafico.nombre!.Text = elemento.nombre;
-        var segunda = SegundaLinea(elemento, variasCategorias);
+        bool repetido = mismoNombre.TryGetValue((elemento.nombre, elemento.clase), out var veces) && veces > 1;
+        var segunda = SegundaLinea(elemento, variasCategorias, !variasCategorias || repetido);
         grafico.detalle!.Text = segunda;
         var n = grafico.nombre.Owner;
         var d = grafico.detalle.Owner;
@@ -165,15 +170,17 @@ public sealed class ControlListaPrincipal : Component
 
     /// <summary>
     /// The line under a business's name: its category when the list spans several (<paramref name="conClase"/>), its
-    /// address unless it is "No aplica" (or blank), and "Domicilios" when it delivers, joined by middle dots; empty
-    /// when there is none of these.
+    /// address (<paramref name="conDireccion"/>) unless it is "No aplica" (or blank), and "Domicilios" when it
+    /// delivers, joined by middle dots; empty when there is none of these. A list of several categories tells its rows
+    /// apart by their category, and keeps the address only for rows of the same name and category, so that the line
+    /// stays one line.
     /// </summary>
-    public static string SegundaLinea(Elemento e, bool conClase = false)
+    public static string SegundaLinea(Elemento e, bool conClase = false, bool conDireccion = true)
     {
         var partes = new List<string>(3);
         var clase = conClase ? NombreCategoria.Legible(e.clase) : "";
         if (clase.Length > 0) partes.Add(clase);
-        var direccion = e.direccion?.Trim() ?? "";
+        var direccion = conDireccion ? e.direccion?.Trim() ?? "" : "";
         if (direccion.Length > 0 && !string.Equals(direccion, "No aplica", StringComparison.OrdinalIgnoreCase)) partes.Add(direccion);
         if (e.domicilio) partes.Add("Domicilios");
         return string.Join(" · ", partes);
@@ -214,6 +221,7 @@ public sealed class ControlListaPrincipal : Component
         Columna.Clear();
         variasCategorias = false;
         primeraClase = null;
+        mismoNombre.Clear();
         int n = c.ChildCount;
         for (int i = 0; i < n; i++) Scene.Lifecycle.Destroy(c.GetChild(i));
     }

@@ -124,6 +124,8 @@ public sealed class ControlGuardados : Component
         }
         alto?.Invoke(guardados.Count);
         panelGuardados.SetActive(guardados.Count > 0);
+        // it stands in the category menu: a screen reader meets it only while it shows
+        if (panelGuardados.GetComponent<AccessibleHint>() is { } hint) hint.Role = guardados.Count > 0 ? AccessibleRole.Panel : AccessibleRole.Hidden;
         if (foco >= 0)
         {
             if (botones.Count == 0) { if (despues?.GetComponent<Button>() is { } b) Scene.Focus.Set(b); }

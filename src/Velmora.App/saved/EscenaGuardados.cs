@@ -28,6 +28,7 @@ public static class EscenaGuardados
         var u = c.U;
         var menu = c.Escala.panel2!;
         var panel = u.Objeto(menu, "panelGuardados");
+        panel.AddComponent(new AccessibleHint { Role = AccessibleRole.Hidden, Name = Titulo });
         // first in the menu's reading order, above the category tiles
         foreach (var tile in menu.Children.Where(o => o != panel).ToArray()) tile.SetAsLastSibling();
         menu.GetComponent<Grid>()!.Header = panel;

@@ -62,8 +62,8 @@ public class EnTodasTests
             .Select(f => f.Find("detalle")!.GetComponent<Label>()!.Text).ToList();
         Assert.Equal(new[]
         {
-            "Restaurantes · Cra 6 # 7-30 Parque Principal · Domicilios",
-            "Comidas rápidas · Cra 6 # 7-30 Parque Principal · Domicilios",
+            "Restaurantes · Domicilios",
+            "Comidas rápidas · Domicilios",
         }, filas);
     }
 

@@ -129,7 +129,7 @@ public class EncontrarTests
             Assert.True(r.ExitCode == 0, r.ToString());
             using var doc = JsonDocument.Parse(File.ReadAllText(dump));
             var lineas = Filas(doc.RootElement).Where(f => f.nombre == "Pizzería Don Vito").Select(f => f.detalle).ToList();
-            Assert.Equal(new[] { "Restaurantes · Cra 6 # 7-30 Parque Principal · Domicilios", "Comidas rápidas · Cra 6 # 7-30 Parque Principal · Domicilios" }, lineas);
+            Assert.Equal(new[] { "Restaurantes · Domicilios", "Comidas rápidas · Domicilios" }, lineas);
         }
         finally { File.Delete(dump); }
     }
