@@ -31,7 +31,7 @@ public class CompletadoTests
         { "pan",            "pan|panadería|panaderías|pan de bono|=Panes y Panes|=Panadería Trigo de Oro" },
         { "PAN ",           "pan de bono" },                             // a space asks for the next word
         { "pañ",            "pañales" },                                 // ñ is a letter of its own
-        { "panad",          "panadería|panaderías|=Panes y Panes|=Panadería Trigo de Oro" }, // the one that finds more first
+        { "panad",          "panadería|panaderías|=Panadería Trigo de Oro" },      // the one that finds more first
         { "cafe",           "café|=Café Central" },                      // one per folded form: the one that finds most
         { "dragon",         "=Restaurante Dragón Dorado" },              // a later word of a name
         { "china",          "comida china" },                            // a later word of a keyword
