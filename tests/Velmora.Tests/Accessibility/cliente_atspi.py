@@ -309,7 +309,7 @@ sugerencias = esperar(lambda: uno(Atspi.Role.LIST, "Sugerencias de búsqueda"), 
 comprobar({"expandable", "expanded", "has-popup"} <= estados(campo), "el campo dice que su lista está abierta")
 entradas = [h for h in (sugerencias.get_child_at_index(i) for i in range(sugerencias.get_child_count())) if "showing" in estados(h)]
 decir("completados", entradas=[(h.get_name(), h.get_description(), h.get_role_name()) for h in entradas])
-comprobar("pizza" in [h.get_name() for h in entradas] and "Pizzería Don Vito" in [h.get_name() for h in entradas],
+comprobar("pizza" in [h.get_name() for h in entradas] and "Pizza Loca Velmora" in [h.get_name() for h in entradas],
           "los completados de «pizza» tienen la palabra y el negocio")
 comprobar(all(h.get_role() == Atspi.Role.LIST_ITEM for h in entradas), "cada completado es un elemento de la lista")
 # offsets count characters, not UTF-16 units
