@@ -21,16 +21,17 @@ public static class Atspi
 
     public static class State
     {
-        public const int Active = 1, Checked = 4, Editable = 7, Enabled = 8, Focusable = 11, Focused = 12, Modal = 16,
+        public const int Active = 1, Checked = 4, Editable = 7, Enabled = 8, Expandable = 9, Expanded = 10, Focusable = 11, Focused = 12, Modal = 16,
             MultiLine = 17, Selectable = 22, Selected = 23, Sensitive = 24, Showing = 25, SingleLine = 26, Visible = 30,
-            Required = 33, Checkable = 41, ReadOnly = 43;
+            Required = 33, Checkable = 41, HasPopup = 42, ReadOnly = 43;
 
         public static string NameOf(int state) => state switch
         {
             Active => "active", Checked => "checked", Editable => "editable", Enabled => "enabled", Focusable => "focusable",
             Focused => "focused", Modal => "modal", MultiLine => "multi-line", Sensitive => "sensitive", Showing => "showing",
             SingleLine => "single-line", Visible => "visible", Checkable => "checkable", Selectable => "selectable",
-            Selected => "selected", Required => "required", ReadOnly => "read-only", _ => "",
+            Selected => "selected", Required => "required", ReadOnly => "read-only", Expandable => "expandable",
+            Expanded => "expanded", HasPopup => "has-popup", _ => "",
         };
     }
 

@@ -222,6 +222,9 @@ public sealed class TreeBuilder
         if ((s & AccessibleStates.Selected) != 0) b |= Bit(Atspi.State.Selected);
         if ((s & AccessibleStates.Required) != 0) b |= Bit(Atspi.State.Required);
         if ((s & AccessibleStates.ReadOnly) != 0) b |= Bit(Atspi.State.ReadOnly);
+        if ((s & AccessibleStates.Expandable) != 0) b |= Bit(Atspi.State.Expandable);
+        if ((s & AccessibleStates.Expanded) != 0) b |= Bit(Atspi.State.Expanded);
+        if ((s & AccessibleStates.HasPopup) != 0) b |= Bit(Atspi.State.HasPopup);
         return b;
     }
 

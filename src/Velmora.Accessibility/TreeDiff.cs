@@ -10,7 +10,7 @@ public static class TreeDiff
     private static readonly int[] Told =
     {
         Atspi.State.Active, Atspi.State.Checked, Atspi.State.Enabled, Atspi.State.Sensitive, Atspi.State.Visible,
-        Atspi.State.Showing, Atspi.State.Focusable, Atspi.State.Editable, Atspi.State.Selected,
+        Atspi.State.Showing, Atspi.State.Focusable, Atspi.State.Editable, Atspi.State.Selected, Atspi.State.Expanded,
     };
 
     public static List<AtspiEvent> Changes(AccessibleTree before, AccessibleTree after)

@@ -63,6 +63,7 @@ public static class VelmoraApp
         var panelAgregar = correo.PanelAgregar;
         var articulos = Articles.EscenaArticulos.Construir(c);
         var panelInfo = EscenaNavegacion.ConstruirDetalle(u, pantallas, nav);
+        var guardados = Saved.EscenaGuardados.Construir(c, nav.Info, panelInfo);
         var anuncios = Ads.EscenaAnuncios.Construir(c);
         EscenaNavegacion.ConstruirBarra(u, barra, nav.Botones, c);
         var escritorio = Escritorio.EscenaEscritorio.Construir(c);
@@ -82,9 +83,10 @@ public static class VelmoraApp
         // however the search is opened (a click, a key, a screen reader), the word can be typed at once
         nav.Botones.botonDos!.OnClick.Add(() => EnfocarBusqueda(scene, busqueda.Campo));
         scene.Input.Shortcuts.Add((tecla, mods) => Atajo(scene, nav.Botones, tecla, mods));
-        // a business opened from outside the list (a completion's name) opens as a tap on its row would
+        // a business opened from outside the list (a completion's name, a saved business) opens as a tap on its row would
         var abridor = new AbridorNegocios { Botones = nav.Botones, Lista = nav.Lista, Inicio = nav.Inicio, PanelLista = nav.PanelListaInicio };
         busqueda.Completado.abrirNegocio = e => abridor.DesdeBusqueda(busqueda.Panel, e, e.nombre);
+        guardados.Control.abrir = abridor.DesdeInicio;
         // while a message is being sent, Ctrl+Q still quits at once (what was typed is kept as a draft)
         scene.PassesHeldInput = e => e is KeyDown { Key: Key.Q, Mods: KeyMods.Control };
 

@@ -164,6 +164,8 @@ internal static partial class Program
                     Correo = new Velmora.App.AjustesCorreo { Direccion = "demostracion@velmora.invalid", Servidor = "demostracion.invalid", Contrasena = "sin uso" },
                 };
             }
+            // the saved businesses live in the user's data directory; random use keeps none
+            if (monkey == null && Velmora.App.Saved.ArchivoGuardados.ParaUsuario() is { } archivo) scene.Platform.With(archivo);
             var escena = Velmora.App.VelmoraApp.Construir(scene, ajustes);
             if (monkey != null) monkey.Escena = escena;
         })

@@ -31,6 +31,14 @@ public sealed class ControlInformacionElemento : Component
     /// <summary>Shows a short notice (the scene's toast); optional.</summary>
     public Aviso? aviso;
 
+    /// <summary>The business the panel shows (none before the first opening).</summary>
+    public Elemento? mostrado;
+    /// <summary>Told each time the panel is filled with a business (the save toggle follows it).</summary>
+    public List<Action<Elemento>> alMostrar = new();
+
+    public const string DatosCopiados = "Datos copiados";
+    public const string DatosNoCopiados = "No se pudieron copiar los datos";
+
     public string FacebookT => facebookt;
     public string UbicacionT => ubicaciont;
     public string WhatsappT => whatsappt;
@@ -65,11 +73,60 @@ public sealed class ControlInformacionElemento : Component
     public void irWhatsapp2() => AbrirNumero("whatsapp://send?phone=57" + whatsappt + "&text=Hola!%20" + nombre!.Text + CierreWhatsapp2, whatsappt, whatsapp: true);
     public void irfacebook() => Enlaces.Abrir(Scene, facebookt, aviso);
 
+    /// <summary>The panel now shows <paramref name="e"/> (its labels filled by the row's tap).</summary>
+    public void Mostrado(Elemento e)
+    {
+        mostrado = e;
+        foreach (var a in alMostrar.ToArray()) a(e);
+    }
+
+    /// <summary>Bound to "Copiar datos": the business's details, one per line, to the clipboard, with a notice.</summary>
+    public void copiardatos()
+    {
+        if (mostrado is not { } e) return;
+        try { Scene.Platform.Clipboard.SetText(DatosNegocio.Texto(e)); }
+        catch (Exception)
+        {
+            aviso?.Mostrar(DatosNoCopiados);
+            return;
+        }
+        aviso?.Mostrar($"{DatosCopiados}: {e.nombre.Trim()}");
+    }
+
     /// <summary>Opens a call or WhatsApp URL; when nothing on this computer handles it, copies the number instead.</summary>
     private void AbrirNumero(string url, string numero, bool whatsapp = false)
     {
         var scene = Scene;
         Enlaces.Lanzar(scene, url, () => Numeros.Copiar(scene, numero, aviso, whatsapp));
+    }
+}
+
+/// <summary>A business's details as text, one per line, for the clipboard.</summary>
+public static class DatosNegocio
+{
+    /// <summary>
+    /// The name, the category, the phone, the WhatsApp number, the address, the delivery note and the links (maps,
+    /// Facebook, Instagram, each only when the business has it), one per line with its caption; blank values are left
+    /// out.
+    /// </summary>
+    public static string Texto(Elemento e)
+    {
+        var lineas = new List<string>();
+        void Linea(string? titulo, string? valor, bool hay = true)
+        {
+            if (!hay || string.IsNullOrWhiteSpace(valor)) return;
+            lineas.Add(titulo == null ? valor.Trim() : $"{titulo}: {valor.Trim()}");
+        }
+        Linea(null, e.nombre);
+        Linea(null, NombreCategoria.Legible(e.clase));
+        Linea("Teléfono", e.numerotelefono);
+        Linea("WhatsApp", e.telefonowhatsapp, e.whatsapp);
+        Linea("Dirección", e.direccion);
+        Linea("Domicilios", e.textodomicilio);
+        Linea("Ubicación", e.direccionmaps, e.ubicacion);
+        Linea("Facebook", e.direccionredes, e.redes);
+        Linea("Instagram", e.direccionredes, e.instagram);
+        return string.Join("\n", lineas);
     }
 }
 

@@ -22,6 +22,11 @@ public sealed class ControlListaPrincipal : Component
     public SceneObject[] lineas = Array.Empty<SceneObject>();
     /// <summary>The header of search results: what was searched and how many were found (set by the search).</summary>
     public string tituloResultados = "";
+    /// <summary>Whether the list holds businesses of more than one category: each row's second line then says its
+    /// business's category in place of its address (set as the list is filled, cleared with it).</summary>
+    public bool variasCategorias;
+    /// <summary>How many businesses of the list have each name and category: rows that share both keep their address.</summary>
+    private readonly Dictionary<(string, string), int> mismoNombre = new();
     /// <summary>The inset of a row's texts from its top and bottom edges.</summary>
     public float margenFila;
     /// <summary>The theme the scene was built with: outside phone-shaped windows a row is as tall as its content.</summary>
@@ -95,9 +100,22 @@ public sealed class ControlListaPrincipal : Component
         }
         for (int i = 0; i < numerodelineastotal; i++)
         {
-            columna.Add(Negocio(listaamostrar, i));
+            var e = Negocio(listaamostrar, i);
+            Clase(e);
+            columna.Add(e);
             c.SizeOffset = new Vector2(0, c.SizeOffset.Y + espacio);
         }
+    }
+
+    private string? primeraClase;
+
+    /// <summary>Notes the category of a business added: a second one makes the rows name theirs.</summary>
+    private void Clase(Elemento e)
+    {
+        var clave = (e.nombre, e.clase);
+        mismoNombre[clave] = mismoNombre.GetValueOrDefault(clave) + 1;
+        if (primeraClase == null) primeraClase = e.clase;
+        else if (!variasCategorias && !string.Equals(primeraClase, e.clase, StringComparison.Ordinal)) variasCategorias = true;
     }
 
     private static Elemento Negocio(List<Elemento> lista, int i) =>
@@ -113,7 +131,8 @@ public sealed class ControlListaPrincipal : Component
         var grafico = fila.GetComponent<ElementoGrafico>()!;
         var plantilla = lineaObj!.GetComponent<ElementoGrafico>()!;
         grafico.nombre!.Text = elemento.nombre;
-        var segunda = SegundaLinea(elemento);
+        bool repetido = mismoNombre.TryGetValue((elemento.nombre, elemento.clase), out var veces) && veces > 1;
+        var segunda = SegundaLinea(elemento, variasCategorias, !variasCategorias || repetido);
         grafico.detalle!.Text = segunda;
         var n = grafico.nombre.Owner;
         var d = grafico.detalle.Owner;
@@ -150,20 +169,21 @@ public sealed class ControlListaPrincipal : Component
     }
 
     /// <summary>
-    /// The line under a business's name: its address unless it is "No aplica" (or blank), and "Domicilios" when it
-    /// delivers, joined by a middle dot; empty when there is neither.
+    /// The line under a business's name: its category when the list spans several (<paramref name="conClase"/>), its
+    /// address (<paramref name="conDireccion"/>) unless it is "No aplica" (or blank), and "Domicilios" when it
+    /// delivers, joined by middle dots; empty when there is none of these. A list of several categories tells its rows
+    /// apart by their category, and keeps the address only for rows of the same name and category, so that the line
+    /// stays one line.
     /// </summary>
-    public static string SegundaLinea(Elemento e)
+    public static string SegundaLinea(Elemento e, bool conClase = false, bool conDireccion = true)
     {
-        var direccion = e.direccion?.Trim() ?? "";
-        bool conDireccion = direccion.Length > 0 && !string.Equals(direccion, "No aplica", StringComparison.OrdinalIgnoreCase);
-        return (conDireccion, e.domicilio) switch
-        {
-            (true, true) => direccion + " · Domicilios",
-            (true, false) => direccion,
-            (false, true) => "Domicilios",
-            _ => "",
-        };
+        var partes = new List<string>(3);
+        var clase = conClase ? NombreCategoria.Legible(e.clase) : "";
+        if (clase.Length > 0) partes.Add(clase);
+        var direccion = conDireccion ? e.direccion?.Trim() ?? "" : "";
+        if (direccion.Length > 0 && !string.Equals(direccion, "No aplica", StringComparison.OrdinalIgnoreCase)) partes.Add(direccion);
+        if (e.domicilio) partes.Add("Domicilios");
+        return string.Join(" · ", partes);
     }
 
     /// <summary>Builds the rows and pads with filler rows up to a maximum number of lines; moves and grows nothing.</summary>
@@ -171,7 +191,12 @@ public sealed class ControlListaPrincipal : Component
     {
         var c = contenedor!;
         var columna = Columna;
-        for (int i = 0; i < numerodelineastotal; i++) columna.Add(Negocio(listaamostrar, i));
+        for (int i = 0; i < numerodelineastotal; i++)
+        {
+            var e = Negocio(listaamostrar, i);
+            Clase(e);
+            columna.Add(e);
+        }
         int lineas = numerodelineastotal;
         if (numerodelineastotal == 0)
         {
@@ -194,6 +219,9 @@ public sealed class ControlListaPrincipal : Component
         var c = contenedor!;
         c.SizeOffset = new Vector2(0, 0);
         Columna.Clear();
+        variasCategorias = false;
+        primeraClase = null;
+        mismoNombre.Clear();
         int n = c.ChildCount;
         for (int i = 0; i < n; i++) Scene.Lifecycle.Destroy(c.GetChild(i));
     }
@@ -238,6 +266,7 @@ public sealed class ElementoGrafico : Component
         c.actualizarBotones(e);
         c.domicilios!.Text = e.textodomicilio;
         c.imagen!.Picture = e.imagen;
+        c.Mostrado(e);
         // a wide window shows the detail beside its list; opened from the keyboard, the focus goes into it as it
         // does into a detail over the list, and comes back to the row when it closes
         if (disposicion is not { ListaYDetalle: true }) panelLista!.SetActive(false);

@@ -23,6 +23,10 @@ public sealed record NavegacionConstruida(
 /// </summary>
 public static class EscenaNavegacion
 {
+    /// <summary>The save toggle's caption while the business is not saved, and while it is.</summary>
+    public const string TextoGuardar = "Guardar";
+    public const string TextoGuardado = "Guardado";
+
     /// <summary>The controllers, the header, the home screens and the result list under <paramref name="pantallas"/>,
     /// the notice and the information and more panels under <paramref name="superposicion"/>.</summary>
     public static NavegacionConstruida Construir(Scene scene, AjustesApp ajustes, Ui u, Canvas canvas,
@@ -207,6 +211,21 @@ public static class EscenaNavegacion
         c.ubicacionboton = Accion(u, acciones, "ubicacionboton", "icono_mapa", "Ubicación", c.irmaps);
         c.facebookboton = Accion(u, acciones, "facebookboton", "icono_facebook", "Facebook", c.irfacebook);
         c.instagranbuton = Accion(u, acciones, "instagranbuton", "icono_instagram", "Instagram", c.irfacebook);
+
+        // keeping the business and copying its details
+        var guardar = u.Objeto(contenido, "guardarDetalle");
+        guardar.SizeOffset = new Vector2(0, t.P(Tema.AltoControl));
+        guardar.AddComponent(new EvenRow { Gap = t.P(8) });
+        var guardarboton = u.Objeto(guardar, "guardarboton");
+        var toggle = guardarboton.AddComponent(new Toggle
+        {
+            Look = ToggleLook.Chip, Radius = t.P(Tema.Radio), OnColor = Tema.Primario, OffColor = Tema.PrimarioClaro, BorderColor = Tema.Primario,
+        });
+        var lGuardar = u.Texto(guardarboton, "guardarbotonTexto", TextoGuardar, Tema.Cuerpo, Tema.PrimarioOscuro, bold: true,
+            align: TextAlign.Center, valign: TextAlign.Center, maxLines: 1);
+        lGuardar.Owner.Stretch(t.P(8), t.P(2), t.P(8), t.P(2));
+        guardarboton.AddComponent(new Search.EstiloCasilla { toggle = toggle, texto = lGuardar, colorApagado = Tema.PrimarioOscuro, colorEncendido = Tema.Tarjeta });
+        u.Boton(guardar, "copiarboton", "Copiar datos", c.copiardatos, Tema.PrimarioClaro, Tema.PrimarioOscuro);
 
         var ficha = u.Objeto(contenido, "fichaDetalle");
         ficha.SizeOffset = new Vector2(0, t.P(204));

@@ -92,3 +92,15 @@ public sealed class ClaseElemento
 
     public override string ToString() => nombre;
 }
+
+/// <summary>A category's label as read in a sentence.</summary>
+public static class NombreCategoria
+{
+    /// <summary>"COMIDAS RÁPIDAS" as "Comidas rápidas"; blank gives "".</summary>
+    public static string Legible(string? clase)
+    {
+        if (string.IsNullOrWhiteSpace(clase)) return "";
+        var t = clase.Trim().ToLowerInvariant();
+        return char.ToUpperInvariant(t[0]) + t[1..];
+    }
+}

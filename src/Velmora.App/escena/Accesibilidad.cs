@@ -72,6 +72,10 @@ public static class Accesibilidad
 
         // the search word has no caption of its own: its button names it
         Dar(raiz.Find("campoBusqueda"), AccessibleRole.Auto, "Palabra de búsqueda");
+        // its completions: a list attached to the field, each entry named by its text and described by its note
+        Dar(raiz.Find("completado"), AccessibleRole.List, "Sugerencias de búsqueda");
+        // the saved businesses on Inicio: a heading over their rows
+        Dar(raiz.Find("tituloGuardados"), AccessibleRole.Heading);
         // the form's captions name their fields; the detail's captions name their values
         foreach (var campo in new[] { "nombret", "categoriat", "direcciont", "numerot", "descripciont", "webt" })
             Dar(raiz.Find(campo + "F"), AccessibleRole.Auto).LabelledBy = raiz.Find(campo + "Titulo");

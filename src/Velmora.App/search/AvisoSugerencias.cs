@@ -24,6 +24,10 @@ public sealed class AvisoSugerencias : Component
     public Button[] sugerencias = Array.Empty<Button>();
     /// <summary>The keywords shown by the buttons, in their order.</summary>
     public List<string> palabras = new();
+    /// <summary>Shown when the search looked only in the ticked categories and others hold matches: it searches them all.</summary>
+    public Button? buscarentodas;
+    /// <summary>How many businesses the search would list over all categories (when the button shows).</summary>
+    public int enTodas;
 
     public const string Pregunta = "¿Quisiste decir…?";
     /// <summary>The hint when nothing close was found and every category was searched without the delivery filter.</summary>
@@ -36,10 +40,17 @@ public sealed class AvisoSugerencias : Component
         palabras = new List<string>();
         foreach (var b in sugerencias) b.Owner.SetActive(false);
         textoSugerencias?.Owner.SetActive(false);
+        buscarentodas?.Owner.SetActive(false);
 
         var cb = controlbusqueda;
         if (cb?.textoBusqueda == null || controlbotones == null || controlbotones.estado != 3) return;
         var palabra = cb.textoBusqueda.Text;
+        enTodas = cb.toggletodos!.IsOn || cb.almacen == null ? 0 : EnTodas(cb.almacen.listaClases, palabra, cb.toggledomicilios!.IsOn);
+        if (enTodas > 0 && buscarentodas != null)
+        {
+            if (buscarentodas.Owner.GetComponentInChildren<Label>() is { } l) l.Text = TextosBusqueda.BuscarEnTodas(enTodas);
+            buscarentodas.Owner.SetActive(true);
+        }
         if (TextosBusqueda.EnBlanco(palabra)) return;
 
         var catalogo = cb.almacen?.listaClases;
@@ -56,7 +67,8 @@ public sealed class AvisoSugerencias : Component
         {
             bool filtrada = !cb.toggletodos!.IsOn || cb.toggledomicilios!.IsOn;
             textoSugerencias.Text = palabras.Count > 0 ? Pregunta : filtrada ? SinSugerenciasConFiltros : SinSugerencias;
-            textoSugerencias.Owner.SetActive(true);
+            // the way out to every category says enough when no close word is offered
+            textoSugerencias.Owner.SetActive(palabras.Count > 0 || enTodas == 0);
         }
     }
 
@@ -71,6 +83,27 @@ public sealed class AvisoSugerencias : Component
                 if ((!domicilio || e.domicilio) && e.buscarPalabraEntrePalabrasClave(palabra))
                     return true;
         return false;
+    }
+
+    /// <summary>How many businesses a search for <paramref name="palabra"/> lists over every category.</summary>
+    private static int EnTodas(List<ClaseElemento> catalogo, string palabra, bool domicilio)
+    {
+        bool enBlanco = TextosBusqueda.EnBlanco(palabra);
+        if (enBlanco && !domicilio) return 0;
+        int n = 0;
+        foreach (var clase in catalogo)
+            foreach (var e in clase.elementos)
+                if ((!domicilio || e.domicilio) && (enBlanco || e.buscarPalabraEntrePalabrasClave(palabra))) n++;
+        return n;
+    }
+
+    /// <summary>Bound to <c>buscarentodas</c>: every category (the ticks go), and the same search again.</summary>
+    public void buscarEnTodas()
+    {
+        var cb = controlbusqueda;
+        if (cb?.toggletodos == null) return;
+        cb.toggletodos.IsOn = true;
+        cb.buscarbtn?.Press();
     }
 
     public void sugerencia1() => elegir(0);

@@ -146,7 +146,8 @@ public sealed class ControlBusqueda : Component
         panelbusqueda!.SetActive(false);
         panellista!.SetActive(true);
         controllista!.limpiarLista();
-        controllista.tituloResultados = TextosBusqueda.Resumen(resultado.Count, Palabra, toggledomicilios.IsOn);
+        controllista.tituloResultados = TextosBusqueda.Resumen(resultado.Count, Palabra, toggledomicilios.IsOn,
+            todas ? null : fuente.Distinct().Count());
         controllista.actualizar(resultado);
         controlbotones!.estado = 3;
     }
@@ -190,16 +191,22 @@ public static class TextosBusqueda
     public const string FuenteSeleccion = "Lista de búsqueda: selección";
 
     /// <summary>
-    /// The results' header: how many businesses were found and for what ("26 negocios para «restaurante»",
-    /// "1 negocio con domicilio para «pizza»", "14 negocios con domicilio").
+    /// The results' header: how many businesses were found, for what and, when the search looked only in the ticked
+    /// categories, in how many ("26 negocios para «restaurante»", "1 negocio con domicilio para «pizza»",
+    /// "14 negocios con domicilio", "0 negocios para «helado» en 1 categoría").
     /// </summary>
-    public static string Resumen(int cuantos, string? palabra, bool domicilios)
+    public static string Resumen(int cuantos, string? palabra, bool domicilios, int? categorias = null)
     {
         var texto = cuantos.ToString(CultureInfo.InvariantCulture) + (cuantos == 1 ? " negocio" : " negocios");
         if (domicilios) texto += " con domicilio";
         if (!EnBlanco(palabra)) texto += " para «" + palabra!.Trim() + "»";
+        if (categorias is { } n) texto += " en " + n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " categoría" : " categorías");
         return texto;
     }
+
+    /// <summary>The button that repeats a search that found nothing in the ticked categories over all of them.</summary>
+    public static string BuscarEnTodas(int cuantos) =>
+        "Buscar en todas las categorías (" + cuantos.ToString(CultureInfo.InvariantCulture) + ")";
 
     /// <summary>A text is blank when it is absent, empty or made only of white space.</summary>
     public static bool EnBlanco(string? texto) => string.IsNullOrWhiteSpace(texto);

@@ -48,6 +48,9 @@ public sealed class ControlCompletado : Component
 
     public bool Abierto => lista is { ActiveSelf: true };
 
+    // the combo box pattern: the field says it has a list, open or not; the chosen entry is selected
+    private const AccessibleStates Cerrado = AccessibleStates.Expandable | AccessibleStates.HasPopup;
+
     /// <summary>The completions, once made (null before).</summary>
     public IndiceCompletado? Indice => indice ??= preparando is { IsCompletedSuccessfully: true } t ? t.Result : null;
 
@@ -60,6 +63,7 @@ public sealed class ControlCompletado : Component
         {
             campo.OnValueChanged.Add(Actualizar);
             campo.KeyFilter = Tecla;
+            campo.ExtraStates = Cerrado;
         }
         for (int i = 0; i < filas.Length; i++)
         {
@@ -107,26 +111,22 @@ public sealed class ControlCompletado : Component
             textos[i].Text = e.Texto;
             notas[i].Text = Nota(e);
             if (estilo != null) filas[i].Style = estilo;
+            filas[i].ExtraStates = AccessibleStates.Selectable;
         }
         lista?.SetActive(true);
+        if (campo != null) campo.ExtraStates = Cerrado | AccessibleStates.Expanded;
     }
 
     /// <summary>The line beside an entry: a business's category, or how many businesses a keyword finds.</summary>
     public static string Nota(Completado e) => e.Negocio is { } n
-        ? Capital(n.clase)
+        ? NombreCategoria.Legible(n.clase)
         : e.Negocios == 1 ? NotaPalabra1 : string.Format(CultureInfo.InvariantCulture, NotaPalabras, e.Negocios);
-
-    /// <summary>"COMIDAS RÁPIDAS" as "Comidas rápidas".</summary>
-    public static string Capital(string? texto)
-    {
-        if (string.IsNullOrWhiteSpace(texto)) return "";
-        var t = texto.Trim().ToLowerInvariant();
-        return char.ToUpperInvariant(t[0]) + t[1..];
-    }
 
     public void Cerrar()
     {
+        if (elegida >= 0 && elegida < filas.Length) filas[elegida].ExtraStates = AccessibleStates.Selectable;
         elegida = -1;
+        if (campo != null) campo.ExtraStates = Cerrado;
         if (lista is { ActiveSelf: true }) lista.SetActive(false);
     }
 
@@ -156,9 +156,17 @@ public sealed class ControlCompletado : Component
 
     private void Elegir(int i)
     {
-        if (elegida >= 0 && elegida < filas.Length && estilo != null) filas[elegida].Style = estilo;
+        if (elegida >= 0 && elegida < filas.Length)
+        {
+            if (estilo != null) filas[elegida].Style = estilo;
+            filas[elegida].ExtraStates = AccessibleStates.Selectable;
+        }
         elegida = i;
-        if (i >= 0 && estiloElegida != null) filas[i].Style = estiloElegida;
+        if (i >= 0)
+        {
+            if (estiloElegida != null) filas[i].Style = estiloElegida;
+            filas[i].ExtraStates = AccessibleStates.Selectable | AccessibleStates.Selected;
+        }
         Scene.Invalidate();
     }
 

@@ -225,6 +225,8 @@ public static class EscenaBusqueda
         tarjeta.AddComponent(new Stack { Gap = t.P(8), PaddingTop = t.P(14), PaddingBottom = t.P(14), PaddingX = t.P(16), GrowToFit = true });
 
         u.Texto(tarjeta, "avisoTexto", "No se encontraron negocios", Tema.Cuerpo, Tema.Texto, bold: true, align: TextAlign.Center);
+        aviso.buscarentodas = u.Boton(tarjeta, "buscarentodas", TextosBusqueda.BuscarEnTodas(0), aviso.buscarEnTodas);
+        aviso.buscarentodas.Owner.SizeOffset = new Vector2(0, t.P(Tema.AltoControl));
         aviso.textoSugerencias = u.Texto(tarjeta, "textoSugerencias", AvisoSugerencias.Pregunta, Tema.Pequeno, Tema.TextoSuave, align: TextAlign.Center);
         var acciones = new Action[] { aviso.sugerencia1, aviso.sugerencia2, aviso.sugerencia3 };
         aviso.sugerencias = new Button[acciones.Length];

@@ -47,9 +47,9 @@ public sealed class IndiceCompletado
         foreach (var clase in clases)
             foreach (var e in clase.elementos)
             {
-                if (!TextosBusqueda.EnBlanco(e.nombre) && vistos.Add((SugerenciasBusqueda.Plegar(e.nombre), e.direccion ?? "", e.numerotelefono ?? "")))
+                if (!TextosBusqueda.EnBlanco(e.nombre) && vistos.Add((Plegar(e.nombre), e.direccion ?? "", e.numerotelefono ?? "")))
                 {
-                    var p = SugerenciasBusqueda.Plegar(e.nombre);
+                    var p = Plegar(e.nombre);
                     lista.Add(new Completado(e.nombre.Trim(), e, 1));
                     plegadas.Add(p);
                     nombres.Add(p);
@@ -61,7 +61,7 @@ public sealed class IndiceCompletado
                     var min = k.ToLowerInvariant();
                     // a keyword listed twice by one business finds it once
                     if (!propias.Add(min)) continue;
-                    var p = SugerenciasBusqueda.Plegar(k);
+                    var p = Plegar(k);
                     if (!formas.TryGetValue(p, out var fs)) { fs = new List<(string, int)>(); formas[p] = fs; orden.Add(p); }
                     int i = fs.FindIndex(f => f.forma.ToLowerInvariant() == min);
                     if (i < 0) fs.Add((k, 1)); else fs[i] = (fs[i].forma, fs[i].negocios + 1);
@@ -93,25 +93,35 @@ public sealed class IndiceCompletado
         rangoDeClave = llaves.Select(l => l.rango).ToArray();
     }
 
+    /// <summary>
+    /// The form compared: as the suggestions fold a word (letter case, accents and extra spaces aside), but ñ stays a
+    /// letter of its own, as a Spanish speaker reads it ("pan" is not "paños").
+    /// </summary>
+    public static string Plegar(string texto) =>
+        SugerenciasBusqueda.Plegar(texto.Replace('ñ', Enye).Replace('Ñ', Enye)).Replace(Enye, 'ñ');
+
+    // a private-use character that the folding leaves as it is
+    private const char Enye = '\uE000';
+
     /// <summary>How many completions the index holds (keywords and businesses).</summary>
     public int Cantidad => entradas.Length;
 
     /// <summary>
     /// Up to <see cref="Maximo"/> completions for <paramref name="escrito"/>: keywords first, then businesses; in each,
-    /// those that begin with it before those with a later word that does, then the shorter, then in alphabetical
-    /// order. Empty for a blank text.
+    /// those that begin with it before those with a later word that does, then the one that is what was typed, then
+    /// the keywords that find more businesses, then the shorter, then in alphabetical order. Empty for a blank text.
     /// </summary>
     public List<Completado> Buscar(string? escrito)
     {
         var resultado = new List<Completado>(Maximo);
         if (TextosBusqueda.EnBlanco(escrito)) return resultado;
-        var q = SugerenciasBusqueda.Plegar(escrito!);
+        var q = Plegar(escrito!);
         // a space typed at the end asks for the next word
         if (escrito![^1] == ' ' && q.Length > 0) q += " ";
         if (q.Length == 0) return resultado;
 
-        var palabras = new Mejores(Maximo, this);
-        var negocios = new Mejores(Maximo, this);
+        var palabras = new Mejores(Maximo, this, q);
+        var negocios = new Mejores(Maximo, this, q);
         for (int k = Inferior(q); k < claves.Length && claves[k].StartsWith(q, StringComparison.Ordinal); k++)
         {
             int e = entradaDeClave[k];
@@ -136,16 +146,20 @@ public sealed class IndiceCompletado
         return lo;
     }
 
-    private int Comparar(int a, byte ra, int b, byte rb)
+    private int Comparar(int a, byte ra, int b, byte rb, int largoEscrito)
     {
         if (ra != rb) return ra.CompareTo(rb);
+        // what was typed, whole, first
+        bool ea = largos[a] == largoEscrito, eb = largos[b] == largoEscrito;
+        if (ea != eb) return ea ? -1 : 1;
+        if (entradas[a].Negocios != entradas[b].Negocios) return entradas[b].Negocios.CompareTo(entradas[a].Negocios);
         if (largos[a] != largos[b]) return largos[a].CompareTo(largos[b]);
         int c = string.Compare(entradas[a].Texto, entradas[b].Texto, StringComparison.OrdinalIgnoreCase);
         return c != 0 ? c : a.CompareTo(b);
     }
 
     /// <summary>The best few entries seen, in order; an entry seen again keeps its better rank.</summary>
-    private sealed class Mejores(int capacidad, IndiceCompletado indice)
+    private sealed class Mejores(int capacidad, IndiceCompletado indice, string escrito)
     {
         private readonly List<(int entrada, byte rango)> lista = new(capacidad + 1);
 
@@ -160,9 +174,9 @@ public sealed class IndiceCompletado
                 if (lista[ya].rango <= rango) return;
                 lista.RemoveAt(ya);
             }
-            else if (lista.Count == capacidad && indice.Comparar(entrada, rango, lista[^1].entrada, lista[^1].rango) >= 0) return;
+            else if (lista.Count == capacidad && indice.Comparar(entrada, rango, lista[^1].entrada, lista[^1].rango, escrito.Length) >= 0) return;
             int i = lista.Count;
-            while (i > 0 && indice.Comparar(entrada, rango, lista[i - 1].entrada, lista[i - 1].rango) < 0) i--;
+            while (i > 0 && indice.Comparar(entrada, rango, lista[i - 1].entrada, lista[i - 1].rango, escrito.Length) < 0) i--;
             lista.Insert(i, (entrada, rango));
             if (lista.Count > capacidad) lista.RemoveAt(lista.Count - 1);
         }

@@ -23,6 +23,10 @@ public enum AccessibleStates
     Required = 1 << 9,
     /// <summary>Text that can be read and selected but not changed.</summary>
     ReadOnly = 1 << 10,
+    /// <summary>Opens a list of its own (a field with completions: the combo box pattern), open now or not.</summary>
+    Expandable = 1 << 11,
+    Expanded = 1 << 12,
+    HasPopup = 1 << 13,
 }
 
 /// <summary>The one action a control offers to assistive technology.</summary>

@@ -70,7 +70,10 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
     AccessibleRole IAccessible.Role => AccessibleRole.PushButton;
     string? IAccessible.Name => null;
     string? IAccessible.Description => null;
-    AccessibleStates IAccessible.States => AccessibleStates.Focusable | (interactable ? 0 : AccessibleStates.Disabled);
+    AccessibleStates IAccessible.States => (Focusable ? AccessibleStates.Focusable : 0) | (interactable ? 0 : AccessibleStates.Disabled) | ExtraStates;
+
+    /// <summary>States the app adds to what the button tells of itself (the chosen entry of a list of completions).</summary>
+    public AccessibleStates ExtraStates { get; set; }
     AccessibleAction IAccessible.Action => AccessibleAction.Press;
     IAccessibleText? IAccessible.Text => null;
 

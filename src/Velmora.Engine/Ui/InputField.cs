@@ -493,7 +493,10 @@ public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycas
     string? IAccessible.Name => "";
     string? IAccessible.Description => PlaceholderComponent?.Text ?? "";
     AccessibleStates IAccessible.States => AccessibleStates.Focusable | AccessibleStates.Editable
-        | (MultiLine ? AccessibleStates.MultiLine : AccessibleStates.SingleLine) | (Interactable ? 0 : AccessibleStates.Disabled);
+        | (MultiLine ? AccessibleStates.MultiLine : AccessibleStates.SingleLine) | (Interactable ? 0 : AccessibleStates.Disabled) | ExtraStates;
+
+    /// <summary>States the app adds to what the field tells of itself (a list of completions attached to it).</summary>
+    public AccessibleStates ExtraStates { get; set; }
     AccessibleAction IAccessible.Action => AccessibleAction.None;
     bool IAccessible.DoAction() => false;
     IAccessibleText? IAccessible.Text => this;

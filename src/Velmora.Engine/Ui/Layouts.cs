@@ -86,24 +86,34 @@ public sealed class Grid : Component, ILayoutGroup
     public float Padding { get; set; } = 8;
     public bool Fill { get; set; }
     public bool FitRows { get; set; }
+    /// <summary>A child placed across the top at its own height (its size offset's), above the cells, while it is
+    /// laid out; the cells follow it after one gap.</summary>
+    public SceneObject? Header { get; set; }
 
     public void Arrange(Vector2 size)
     {
+        var header = Header is { InLayout: true } h && h.Parent == Owner ? h : null;
+        float top = Padding;
+        if (header != null)
+        {
+            header.SetArrangedRect(new RectF(Padding, Padding, size.X - 2 * Padding, header.SizeOffset.Y));
+            top += header.SizeOffset.Y + Gap;
+        }
         int n = 0;
-        foreach (var c in Owner.ChildList) if (c.InLayout) n++;
+        foreach (var c in Owner.ChildList) if (c.InLayout && c != header) n++;
         int rows = (n + Columns - 1) / Columns;
         float w = (size.X - 2 * Padding - (Columns - 1) * Gap) / Columns;
         float cell = CellHeight;
-        if (Fill && rows > 0) cell = Math.Max(CellHeight, (size.Y - 2 * Padding - (rows - 1) * Gap) / rows);
+        if (Fill && rows > 0) cell = Math.Max(CellHeight, (size.Y - top - Padding - (rows - 1) * Gap) / rows);
         int i = 0;
         foreach (var c in Owner.ChildList)
         {
-            if (!c.InLayout) continue;
+            if (!c.InLayout || c == header) continue;
             int row = i / Columns, col = i % Columns;
-            c.SetArrangedRect(new RectF(Padding + col * (w + Gap), Padding + row * (cell + Gap), w, cell));
+            c.SetArrangedRect(new RectF(Padding + col * (w + Gap), top + row * (cell + Gap), w, cell));
             i++;
         }
-        float total = 2 * Padding + rows * cell + Math.Max(0, rows - 1) * Gap;
+        float total = top + Padding + rows * cell + Math.Max(0, rows - 1) * Gap;
         if (total > size.Y || FitRows) Owner.GrowLaidOutHeight(total);
     }
 }

@@ -144,7 +144,9 @@ def estados(a):
                            ("focused", Atspi.StateType.FOCUSED), ("focusable", Atspi.StateType.FOCUSABLE),
                            ("checked", Atspi.StateType.CHECKED), ("sensitive", Atspi.StateType.SENSITIVE),
                            ("enabled", Atspi.StateType.ENABLED), ("editable", Atspi.StateType.EDITABLE),
-                           ("active", Atspi.StateType.ACTIVE), ("modal", Atspi.StateType.MODAL)) if s.contains(v)}
+                           ("active", Atspi.StateType.ACTIVE), ("modal", Atspi.StateType.MODAL),
+                           ("expandable", Atspi.StateType.EXPANDABLE), ("expanded", Atspi.StateType.EXPANDED),
+                           ("has-popup", Atspi.StateType.HAS_POPUP), ("selected", Atspi.StateType.SELECTED)) if s.contains(v)}
 
 
 def todos(a, lista=None):
@@ -302,6 +304,14 @@ comprobar(campo.set_text_contents("pizza"), "el campo acepta el texto")
 esperar(lambda: campo.get_text(0, -1) == "pizza", 5, "el texto escrito")
 girar(0.3)
 comprobar(any(t.startswith("object:text-changed:insert") for t, *_ in eventos[antes:]), "aviso de texto insertado")
+# the completions of the word: a list attached to the field (the combo box pattern)
+sugerencias = esperar(lambda: uno(Atspi.Role.LIST, "Sugerencias de búsqueda"), 5, "la lista de completados")
+comprobar({"expandable", "expanded", "has-popup"} <= estados(campo), "el campo dice que su lista está abierta")
+entradas = [h for h in (sugerencias.get_child_at_index(i) for i in range(sugerencias.get_child_count())) if "showing" in estados(h)]
+decir("completados", entradas=[(h.get_name(), h.get_description(), h.get_role_name()) for h in entradas])
+comprobar("pizza" in [h.get_name() for h in entradas] and "Pizza Loca Velmora" in [h.get_name() for h in entradas],
+          "los completados de «pizza» tienen la palabra y el negocio")
+comprobar(all(h.get_role() == Atspi.Role.LIST_ITEM for h in entradas), "cada completado es un elemento de la lista")
 # offsets count characters, not UTF-16 units
 campo.insert_text(5, "🍕x", 1)
 esperar(lambda: campo.get_character_count() == 6, 5, "el carácter fuera del plano básico")

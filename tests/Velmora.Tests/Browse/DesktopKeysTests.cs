@@ -20,7 +20,14 @@ public class DesktopKeysTests
         switch (situacion)
         {
             case "inicio": break;
-            case "busqueda escribiendo": app.Host.Tap(app.Objeto("botonDos")); app.Escribir("campoBusqueda", "pizza"); break;
+            case "busqueda escribiendo":
+                // the completions are made on a worker thread: the typed word shows them
+                var completado = app.Scene.FindByName("controlcompletado")!.GetComponent<Velmora.App.Search.ControlCompletado>()!;
+                Assert.True(completado.Preparado!.Wait(TimeSpan.FromSeconds(30)), "the completions were not made");
+                app.Host.Tap(app.Objeto("botonDos"));
+                app.Escribir("campoBusqueda", "pizza");
+                Assert.True(completado.Abierto);
+                break;
             case "resultados": Preparar(app, "busqueda escribiendo"); app.Tocar("buscarbtn"); break;
             case "detalle": app.Tocar("categoria1"); app.Host.Tap(app.Objeto("contenedor").Children[0]); break;
             case "agregar con texto": app.AbrirAgregar(); app.Escribir("nombretF", "La Espiga"); break;
@@ -50,9 +57,10 @@ public class DesktopKeysTests
     [Theory]
     [InlineData("inicio", 1, "sigue 0 foco:- dialogo:- aviso:Pulsa Escape otra vez para salir")]
     [InlineData("inicio", 2, "sale 0 foco:- dialogo:- aviso:Pulsa Escape otra vez para salir")]
-    // typing the search word: the first press only leaves the field, the word stays
-    [InlineData("busqueda escribiendo", 1, "sigue 0 foco:- dialogo:- aviso:-")]
-    [InlineData("busqueda escribiendo", 2, "sigue 0 foco:- dialogo:- aviso:Pulsa Escape otra vez para salir")]
+    // typing the search word: the first press closes its completions, the second only leaves the field, the word stays
+    [InlineData("busqueda escribiendo", 1, "sigue 0 foco:campoBusqueda dialogo:- aviso:-")]
+    [InlineData("busqueda escribiendo", 2, "sigue 0 foco:- dialogo:- aviso:-")]
+    [InlineData("busqueda escribiendo", 3, "sigue 0 foco:- dialogo:- aviso:Pulsa Escape otra vez para salir")]
     // two presses from the results: back to the word (focused), then out of the field
     [InlineData("resultados", 1, "sigue 0 foco:campoBusqueda dialogo:- aviso:-")]
     // back from the results the app focuses the word field: the person did not, so the next Escape is the back key's

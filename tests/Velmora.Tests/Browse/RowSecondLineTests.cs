@@ -26,6 +26,38 @@ public class RowSecondLineTests
     }
 
     [Theory]
+    // category label     address          delivers  with category  with address  line
+    [InlineData("COMIDAS RÁPIDAS", "Cra 6 # 7-30", true,  true,  false, "Comidas rápidas · Domicilios")]
+    [InlineData("DROGUERÍAS",      "Cra 7 # 7-01", false, true,  true,  "Droguerías · Cra 7 # 7-01")]
+    [InlineData("DROGUERÍAS",      "No aplica",    false, true,  true,  "Droguerías")]
+    [InlineData(" ",               "Cra 7 # 7-01", true,  true,  false, "Domicilios")]
+    public void In_a_list_of_several_categories_the_second_line_names_the_category(string clase, string direccion, bool domicilio,
+        bool conClase, bool conDireccion, string linea)
+    {
+        var e = new Elemento(Picture.Empty("item1"), clase, "Nombre", direccion, "3000000000", "", "", "", domicilio,
+            new List<string>(), "", "", false, false, false, false);
+        Assert.Equal(linea, ControlListaPrincipal.SegundaLinea(e, conClase, conDireccion));
+    }
+
+    [Fact]
+    public void Rows_of_one_name_and_category_in_a_list_of_several_categories_keep_their_addresses()
+    {
+        var app = new AppHeadless(450, 800, runUntil: 4);
+        var todos = app.Escena.Almacen.listaClases.SelectMany(c => c.elementos).ToList();
+        var lista = todos.Where(e => e.nombre == "Droguería San Rafael").Append(todos.First(e => e.nombre == "Pizzería Don Vito")).ToList();
+        app.Escena.Lista.limpiarLista();
+        app.Escena.Lista.actualizar(lista);
+        app.Scene.FindByName("panellistainicio")!.SetActive(true);
+        app.Host.Frames(3);
+        Assert.Equal(new[]
+        {
+            "Droguerías · Cra 7 # 7-01 Parque Principal · Domicilios",
+            "Droguerías · Cll 9 # 7-48 Barrio El Jardín",
+            "Restaurantes · Domicilios",
+        }, app.Escena.Lista.Construidas().Select(r => r.Find("detalle")!.GetComponent<Label>()!.Text));
+    }
+
+    [Theory]
     [InlineData(26, "restaurante", false, "26 negocios para «restaurante»")]
     [InlineData(1, "pizza", false, "1 negocio para «pizza»")]
     [InlineData(0, " heladeria ", false, "0 negocios para «heladeria»")]
@@ -34,6 +66,13 @@ public class RowSecondLineTests
     [InlineData(0, null, false, "0 negocios")]
     public void The_results_header_says_how_many_were_found_and_for_what(int cuantos, string? palabra, bool domicilios, string texto)
         => Assert.Equal(texto, TextosBusqueda.Resumen(cuantos, palabra, domicilios));
+
+    [Theory]
+    [InlineData(0, "helado", false, 1, "0 negocios para «helado» en 1 categoría")]
+    [InlineData(6, "helados", false, 2, "6 negocios para «helados» en 2 categorías")]
+    [InlineData(2, "", true, 3, "2 negocios con domicilio en 3 categorías")]
+    public void A_search_of_the_ticked_categories_says_in_how_many_it_looked(int cuantos, string palabra, bool domicilios, int categorias, string texto)
+        => Assert.Equal(texto, TextosBusqueda.Resumen(cuantos, palabra, domicilios, categorias));
 
     [Fact]
     public void Two_rows_of_the_same_name_are_told_apart_by_their_address_and_the_header_names_the_search()

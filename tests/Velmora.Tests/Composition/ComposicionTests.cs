@@ -17,6 +17,8 @@ public class ComposicionTests
         ["Almacen.listaClases"] = "the catalog is read when the store starts, with the first frame",
         ["Controlnicio.claseElegida"] = "the category the person chose: none until a tile is pressed",
         ["ControlBusqueda.listaDeClasesSelecionadas"] = "the categories chosen for a search, made when the search starts",
+        ["ControlInformacionElemento.mostrado"] = "the business the detail shows: none until one is opened",
+        ["ControlGuardados.archivo"] = "the file of saved businesses: none where there is no data directory (random use, these tests)",
     };
 
     /// <summary>Every public reference field of the app's components, in the scene as built (before its first

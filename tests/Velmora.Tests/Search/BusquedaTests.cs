@@ -215,7 +215,7 @@ public class BusquedaTests
         var resultados = p.Resultados;
         Assert.NotEmpty(resultados);
         Assert.Equal(3, p.Botones.estado);
-        Assert.True(Velmora.Engine.Hosting.SceneQueries.ShowsText(p.Scene, "5 negocios con domicilio para «helados»"));
+        Assert.True(Velmora.Engine.Hosting.SceneQueries.ShowsText(p.Scene, "5 negocios con domicilio para «helados» en 2 categorías"));
 
         var fila = p.Filas[1];
         p.Tocar(fila);

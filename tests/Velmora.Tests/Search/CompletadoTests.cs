@@ -21,7 +21,7 @@ public class CompletadoTests
         var b = new ClaseElemento("CAFETERÍA Y PANADERÍA", Picture.Empty("item13"));
         b.agregarElemento(Negocio("CAFETERÍA Y PANADERÍA", "Pizzería Don Vito", "Cra 6", "pizza", "pizzería don vito"));
         b.agregarElemento(Negocio("CAFETERÍA Y PANADERÍA", "Panadería Trigo de Oro", "Cll 9", "panadería", "pan", "pan de bono", "cafe"));
-        b.agregarElemento(Negocio("CAFETERÍA Y PANADERÍA", "Panes y Panes", "Cll 8", "panadería", "panaderías", "pan", "  "));
+        b.agregarElemento(Negocio("CAFETERÍA Y PANADERÍA", "Panes y Panes", "Cll 8", "panadería", "panaderías", "pan", "pañales", "  "));
         return new List<ClaseElemento> { a, b };
     }
 
@@ -30,6 +30,8 @@ public class CompletadoTests
         // typed            completions in order (a business's name after "=")
         { "pan",            "pan|panadería|panaderías|pan de bono|=Panes y Panes|=Panadería Trigo de Oro" },
         { "PAN ",           "pan de bono" },                             // a space asks for the next word
+        { "pañ",            "pañales" },                                 // ñ is a letter of its own
+        { "panad",          "panadería|panaderías|=Panadería Trigo de Oro" },      // the one that finds more first
         { "cafe",           "café|=Café Central" },                      // one per folded form: the one that finds most
         { "dragon",         "=Restaurante Dragón Dorado" },              // a later word of a name
         { "china",          "comida china" },                            // a later word of a keyword

@@ -19,6 +19,9 @@ internal sealed class PanelBusqueda
         App = new AppHeadless(width, height, runUntil: 4);
         App.Tap("botonDos");
         Control = Scene.FindByName("controlbusqueda")!.GetComponent<ControlBusqueda>()!;
+        // the completions are made on a worker thread: typed words show them in every test, as they do for a person
+        Completado = Scene.FindByName("controlcompletado")!.GetComponent<ControlCompletado>()!;
+        if (Completado.Preparado?.Wait(TimeSpan.FromSeconds(30)) != true) throw new InvalidOperationException("the completions were not made");
         Assert.True(Panel.Visible, "the bottom bar's search button shows the search panel");
     }
 
@@ -26,6 +29,7 @@ internal sealed class PanelBusqueda
     public HeadlessHost Host => App.Host;
     public Scene Scene => App.Scene;
     public ControlBusqueda Control { get; }
+    public ControlCompletado Completado { get; }
     public ControlBotones Botones => App.Escena.Botones;
     public List<ClaseElemento> Catalogo => App.Escena.Almacen.listaClases;
     public SceneObject Panel => Scene.FindByName("panelBusqueda")!;
@@ -41,13 +45,21 @@ internal sealed class PanelBusqueda
 
     public ClaseElemento Clase(string nombre) => Catalogo.Single(c => c.nombre == nombre);
 
-    /// <summary>Scrolls the object into its scroll view if needed, then taps its centre.</summary>
+    /// <summary>Scrolls the object into its scroll view if needed, then taps its centre; the completions, when they
+    /// cover it, are closed first with Escape, as a person would.</summary>
     public void Tocar(SceneObject o)
     {
+        if (Completado.Abierto && !Dentro(o, Completado.lista!)) Host.Key(Key.Escape);
         Assert.True(o.Visible, $"{o.Name} is shown");
         ScrollView.BringIntoView(o);
         Host.Frame();
         Host.Tap(o);
+    }
+
+    private static bool Dentro(SceneObject o, SceneObject ancestro)
+    {
+        for (var a = o; a != null; a = a.Parent) if (a == ancestro) return true;
+        return false;
     }
 
     public void Tocar(Toggle t) => Tocar(t.Owner);

@@ -22,7 +22,7 @@ public class VentanaTests
             type helados
             tap buscarbtn
             wait 1
-            expect 6 negocios para «helados»
+            expect 6 negocios para «helados» en 2 categorías
             expect {primero.nombre}
             tap {primero.nombre}
             wait 0.5

@@ -77,6 +77,8 @@ public static class AppProcess
         psi.Environment["VELMORA_LOG"] = "1";
         // the window's remembered size and place go to a directory of this run's own, never the user's
         psi.Environment["XDG_STATE_HOME"] = StateDirectory();
+        // and the saved businesses too (the directory is made only when something is saved)
+        psi.Environment["XDG_DATA_HOME"] = StateDirectory();
         if (env != null) foreach (var (k, v) in env) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
         return Process.Start(psi)!;
     }
