@@ -34,6 +34,7 @@ public sealed class AccessibilityBridge : IDisposable
     private volatile bool listening;
     private volatile bool welcome;
     private bool directGone;
+    private readonly RegistryKeys keys;
 
     /// <summary>Time allowed to find the accessibility bus, to connect to it and to register.</summary>
     public static TimeSpan StepLimit { get; set; } = TimeSpan.FromSeconds(3);
@@ -46,6 +47,7 @@ public sealed class AccessibilityBridge : IDisposable
         this.windowActive = windowActive ?? (() => true);
         this.env = env ?? Environment.GetEnvironmentVariable;
         Actions = new SceneActions(scene);
+        keys = new RegistryKeys(scene, Post);
     }
 
     /// <summary>Starts the bridge for <paramref name="scene"/> and returns at once; the bus is looked for in the background.</summary>
@@ -53,7 +55,9 @@ public sealed class AccessibilityBridge : IDisposable
         Func<string, string?>? env = null)
     {
         var b = new AccessibilityBridge(scene, name, windowOrigin, windowActive, env);
-        if (b.env("NO_AT_BRIDGE") != "1") b.Task = System.Threading.Tasks.Task.Run(() => b.RunAsync(b.stop.Token));
+        if (b.env("NO_AT_BRIDGE") == "1") return b;
+        scene.Input.Gate = b.keys;
+        b.Task = System.Threading.Tasks.Task.Run(() => b.RunAsync(b.stop.Token));
         return b;
     }
 
@@ -70,6 +74,8 @@ public sealed class AccessibilityBridge : IDisposable
     internal bool Stale => stale;
     /// <summary>What clients ask of the scene; on the UI thread only.</summary>
     public SceneActions Actions { get; }
+    /// <summary>How many keys a screen reader consumed, which the scene never saw.</summary>
+    public int KeysConsumed => keys.Consumed;
     /// <summary>True while some client listens to events.</summary>
     public bool Listening => listening;
 
@@ -195,6 +201,7 @@ public sealed class AccessibilityBridge : IDisposable
             Registered = true;
             Status = "registered";
             server = s;
+            keys.Connection = connection;
             BusName = connection.UniqueName;
             welcome = true;
             scene.Wake();
@@ -208,6 +215,7 @@ public sealed class AccessibilityBridge : IDisposable
         catch (OperationCanceledException) { }
         finally
         {
+            keys.Connection = null;
             server = null;
             BusName = null;
             Registered = false;
@@ -218,7 +226,38 @@ public sealed class AccessibilityBridge : IDisposable
         return registered;
     }
 
+    // one registration at a time, and the registry it was made with: a registry started by our own registration
+    // announces itself as a new owner of its name, and must not be registered with twice
+    private readonly SemaphoreSlim embedding = new(1, 1);
+    private volatile string? registryOwner;
+
     private async Task EmbedAsync(DBusConnection connection, AtspiServer s, CancellationToken ct)
+    {
+        await embedding.WaitAsync(ct);
+        try { await EmbedOnceAsync(connection, s, ct); }
+        finally { embedding.Release(); }
+    }
+
+    /// <summary>Registers again with a registry that took the name, unless that is the one registered with.</summary>
+    private async Task EmbedWithAsync(string owner, DBusConnection connection, AtspiServer s, CancellationToken ct)
+    {
+        await embedding.WaitAsync(ct);
+        try
+        {
+            if (owner == registryOwner) return;
+            // what the old registry knew of listeners is gone with it
+            lock (listeners) listeners.Clear();
+            listening = false;
+            await EmbedOnceAsync(connection, s, ct);
+            Registered = true;
+            Status = "registered again";
+            welcome = true;
+            scene.Wake();
+        }
+        finally { embedding.Release(); }
+    }
+
+    private async Task EmbedOnceAsync(DBusConnection connection, AtspiServer s, CancellationToken ct)
     {
         var w = connection.GetMessageWriter();
         w.WriteMethodCallHeader(Atspi.RegistryName, Atspi.RootPath, "org.a11y.atspi.Socket", "Embed", "(so)", MessageFlags.None);
@@ -229,10 +268,12 @@ public sealed class AccessibilityBridge : IDisposable
         {
             var r = m.GetBodyReader();
             r.AlignStruct();
-            return (r.ReadString(), r.ReadObjectPathAsString());
+            return (m.SenderAsString, r.ReadString(), r.ReadObjectPathAsString());
         }, null);
         w.Dispose();
-        s.Socket = await call.WaitAsync(StepLimit, ct);
+        var (sender, name, path) = await call.WaitAsync(StepLimit, ct);
+        registryOwner = sender;
+        s.Socket = (name, path);
         await ReadListenersAsync(connection, ct);
     }
 
@@ -251,20 +292,20 @@ public sealed class AccessibilityBridge : IDisposable
             {
                 if (!n.HasValue || n.Value.Item1 != Atspi.RegistryName) return;
                 var v = n.Value;
-                lock (listeners) listeners.Clear();
-                listening = false;
-                if (v.Item3.Length == 0) { Registered = false; Status = "registry gone"; return; }
-                // a new registry: register with it again
+                if (v.Item3.Length == 0)
+                {
+                    lock (listeners) listeners.Clear();
+                    listening = false;
+                    Registered = false;
+                    registryOwner = null;
+                    Status = "registry gone";
+                    return;
+                }
+                // a new registry: register with it again (not when it is the one our registration started)
+                var owner = v.Item3;
                 _ = System.Threading.Tasks.Task.Run(async () =>
                 {
-                    try
-                    {
-                        await EmbedAsync(connection, s, ct);
-                        Registered = true;
-                        Status = "registered again";
-                        welcome = true;
-                        scene.Wake();
-                    }
+                    try { await EmbedWithAsync(owner, connection, s, ct); }
                     catch (Exception ex) { Status = "embedding again failed: " + ex.GetType().Name; }
                 });
             }, ObserverFlags.None, false, null).AsTask().WaitAsync(StepLimit, ct);
@@ -321,6 +362,7 @@ public sealed class AccessibilityBridge : IDisposable
     {
         if (stop.IsCancellationRequested) return;
         stop.Cancel();
+        if (scene.Input.Gate == keys) scene.Input.Gate = null;
         // a short goodbye to the bus: the program ends within moments of its window
         try { Task.Wait(TimeSpan.FromMilliseconds(200)); }
         catch (AggregateException) { }

@@ -6,8 +6,8 @@ public static class Atspi
     public static class Role
     {
         public const uint Invalid = 0, Alert = 2, CheckBox = 7, Dialog = 16, Frame = 23, Label = 29, List = 31,
-            ListItem = 32, Menu = 33, MenuItem = 35, Panel = 39, PushButton = 43, ScrollPane = 49, Application = 75, Entry = 79, Heading = 83,
-            DocumentText = 94;
+            ListItem = 32, Menu = 33, MenuItem = 35, Image = 27, Panel = 39, PushButton = 43, ScrollPane = 49, Application = 75, Entry = 79,
+            Heading = 83, DocumentText = 94, Notification = 101;
 
         /// <summary>The untranslated role names (clients translate them).</summary>
         public static string NameOf(uint role) => role switch
@@ -15,7 +15,7 @@ public static class Atspi
             Alert => "alert", CheckBox => "check box", Dialog => "dialog", Frame => "frame", Label => "label",
             List => "list", ListItem => "list item", Menu => "menu", MenuItem => "menu item", Panel => "panel", PushButton => "push button",
             ScrollPane => "scroll pane", Application => "application", Entry => "entry", Heading => "heading",
-            DocumentText => "document text", _ => "invalid",
+            DocumentText => "document text", Notification => "notification", Image => "image", _ => "invalid",
         };
     }
 

@@ -31,7 +31,7 @@ internal sealed partial class AtspiServer
             case "GetStringAtOffset":
             {
                 int o = reader.ReadInt32();
-                var (s, e) = TextSegments.AtGranularity(text, o, reader.ReadUInt32());
+                var (s, e) = TextSegments.AtGranularity(text, o, reader.ReadUInt32(), node.LineStarts);
                 Range(context, TextSegments.Slice(text, s, e), s, e);
                 break;
             }
@@ -40,21 +40,38 @@ internal sealed partial class AtspiServer
                 int o = reader.ReadInt32();
                 uint boundary = reader.ReadUInt32();
                 int which = member == "GetTextBeforeOffset" ? -1 : member == "GetTextAfterOffset" ? 1 : 0;
-                var (s, e) = TextSegments.AtBoundary(text, o, boundary, which);
+                var (s, e) = TextSegments.AtBoundary(text, o, boundary, which, node.LineStarts);
                 Range(context, TextSegments.Slice(text, s, e), s, e);
                 break;
             }
             case "SetCaretOffset": Bool(context, bridge.Actions.SetCaret(node, reader.ReadInt32())); break;
-            case "GetNSelections": Int(context, 0); break;
+            case "GetNSelections": Int(context, node.Selection.End > node.Selection.Start ? 1 : 0); break;
             case "GetSelection":
             {
+                var (ss, se) = reader.ReadInt32() == 0 && node.Selection.End > node.Selection.Start ? node.Selection : (0, 0);
                 var w = context.CreateReplyWriter("ii");
-                w.WriteInt32(0); w.WriteInt32(0);
+                w.WriteInt32(ss); w.WriteInt32(se);
                 context.Reply(w.CreateMessage());
                 w.Dispose();
                 break;
             }
-            case "AddSelection" or "RemoveSelection" or "SetSelection" or "ScrollSubstringTo" or "ScrollSubstringToPoint": Bool(context, false); break;
+            case "SetSelection":
+            {
+                // one selection only: number 0
+                int i = reader.ReadInt32(), ss = reader.ReadInt32(), se = reader.ReadInt32();
+                Bool(context, i == 0 && bridge.Actions.SetSelection(node, ss, se));
+                break;
+            }
+            case "AddSelection":
+            {
+                int ss = reader.ReadInt32(), se = reader.ReadInt32();
+                Bool(context, node.Selection.End <= node.Selection.Start && bridge.Actions.SetSelection(node, ss, se));
+                break;
+            }
+            case "RemoveSelection":
+                Bool(context, reader.ReadInt32() == 0 && node.Selection.End > node.Selection.Start && bridge.Actions.SetCaret(node, node.Caret));
+                break;
+            case "ScrollSubstringTo" or "ScrollSubstringToPoint": Bool(context, false); break;
             case "GetAttributes" or "GetAttributeRun":
             {
                 var w = context.CreateReplyWriter("a{ss}ii");
@@ -73,18 +90,27 @@ internal sealed partial class AtspiServer
                 break;
             }
             case "GetAttributeValue": Str(context, ""); break;
-            case "GetCharacterExtents" or "GetRangeExtents":
+            case "GetCharacterExtents":
             {
-                if (member == "GetRangeExtents") reader.ReadInt32();
-                reader.ReadInt32();
-                var (x, y, wd, h) = Extents(node, tree, reader.ReadUInt32());
-                var w = context.CreateReplyWriter("iiii");
-                w.WriteInt32(x); w.WriteInt32(y); w.WriteInt32(wd); w.WriteInt32(h);
-                context.Reply(w.CreateMessage());
-                w.Dispose();
+                int o = reader.ReadInt32();
+                var r = bridge.Actions.CharacterRect(node, o, o + 1);
+                Rect(context, r, node, tree, reader.ReadUInt32());
                 break;
             }
-            case "GetOffsetAtPoint": Int(context, -1); break;
+            case "GetRangeExtents":
+            {
+                int from = reader.ReadInt32(), to = reader.ReadInt32();
+                var r = bridge.Actions.CharacterRect(node, from, to);
+                Rect(context, r, node, tree, reader.ReadUInt32());
+                break;
+            }
+            case "GetOffsetAtPoint":
+            {
+                int x = reader.ReadInt32(), y = reader.ReadInt32();
+                var (wx, wy) = ToWindow(x, y, node, tree, reader.ReadUInt32());
+                Int(context, bridge.Actions.OffsetAt(node, wx, wy));
+                break;
+            }
             case "GetBoundedRanges":
             {
                 var w = context.CreateReplyWriter("a(iisv)");
@@ -123,4 +149,23 @@ internal sealed partial class AtspiServer
             default: context.ReplyUnknownMethodError(); break;
         }
     }
+
+    /// <summary>A rectangle in window pixels, as the client asked for it: on the screen, in the window, in the parent.</summary>
+    private static void Rect(MethodContext context, (int X, int Y, int W, int H) r, AccessibleNode node, AccessibleTree tree, uint coord)
+    {
+        if (coord == Atspi.Coord.Screen) r = (r.X + tree.WindowOrigin.X, r.Y + tree.WindowOrigin.Y, r.W, r.H);
+        else if (coord == Atspi.Coord.Parent) r = (r.X - node.Rect.X, r.Y - node.Rect.Y, r.W, r.H);
+        var w = context.CreateReplyWriter("iiii");
+        w.WriteInt32(r.X); w.WriteInt32(r.Y); w.WriteInt32(r.W); w.WriteInt32(r.H);
+        context.Reply(w.CreateMessage());
+        w.Dispose();
+    }
+
+    /// <summary>A point in the client's coordinates, in window pixels.</summary>
+    private static (int X, int Y) ToWindow(int x, int y, AccessibleNode node, AccessibleTree tree, uint coord) => coord switch
+    {
+        Atspi.Coord.Screen => (x - tree.WindowOrigin.X, y - tree.WindowOrigin.Y),
+        Atspi.Coord.Parent => (x + node.Rect.X, y + node.Rect.Y),
+        _ => (x, y),
+    };
 }

@@ -66,7 +66,9 @@ internal sealed partial class AtspiServer : IPathMethodHandler
         "org.a11y.atspi.Action" => member == "DoAction",
         "org.a11y.atspi.Component" => member is "GrabFocus" or "ScrollTo" or "ScrollToPoint",
         "org.a11y.atspi.EditableText" => true,
-        "org.a11y.atspi.Text" => member is "SetCaretOffset",
+        // the selection changes the scene; a character's place is measured on the UI thread, from the last layout
+        "org.a11y.atspi.Text" => member is "SetCaretOffset" or "SetSelection" or "AddSelection" or "RemoveSelection"
+            or "GetCharacterExtents" or "GetRangeExtents" or "GetOffsetAtPoint",
         _ => false,
     };
 

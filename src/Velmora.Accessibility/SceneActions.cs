@@ -24,10 +24,19 @@ public sealed class SceneActions
         {
             // a row built just now is started by the next frame, and pressed then
             if (n.Resolve() is not IAccessible built) return false;
-            scene.Timers.Schedule(() => built.DoAction(), 0);
+            scene.Timers.Schedule(() => Do(built), 0);
             return true;
         }
-        return n.Control?.DoAction() ?? false;
+        return n.Control is { } c && Do(c);
+    }
+
+    /// <summary>Someone who acts through a screen reader goes on from the keyboard: the focus lands in what the action
+    /// opens and goes back when it closes, as for Enter.</summary>
+    private bool Do(IAccessible control)
+    {
+        bool done = false;
+        scene.Input.ActAsKey(() => done = control.DoAction());
+        return done;
     }
 
     public bool Focus(AccessibleNode n)
@@ -78,5 +87,33 @@ public sealed class SceneActions
             case EditKind.Paste: return e.PasteText(ia);
         }
         return false;
+    }
+
+    /// <summary>The rectangle, in window pixels, of the characters [from, to) as drawn (code points); zero when the
+    /// node has no text now.</summary>
+    public (int X, int Y, int W, int H) CharacterRect(AccessibleNode n, int from, int to)
+    {
+        if (n.Control?.Text is not { } t || from < 0) return default;
+        var text = t.Text;
+        int a = CodePoints.Utf16Index(text, from), b = CodePoints.Utf16Index(text, Math.Max(to, from + 1));
+        // past the end: where the caret would stand after the last character
+        var all = t.CharacterRect(a);
+        for (int i = a + (a < text.Length && char.IsHighSurrogate(text[a]) ? 2 : 1); i < b; i++)
+            if (!char.IsLowSurrogate(text[i])) all = Union(all, t.CharacterRect(i));
+        return ((int)MathF.Floor(all.X), (int)MathF.Floor(all.Y), (int)MathF.Ceiling(all.Width), (int)MathF.Ceiling(all.Height));
+
+        static RectF Union(RectF p, RectF q)
+        {
+            float x = Math.Min(p.X, q.X), y = Math.Min(p.Y, q.Y);
+            return new RectF(x, y, Math.Max(p.Right, q.Right) - x, Math.Max(p.Bottom, q.Bottom) - y);
+        }
+    }
+
+    /// <summary>The code point under a window point, or -1.</summary>
+    public int OffsetAt(AccessibleNode n, int x, int y)
+    {
+        if (n.Control?.Text is not { } t) return -1;
+        int i = t.IndexAt(new System.Numerics.Vector2(x + 0.5f, y + 0.5f));
+        return i < 0 ? -1 : CodePoints.Before(t.Text, i);
     }
 }

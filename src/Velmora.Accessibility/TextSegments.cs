@@ -16,16 +16,19 @@ public static class TextSegments
     }
 
     /// <summary>The segment at <paramref name="offset"/> for a granularity (GetStringAtOffset).</summary>
-    public static (int Start, int End) AtGranularity(string text, int offset, uint granularity) => granularity switch
+    /// <remarks>Lines are those drawn when <paramref name="lineStarts"/> (code points) is given, else those the text's
+    /// line breaks make; a paragraph is always one of the latter.</remarks>
+    public static (int Start, int End) AtGranularity(string text, int offset, uint granularity, int[]? lineStarts = null) => granularity switch
     {
         Atspi.Text.GranularityChar => Find(Segments(text, Kind.Char), offset, 0, Length(text)),
         Atspi.Text.GranularityWord => Find(Segments(text, Kind.Word), offset, 0, Length(text)),
         Atspi.Text.GranularitySentence => Find(Segments(text, Kind.SentenceStart), offset, 0, Length(text)),
+        Atspi.Text.GranularityLine => Find(Segments(text, Kind.LineStart, lineStarts), offset, 0, Length(text)),
         _ => Find(Segments(text, Kind.LineStart), offset, 0, Length(text)),
     };
 
     /// <summary>The segment at, before (<paramref name="which"/> −1) or after (+1) an offset, for a boundary type.</summary>
-    public static (int Start, int End) AtBoundary(string text, int offset, uint boundary, int which)
+    public static (int Start, int End) AtBoundary(string text, int offset, uint boundary, int which, int[]? lineStarts = null)
     {
         var kind = boundary switch
         {
@@ -37,7 +40,7 @@ public static class TextSegments
             Atspi.Text.BoundaryLineEnd => Kind.LineEnd,
             _ => Kind.LineStart,
         };
-        return Find(Segments(text, kind), offset, which, Length(text));
+        return Find(Segments(text, kind, lineStarts), offset, which, Length(text));
     }
 
     private enum Kind { Char, Word, WordStart, WordEnd, SentenceStart, SentenceEnd, LineStart, LineEnd }
@@ -55,7 +58,7 @@ public static class TextSegments
         return i >= 0 && i < segments.Count ? segments[i] : (0, 0);
     }
 
-    private static List<(int, int)> Segments(string text, Kind kind)
+    private static List<(int, int)> Segments(string text, Kind kind, int[]? lineStarts = null)
     {
         var cps = new List<int>(text.Length);
         foreach (var r in text.EnumerateRunes()) cps.Add(r.Value);
@@ -103,6 +106,17 @@ public static class TextSegments
                 }
                 cuts.Add(n);
                 for (int i = 0; i + 1 < cuts.Count; i++) if (cuts[i + 1] > cuts[i]) list.Add((cuts[i], cuts[i + 1]));
+                break;
+            }
+            case Kind.LineStart or Kind.LineEnd when lineStarts is { Length: > 1 }:
+            {
+                // the lines as drawn: each from its start to the next line's (its end without the break it ends in)
+                for (int i = 0; i < lineStarts.Length; i++)
+                {
+                    int s = Math.Clamp(lineStarts[i], 0, n), e = i + 1 < lineStarts.Length ? Math.Clamp(lineStarts[i + 1], s, n) : n;
+                    if (kind == Kind.LineEnd && e > s && cps[e - 1] == '\n') e--;
+                    list.Add((s, e));
+                }
                 break;
             }
             default:

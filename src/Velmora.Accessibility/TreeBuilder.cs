@@ -21,6 +21,7 @@ public sealed class TreeBuilder
     private readonly Dictionary<SceneObject, AccessibleNode> byObject = new(ReferenceEqualityComparer.Instance);
     private readonly List<(AccessibleNode node, SceneObject label)> labelled = new();
     private readonly StringBuilder sb = new();
+    private bool windowActive = true;
 
     public TreeBuilder(string applicationName, string frameName)
     {
@@ -48,6 +49,7 @@ public sealed class TreeBuilder
         byId[1] = frame;
         AccessibleNode? focused = null;
         var screen = new RectF(0, 0, scene.ScreenWidth, scene.ScreenHeight);
+        this.windowActive = windowActive;
         Walk(scene.Root, frame, true, null, scene, screen, byId, ref focused);
         foreach (var (node, label) in labelled)
         {
@@ -111,7 +113,8 @@ public sealed class TreeBuilder
         if (showing) states |= Bit(Atspi.State.Showing);
         if ((said & AccessibleStates.Disabled) != 0) states &= ~EnabledSensitive;
         else if ((said & AccessibleStates.Focusable) != 0 && shown) states |= Bit(Atspi.State.Focusable);
-        if (control is IFocusable f && ReferenceEquals(scene.Focus.Current, f))
+        // a control keeps the focus only while the window has the keyboard
+        if (windowActive && control is IFocusable f && ReferenceEquals(scene.Focus.Current, f))
         {
             states |= Bit(Atspi.State.Focused);
             focused = node;
@@ -142,7 +145,7 @@ public sealed class TreeBuilder
         }
 
         // name and description: a control that shows texts inside is named and described by them
-        bool speaks = r is Atspi.Role.PushButton or Atspi.Role.ListItem or Atspi.Role.CheckBox or Atspi.Role.Entry
+        bool speaks = r is Atspi.Role.PushButton or Atspi.Role.ListItem or Atspi.Role.CheckBox or Atspi.Role.Entry or Atspi.Role.Notification
             || own is AccessibleRole.PushButton or AccessibleRole.CheckBox or AccessibleRole.Entry;
         if (speaks)
         {
@@ -163,6 +166,8 @@ public sealed class TreeBuilder
         {
             if (hint?.Name != null) node.Name = hint.Name;
             else if (own == AccessibleRole.Label) node.Name = control!.Name ?? "";
+            // a caption that names it (a screen named by its title) does so once the tree is read
+            else if (hint?.LabelledBy != null) node.Name = "";
             else if (r is Atspi.Role.Dialog or Atspi.Role.Alert or Atspi.Role.Panel) node.Name = FirstShownText(o);
             if (hint?.Description != null) node.Description = hint.Description;
         }
@@ -173,7 +178,26 @@ public sealed class TreeBuilder
         foreach (var child in o.Children) Walk(child, node, shown, live, scene, screen, byId, ref focused);
         var list = r == Atspi.Role.List ? o.GetComponent<IAccessibleList>() : null;
         if (list != null) ListAll(node, list, byId);
+        else if (r == Atspi.Role.List && shown) Drop(node, c => c.Role == Atspi.Role.ListItem && !c.Has(Atspi.State.Visible), byId);
         if (r == Atspi.Role.List) NumberItems(node, list);
+    }
+
+    /// <summary>Leaves out of a node's children those that <paramref name="gone"/> picks (the hidden items of a shown
+    /// list, which it does not hold now), and what lies below them.</summary>
+    private void Drop(AccessibleNode node, Predicate<AccessibleNode> gone, Dictionary<int, AccessibleNode> byId)
+    {
+        if (!node.Children.Exists(gone)) return;
+        foreach (var c in node.Children)
+            if (gone(c))
+                foreach (var d in Subtree(c)) { byId.Remove(d.Id); if (d.Object != null) byObject.Remove(d.Object); }
+        node.Children.RemoveAll(gone);
+        for (int i = 0; i < node.Children.Count; i++) node.Children[i].IndexInParent = i;
+
+        static IEnumerable<AccessibleNode> Subtree(AccessibleNode n)
+        {
+            yield return n;
+            foreach (var c in n.Children) foreach (var d in Subtree(c)) yield return d;
+        }
     }
 
     /// <summary>The component that describes an object: an operable control before a label beside it.</summary>
@@ -181,13 +205,14 @@ public sealed class TreeBuilder
     {
         IAccessible? best = null;
         foreach (var c in o.Components)
-            if (c is IAccessible a && (best == null || Rank(a.Role) > Rank(best.Role))) best = a;
+            if (c is IAccessible a && (best == null || Rank(a) > Rank(best))) best = a;
         return best;
 
-        static int Rank(AccessibleRole r) => r switch
+        // by role, and of two alike the one that takes the focus (a label made readable by Tab)
+        static int Rank(IAccessible a) => 2 * a.Role switch
         {
             AccessibleRole.Entry => 4, AccessibleRole.CheckBox => 3, AccessibleRole.PushButton => 2, AccessibleRole.Label => 1, _ => 0,
-        };
+        } + ((a.States & AccessibleStates.Focusable) != 0 ? 1 : 0);
     }
 
     private static uint RoleOf(AccessibleRole role) => role switch
@@ -206,6 +231,8 @@ public sealed class TreeBuilder
         AccessibleRole.Panel => Atspi.Role.Panel,
         AccessibleRole.Menu => Atspi.Role.Menu,
         AccessibleRole.MenuItem => Atspi.Role.MenuItem,
+        AccessibleRole.Notification => Atspi.Role.Notification,
+        AccessibleRole.Image => Atspi.Role.Image,
         _ => Atspi.Role.Invalid,
     };
 

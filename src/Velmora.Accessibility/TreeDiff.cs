@@ -28,8 +28,11 @@ public static class TreeDiff
                     if ((changed & (1UL << s)) != 0) events.Add(Obj(n, "StateChanged", Atspi.State.NameOf(s), n.Has(s) ? 1 : 0, 0, 0));
             if (n.Role == Atspi.Role.Frame && (changed & (1UL << Atspi.State.Active)) != 0)
                 events.Add(new AtspiEvent(n.Path, AtspiEvent.WindowInterface, n.Has(Atspi.State.Active) ? "Activate" : "Deactivate", "", 0, 0, n.Name));
+            if (n.Role == Atspi.Role.Notification && n.Has(Atspi.State.Showing) && n.Name.Length > 0
+                && (!o.Has(Atspi.State.Showing) || n.Name != o.Name)) Announce(events, n, (changed & (1UL << Atspi.State.Showing)) != 0);
             if (n.Text != null && o.Text != null && n.Text != o.Text) TextChanges(events, n, o.Text, n.Text);
             if (n.Role == Atspi.Role.Entry && n.Caret != o.Caret) events.Add(Obj(n, "TextCaretMoved", "", n.Caret, 0, 0));
+            if (n.Text != null && n.Selection != o.Selection) events.Add(Obj(n, "TextSelectionChanged", "", 0, 0, 0));
             ChildChanges(events, o, n);
         }
         var was = before.Focused;
@@ -40,6 +43,14 @@ public static class TreeDiff
             if (now != null) events.Add(Obj(now, "StateChanged", "focused", 1, 0, 0));
         }
         return events;
+    }
+
+    /// <summary>A notice that shows, or shows another text: "showing" again (what screen readers speak a notification
+    /// on) and the announcement of its text, assertive or polite.</summary>
+    private static void Announce(List<AtspiEvent> events, AccessibleNode n, bool showingTold)
+    {
+        if (!showingTold) events.Add(Obj(n, "StateChanged", "showing", 1, 0, 0));
+        events.Add(Obj(n, "Announcement", "", n.Live == "polite" ? 1 : 2, 0, n.Name));
     }
 
     private static void ChildChanges(List<AtspiEvent> events, AccessibleNode before, AccessibleNode after)

@@ -130,10 +130,10 @@ public sealed class ControlBotones : Component
         aviso?.Mostrar(hayMensajeSinEnviar?.Invoke() == true ? AvisoSalirSinEnviar : AvisoSalir);
     }
 
-    public void metodoBotonUno() { desactivartodo(); panelInicio!.SetActive(true); Imagen(botonUno, "btn_casa1"); }
-    public void metodoBotonDos() { desactivartodo(); panelBusqueda!.SetActive(true); Imagen(botonDos, "btn_carrito1"); }
-    public void metodoBotonCuatro() { desactivartodo(); panelAgregar!.SetActive(true); Imagen(botonCuatro, "btn_diversion1"); }
-    public void metodoBotonCinco() { desactivartodo(); panelTurismo!.SetActive(true); Imagen(botonCinco, "btn_mapa1"); }
+    public void metodoBotonUno() { desactivartodo(); panelInicio!.SetActive(true); Imagen(botonUno, "btn_casa1", actual: true); }
+    public void metodoBotonDos() { desactivartodo(); panelBusqueda!.SetActive(true); Imagen(botonDos, "btn_carrito1", actual: true); }
+    public void metodoBotonCuatro() { desactivartodo(); panelAgregar!.SetActive(true); Imagen(botonCuatro, "btn_diversion1", actual: true); }
+    public void metodoBotonCinco() { desactivartodo(); panelTurismo!.SetActive(true); Imagen(botonCinco, "btn_mapa1", actual: true); }
 
     public void desactivartodo()
     {
@@ -153,8 +153,12 @@ public sealed class ControlBotones : Component
         Imagen(botonCinco, "btn_mapa0");
     }
 
-    private void Imagen(Button? boton, string nombre)
+    /// <summary>Shows a destination's picture; the current destination (<paramref name="actual"/>) is told to screen
+    /// readers as the selected one of the destinations.</summary>
+    private void Imagen(Button? boton, string nombre, bool actual = false)
     {
+        boton!.Selectable = true;
+        boton.Selected = actual;
         var img = boton!.Image ?? boton.Owner.GetComponentInChildren<ImageView>();
         if (img != null) img.Picture = Scene.Platform.Pictures.Load(nombre);
     }

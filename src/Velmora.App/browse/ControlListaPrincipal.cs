@@ -155,6 +155,9 @@ public sealed class ControlListaPrincipal : Component
         }
         grafico.imagen!.Picture = elemento.imagen;
         grafico.elemento = elemento;
+        // a screen reader tells two businesses of one name apart by their category, said after the row's texts
+        var pista = fila.GetComponent<AccessibleHint>() ?? fila.AddComponent(new AccessibleHint());
+        pista.Description = segunda.Length > 0 ? $"{segunda}. {elemento.clase}" : elemento.clase;
         disposicion ??= Scene.FindWithTag("app")?.GetComponent<Escena.Disposicion>();
         if (fila.GetComponent<Button>() is { } boton) disposicion?.Mostrando(boton, elemento);
     }

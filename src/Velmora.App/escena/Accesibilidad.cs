@@ -7,7 +7,7 @@ namespace Velmora.App.Escena;
 /// <summary>
 /// What screen readers need beyond what the controls say by themselves: names for the icon buttons, headings, the
 /// lists, the dialogs, the notice, and the captions that name the fields. Applied once the scene is built; it finds
-/// the objects by name and changes nothing of what is drawn.
+/// the objects by name and changes nothing of what is drawn but the focus ring of the texts it makes readable by Tab.
 /// </summary>
 public static class Accesibilidad
 {
@@ -29,7 +29,7 @@ public static class Accesibilidad
     /// <summary>The screens, by their panel, with the name a screen reader gives each.</summary>
     private static readonly (string panel, string nombre)[] Pantallas =
     {
-        ("panelInicio", "Inicio"), ("panellistainicio", "Lista de negocios"), ("panelInfo", "Negocio"),
+        ("panelInicio", "Inicio"),
         ("panelBusqueda", "Buscar"), ("panelAgregar", "Agregar un negocio"), ("panelTurismo", "Velmora"),
     };
 
@@ -38,10 +38,18 @@ public static class Accesibilidad
         var raiz = c.Scene.Root;
         foreach (var o in raiz.SelfAndDescendants()) NombrarIcono(o);
         foreach (var (panel, nombre) in Pantallas) Dar(raiz.Find(panel), AccessibleRole.Panel, nombre);
+        // a list and a business's detail are named by their titles, which a screen reader says as the focus enters:
+        // "RESTAURANTES", "8 negocios para «pizza»", the business's name
+        Dar(raiz.Find("panellistainicio"), AccessibleRole.Panel).LabelledBy = raiz.Find("tituloLista");
+        Dar(raiz.Find("panelInfo"), AccessibleRole.Panel).LabelledBy = raiz.Find("panelInfo")?.Find("nombre");
 
         foreach (var nombre in Titulos) Dar(raiz.Find(nombre), AccessibleRole.Heading);
         // the list's title says what the rows are (a category, or the results of a search): told when it changes
         Dar(raiz.Find("tituloLista"), AccessibleRole.Heading).Live = "polite";
+        // the bottom bar's destinations: one of them, the current one, is selected (home at the start)
+        foreach (var destino in new[] { "botonUno", "botonDos", "botonCuatro", "botonCinco" })
+            if (raiz.Find(destino)?.GetComponent<Button>() is { } boton && !boton.Selectable)
+                (boton.Selectable, boton.Selected) = (true, destino == "botonUno");
         // the category menu is a list of buttons
         var menu = raiz.Find("panel2");
         Dar(menu, AccessibleRole.List, "Categorías");
@@ -56,19 +64,23 @@ public static class Accesibilidad
         // the status panels are named by the indicator they show
         Dar(raiz.Find("panel"), AccessibleRole.Dialog);
         Dar(raiz.Find("panelcomentario"), AccessibleRole.Dialog);
-        Dar(c.Aviso.Owner, AccessibleRole.Alert).Live = "assertive";
+        // notices are spoken when they show, wherever the focus is
+        Dar(c.Aviso.Owner, AccessibleRole.Notification).Live = "assertive";
         // a mail that failed is an alert; one that went is told politely
         foreach (var estado in new[] { "panel", "panelcomentario" })
         {
             var panel = raiz.Find(estado);
             var sufijo = estado == "panel" ? "" : "c";
-            Dar(panel?.Find("t2" + sufijo), AccessibleRole.Alert).Live = "assertive";
-            Dar(panel?.Find("t3" + sufijo), AccessibleRole.Panel).Live = "polite";
+            Dar(panel?.Find("t2" + sufijo), AccessibleRole.Notification).Live = "assertive";
+            Dar(panel?.Find("t3" + sufijo), AccessibleRole.Notification).Live = "polite";
         }
 
         var lectura = raiz.Find("panelturismo2");
         Dar(lectura, AccessibleRole.Document, "Lectura");
         Dar(lectura?.Find("encabezado"), AccessibleRole.Heading);
+        // the article's picture tells what it shows; its body is read by Tab and line by line, as drawn
+        Dar(lectura?.Find("imagen"), AccessibleRole.Image, "Fotografía del artículo");
+        if (lectura?.Find("contenido") is { } cuerpo && cuerpo.GetComponent<ReadOnlyText>() == null) cuerpo.AddComponent(new ReadOnlyText());
 
         // the search word has no caption of its own: its button names it
         Dar(raiz.Find("campoBusqueda"), AccessibleRole.Auto, "Palabra de búsqueda");
@@ -83,8 +95,13 @@ public static class Accesibilidad
         Dar(comentario, AccessibleRole.Auto).LabelledBy = raiz.Find("tituloComentario");
         var detalle = raiz.Find("panelInfo");
         Dar(detalle?.Find("nombre"), AccessibleRole.Heading);
+        // the phone, the address and the delivery are read by Tab, as a dialog's selectable labels
         foreach (var dato in new[] { "telefono", "direccion", "domicilios" })
-            Dar(detalle?.Find(dato), AccessibleRole.Auto).LabelledBy = detalle?.Find(dato + "Titulo");
+            if (detalle?.Find(dato) is { } valor)
+            {
+                Dar(valor, AccessibleRole.Auto).LabelledBy = detalle.Find(dato + "Titulo");
+                if (valor.GetComponent<ReadOnlyText>() == null) valor.AddComponent(new ReadOnlyText());
+            }
 
         // templates of the rows (outside the scene): the notice of an empty result is announced, the article rows
         // are named by their heading

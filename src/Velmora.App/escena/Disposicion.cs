@@ -145,6 +145,7 @@ public sealed class Disposicion : Component, ILayoutGroup
     private void Marcar(Button fila)
     {
         elegida = fila;
+        fila.Selectable = fila.Selected = true;
         estiloElegida = fila.Style;
         fila.Style = fila.Style with { Normal = Tema.PrimarioClaro, Border = Tema.Primario, BorderWidth = 2 };
     }
@@ -153,6 +154,7 @@ public sealed class Disposicion : Component, ILayoutGroup
     private void Devolver()
     {
         if (elegida != null && estiloElegida != null && elegida.IsAlive) elegida.Style = estiloElegida;
+        if (elegida != null) elegida.Selectable = elegida.Selected = false;
         elegida = null;
         estiloElegida = null;
     }

@@ -16,6 +16,8 @@ public sealed class FocusNavigator
         WayBack = new FocusWayBack(this);
     }
 
+    internal Scene Scene => scene;
+
     /// <summary>Where the focus goes when a key opens or closes a screen, and back.</summary>
     internal FocusWayBack WayBack { get; }
 
@@ -33,6 +35,8 @@ public sealed class FocusNavigator
     {
         if (ReferenceEquals(Current, f)) return;
         var old = Current;
+        if (f == null && old != null && Visible) WayBack.Dropped(old);
+        else if (f != null) WayBack.Placed();
         Current = f;
         // until the person clicks or types in it
         EntryEngaged = false;
@@ -65,14 +69,19 @@ public sealed class FocusNavigator
         if (Current is Component fc && !fc.Owner.Visible)
         {
             Set(null);
-            if (Visible) WayBack.Hid(fc.Owner);
+            // with the keyboard in use, or from a dialog that took the focus, the focus finds its way back
+            if (Visible || WayBack.HasOpeners) WayBack.Hid(fc.Owner);
         }
     }
 
     /// <summary>After an object was destroyed: forgets the focus when it was on it, without telling the control.</summary>
     internal void Destroyed(SceneObject o)
     {
-        if (Current is Component fc && fc.Owner == o) Current = null;
+        if (Current is not Component fc || fc.Owner != o) return;
+        if (Visible) WayBack.Dropped(Current);
+        Current = null;
+        // the next frame lays out, and the focus lands somewhere
+        scene.Invalidate();
     }
 
     private static bool IsBlock(SceneObject o) => o.GetComponent<IScrollContainer>() != null || o.GetComponent<IReadingBlock>() != null;

@@ -39,10 +39,10 @@ internal sealed class FocusWayBack
 
     /// <summary>A key hid the focused control <paramref name="had"/>: <paramref name="shown"/> holds the objects it
     /// showed or hid (with the state they had), <paramref name="order"/> the reading order before it, when known.</summary>
-    internal void KeyHid(IFocusable had, Dictionary<SceneObject, bool> shown, List<IFocusable>? order)
+    internal void KeyHid(IFocusable? had, Dictionary<SceneObject, bool> shown, List<IFocusable>? order)
     {
         if (shown.Count > 0) (landing, landingFrom) = (shown, had);
-        if (order != null && order.IndexOf(had) is var i and >= 0)
+        if (had != null && order != null && order.IndexOf(had) is var i and >= 0)
         {
             // those after it, then those before it, nearest first
             following = order.GetRange(i + 1, order.Count - i - 1);
@@ -56,6 +56,13 @@ internal sealed class FocusWayBack
     /// what a key opened (the new screen's controls have their places only now), or, when the key showed nothing,
     /// on the control that followed the one it hid.</summary>
     internal void AfterLayout()
+    {
+        Land();
+        DialogTakesFocus();
+        NeverNowhere();
+    }
+
+    private void Land()
     {
         if (into is var (target, wayBack))
         {
@@ -89,6 +96,61 @@ internal sealed class FocusWayBack
         foreach (var f in next)
             if (reachable.Contains(f)) { focus.Show(f); return; }
     }
+
+    /// <summary>A dialog that opened while a control had the focus, or the keyboard was in use, takes the focus: its
+    /// first control in reading order. The control that had it is the way back once the dialog closes.</summary>
+    private void DialogTakesFocus()
+    {
+        if (!focus.Visible && focus.Current == null) return;
+        if (focus.Scene.Input.OpenDialog() is not Component { Owner: var dialog }) return;
+        if (focus.Current is Component fc && Within(fc.Owner, dialog)) return;
+        foreach (var f in focus.Order())
+            if (f is Component c && Within(c.Owner, dialog))
+            {
+                var was = focus.Current;
+                dropped = null;
+                focus.Set(f);
+                FocusNavigator.BringIntoView(c.Owner);
+                if (was != null) Remember(was, dialog);
+                return;
+            }
+    }
+
+    /// <summary>Whether a dialog that took the focus keeps the way back to the control that had it.</summary>
+    internal bool HasOpeners => openers.Count > 0;
+
+    /// <summary>The focus is never nowhere while the keyboard is in use: when the focused control went (Escape left a
+    /// field, what it stood in closed or was rebuilt) and no rule above placed the focus, it goes to the control that
+    /// followed it, else to the one that now stands where it stood or after that place.</summary>
+    private void NeverNowhere()
+    {
+        if (dropped is not var (lost, at, next)) return;
+        dropped = null;
+        if (focus.Current != null) return;
+        var order = focus.Order();
+        if (order.Count == 0) return;
+        var reachable = new HashSet<IFocusable>(order);
+        foreach (var f in next)
+            if (!ReferenceEquals(f, lost) && reachable.Contains(f)) { focus.Show(f); return; }
+        foreach (var f in order)
+            if (f is Component c && c.Owner.ScreenRect.Y >= at.Y - 1) { focus.Show(f); return; }
+        focus.Show(order[^1]);
+    }
+
+    // the control that lost the focus while the keyboard was in use, where it stood and the controls after it
+    private (IFocusable control, RectF at, List<IFocusable> next)? dropped;
+
+    /// <summary>The focused control lost the focus while the keyboard was in use.</summary>
+    internal void Dropped(IFocusable lost)
+    {
+        var at = lost is Component c ? c.Owner.ScreenRect : default;
+        var order = focus.Order();
+        int i = order.IndexOf(lost);
+        dropped = (lost, at, i >= 0 ? order.GetRange(i + 1, order.Count - i - 1) : new List<IFocusable>());
+    }
+
+    /// <summary>The focus was placed: nothing to hand on.</summary>
+    internal void Placed() => dropped = null;
 
     /// <summary>Keeps <paramref name="opener"/> as the way back from <paramref name="screen"/>, its only one: in a
     /// long list, the row of the same item, whatever row shows it by then.</summary>

@@ -40,6 +40,15 @@ public interface IOtherButtonHandler
     bool OtherButtonPressed(Vector2 screen, PointerButton button);
 }
 
+/// <summary>
+/// Sees each input event before the scene. An event it holds (true) is handed back later with
+/// <see cref="Scene.Admit"/>, or never, in the order held; called on the UI thread.
+/// </summary>
+public interface IInputGate
+{
+    bool Holds(InputEvent e);
+}
+
 /// <summary>Something that receives pointer presses: the topmost hit object's nearest handler gets them.</summary>
 public interface IPointerHandler
 {

@@ -75,9 +75,20 @@ public sealed class InputRouter
     /// <summary>Queues an event for the next frame, which it makes run (and lay out and draw).</summary>
     public void Enqueue(InputEvent e)
     {
+        if (Gate is { } gate && gate.Holds(e)) return;
+        Admit(e);
+    }
+
+    /// <summary>Queues an event that the <see cref="Gate"/> held and lets through now.</summary>
+    public void Admit(InputEvent e)
+    {
         queue.Enqueue(e);
         scene.Invalidate();
     }
+
+    /// <summary>Sees each event a host queues before the scene does (a screen reader's bridge, which lets the reader
+    /// hear keys first and keep those it uses).</summary>
+    public IInputGate? Gate { get; set; }
 
     internal bool TryTake(out InputEvent e) => queue.TryDequeue(out e!);
 
@@ -207,17 +218,28 @@ public sealed class InputRouter
     /// a keyboard user, and a screen reader following the focus, go on from there instead of from nowhere. When it
     /// only hid the control (Enter on a notice's close button), the focus goes to the control that followed it.
     /// </summary>
-    private void KeyOpening(Key key, KeyMods mods)
+    private void KeyOpening(Key key, KeyMods mods) =>
+        Opening(() => Key(key, mods), key is Engine.Key.Enter or Engine.Key.Space, fromNowhere: false);
+
+    /// <summary>A screen reader's action on a control (pressing a button through its Action interface), taken as the
+    /// keyboard's: the focus lands in what it opened, and goes back when that closes, as for Enter.</summary>
+    public void ActAsKey(Action act)
+    {
+        scene.Focus.Visible = true;
+        Opening(act, pressing: true, fromNowhere: true);
+    }
+
+    private void Opening(Action act, bool pressing, bool fromNowhere)
     {
         var focus = scene.Focus;
         var had = focus.Current;
         bool keyboard = focus.Visible;
         // the keys that press the focused control: what follows it is known only before it goes
-        var order = had != null && keyboard && key is Engine.Key.Enter or Engine.Key.Space ? focus.Order() : null;
+        var order = had != null && keyboard && pressing ? focus.Order() : null;
         var before = shownBefore = new Dictionary<SceneObject, bool>();
-        try { Key(key, mods); }
+        try { act(); }
         finally { shownBefore = null; }
-        if (had == null || focus.Current != null || !keyboard) return;
+        if (had == null && !fromNowhere || focus.Current != null || !keyboard) return;
         focus.WayBack.KeyHid(had, before, order);
     }
 
@@ -238,8 +260,25 @@ public sealed class InputRouter
             case Engine.Key.Tab: scene.Focus.Move((mods & KeyMods.Shift) != 0 ? -1 : 1); break;
             case Engine.Key.Enter: if (DefaultAction() is { Pressable: true } d) d.PressDefault(); break;
             case Engine.Key.Up or Engine.Key.Down when OpenDialog() is { IsMenu: true }: scene.Focus.Move(key == Engine.Key.Up ? -1 : 1); break;
-            default: ScrollByKey(key, mods); break;
+            default: if (!StepInList(key)) ScrollByKey(key, mods); break;
         }
+    }
+
+    /// <summary>Up and Down move from a list's row to the next or the one before it, Home and End to its first and
+    /// last, each built if need be and scrolled into view; at either end Up or Down does nothing.</summary>
+    private bool StepInList(Key key)
+    {
+        if (key is not (Engine.Key.Up or Engine.Key.Down or Engine.Key.Home or Engine.Key.End)) return false;
+        if (scene.Focus.Current is not { } f || FocusNavigator.SequenceOf(f) is not { } list) return false;
+        var to = key switch
+        {
+            Engine.Key.Down => list.Step(f, 1),
+            Engine.Key.Up => list.Step(f, -1),
+            Engine.Key.Home => list.Enter(1),
+            _ => list.Enter(-1),
+        };
+        if (to != null && !ReferenceEquals(to, f)) scene.Focus.Show(to);
+        return true;
     }
 
     /// <summary>

@@ -21,6 +21,10 @@ public enum AccessibleRole
     Panel,
     Menu,
     MenuItem,
+    /// <summary>A notice that a screen reader speaks when it shows, wherever the focus is.</summary>
+    Notification,
+    /// <summary>A picture that tells something; its name describes it.</summary>
+    Image,
 }
 
 /// <summary>

@@ -31,6 +31,20 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
     public bool BlocksRaycast => true;
     public int ClickCount { get; private set; }
 
+    /// <summary>One of a set of which one is chosen (a destination, the row whose business shows beside the list);
+    /// told to assistive technology with <see cref="Selected"/>. The look is the app's.</summary>
+    public bool Selectable
+    {
+        get;
+        set { if (field != value) { field = value; Owner?.Scene?.Invalidate(); } }
+    }
+
+    public bool Selected
+    {
+        get;
+        set { if (field != value) { field = value; Owner?.Scene?.Invalidate(); } }
+    }
+
     public bool Interactable
     {
         get => interactable;
@@ -70,7 +84,8 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
     AccessibleRole IAccessible.Role => AccessibleRole.PushButton;
     string? IAccessible.Name => null;
     string? IAccessible.Description => null;
-    AccessibleStates IAccessible.States => (Focusable ? AccessibleStates.Focusable : 0) | (interactable ? 0 : AccessibleStates.Disabled) | ExtraStates;
+    AccessibleStates IAccessible.States => (Focusable ? AccessibleStates.Focusable : 0) | (interactable ? 0 : AccessibleStates.Disabled) | ExtraStates
+        | (Selectable ? AccessibleStates.Selectable : 0) | (Selectable && Selected ? AccessibleStates.Selected : 0);
 
     /// <summary>States the app adds to what the button tells of itself (the chosen entry of a list of completions).</summary>
     public AccessibleStates ExtraStates { get; set; }

@@ -39,7 +39,8 @@ public class ArbolAccesibleTests
         // tiles below the fold are in the list and visible, but not showing
         Assert.Contains(menu.Children, c => c.Has(S.Visible) && !c.Has(S.Showing));
         // the other screens are there, hidden
-        var detalle = t.All().Single(n => n.Role == Atspi.Role.Panel && n.Name == "Negocio");
+        var detalle = t.All().Single(n => n.Object?.Name == "panelInfo");
+        Assert.Equal(Atspi.Role.Panel, detalle.Role);
         Assert.False(detalle.Has(S.Showing) || detalle.Has(S.Visible));
         // pictures are never exposed, and no exposed object is nameless but lists' rows' texts
         Assert.DoesNotContain(t.All(), n => n.Role == Atspi.Role.Invalid);
@@ -69,7 +70,7 @@ public class ArbolAccesibleTests
     }
 
     [Fact]
-    public void Overlays_are_modal_dialogs_and_the_notice_is_an_assertive_alert()
+    public void Overlays_are_modal_dialogs_and_notices_are_assertive_notifications_announced_when_they_show()
     {
         var (app, b, _) = Inicio();
         app.Tap("botonMas");
@@ -80,9 +81,22 @@ public class ArbolAccesibleTests
         Assert.Contains(t.All(), n => n.Role == Atspi.Role.PushButton && n.Name == "Llamar a Velmora App" && n.Parent == mas);
         app.Escena.Aviso.Mostrar("Número copiado: 3001234567");
         app.Host.Frames(2);
+        var antes = t;
         t = b.Build(app.Scene);
-        var alerta = One(t, Atspi.Role.Alert, "Número copiado: 3001234567");
+        var alerta = One(t, Atspi.Role.Notification, "Número copiado: 3001234567");
         Assert.Equal("assertive", alerta.Live);
+        Assert.Empty(alerta.Children);
+        var dicho = TreeDiff.Changes(antes, t).Where(e => e.Path == alerta.Path).Select(e => $"{e.Kind} {e.Detail1} {e.Any}").ToList();
+        Assert.Equal(new[] { "object:state-changed:showing 1 0", "object:announcement 2 Número copiado: 3001234567" },
+            dicho.Where(d => d.Contains("showing") || d.Contains("announcement")));
+        // another notice while the first still shows is spoken too
+        app.Escena.Aviso.Mostrar("Dirección copiada");
+        app.Host.Frames(1);
+        antes = t;
+        t = b.Build(app.Scene);
+        Assert.Equal(new[] { "object:state-changed:showing 1 0", "object:announcement 2 Dirección copiada" },
+            TreeDiff.Changes(antes, t).Where(e => e.Path == alerta.Path && e.Kind is "object:state-changed:showing" or "object:announcement")
+                .Select(e => $"{e.Kind} {e.Detail1} {e.Any}"));
 
         // the status panel of a mail that failed: a dialog named by what it shows, and the failure an alert
         var estado = app.Scene.FindByName("panel")!;
@@ -92,7 +106,49 @@ public class ArbolAccesibleTests
         t = b.Build(app.Scene);
         const string fallo = "No se pudo enviar el mensaje. Inténtalo más tarde.";
         Assert.True(One(t, Atspi.Role.Dialog, fallo).Has(S.Modal));
-        Assert.Equal("assertive", One(t, Atspi.Role.Alert, fallo).Live);
+        Assert.Equal("assertive", One(t, Atspi.Role.Notification, fallo).Live);
+    }
+
+    [Fact]
+    public void The_current_destination_and_the_row_shown_beside_the_list_are_the_selected_ones()
+    {
+        var app = new AppHeadless(1366, 768, runUntil: 4);
+        var b = new TreeBuilder("Velmora App", "Velmora App");
+        string Destinos(AccessibleTree t) => string.Join(" ", new[] { "botonUno", "botonDos", "botonCuatro", "botonCinco" }
+            .Select(n => t.All().Single(x => x.Object?.Name == n))
+            .Select(x => $"{x.Name}:{(x.Has(S.Selectable) ? "s" : "")}{(x.Has(S.Selected) ? "S" : "")}"));
+        Assert.Equal("Inicio:sS Buscar:s Agregar:s Velmora:s", Destinos(b.Build(app.Scene)));
+        app.Tap("botonDos");
+        app.Host.Frames(2);
+        Assert.Equal("Inicio:s Buscar:sS Agregar:s Velmora:s", Destinos(b.Build(app.Scene)));
+
+        app.Tap("botonUno");
+        app.Tap("categoria1");
+        app.Host.Frames(5);
+        var rows = app.Escena.Lista.contenedor!.Children.Where(c => !c.IsDestroyPending).ToList();
+        app.Host.Tap(rows[1]);
+        app.Host.Frames(2);
+        var t = b.Build(app.Scene);
+        var filas = One(t, Atspi.Role.List, "Negocios").Children.Where(c => c.Object != null).Take(3).ToList();
+        Assert.Equal(new[] { false, true, false }, filas.Select(f => f.Has(S.Selected)));
+        // two businesses of one name are told apart by their category, after the row's texts
+        Assert.EndsWith(". RESTAURANTES", filas[1].Description);
+    }
+
+    [Fact]
+    public void A_list_of_suggestions_counts_only_those_it_shows()
+    {
+        var (app, b, _) = Inicio();
+        app.Tap("botonDos");
+        app.Tap("campoBusqueda");
+        app.Host.Type("pizzza");
+        app.Tap("buscarbtn");
+        app.Host.Frames(5);
+        var t = b.Build(app.Scene);
+        var lista = t.All().Single(n => n.Role == Atspi.Role.List && n.Name == "Sugerencias" && n.Has(S.Showing));
+        // one suggestion shows; the hidden places for more are not items of the list
+        var items = lista.Children.Where(c => c.Role == Atspi.Role.ListItem).Select(c => (c.Name, c.PositionInSet, c.SetSize, c.Has(S.Visible)));
+        Assert.Equal(new[] { ("pizza", 1, 1, true) }, items);
     }
 
     [Fact]
@@ -311,5 +367,62 @@ public class ControlPropioTests
         var apagado = b.Build(h.Scene).Find(n.Path)!;
         Assert.False(apagado.Has(S.Enabled) || apagado.Has(S.Sensitive) || apagado.Has(S.Focusable));
         Assert.False(new SceneActions(h.Scene).Act(apagado));
+    }
+}
+
+/// <summary>A text's lines, characters and selection as a screen reader asks for them (the headless measurer: every
+/// character half its size wide, lines 1.25 times the size).</summary>
+public class TextoAccesibleTests
+{
+    private static (Velmora.Engine.Hosting.HeadlessHost h, SceneObject o, TreeBuilder b) Texto(string texto, bool campo = false)
+    {
+        var h = new Velmora.Engine.Hosting.HeadlessHost(300, 200);
+        var o = h.Scene.Root.Add(new SceneObject("texto")).Place(new(0, 0), new(0, 0), new(10, 20), new(80, 100));
+        var l = (campo ? o.Add(new SceneObject("valor")).Stretch() : o).AddComponent(new Label { Text = texto, FontSize = 20 });
+        if (campo) o.AddComponent(new InputField { TextComponent = l, MultiLine = true, Text = texto });
+        h.Frame();
+        return (h, o, new TreeBuilder("Prueba", "Prueba"));
+    }
+
+    [Fact]
+    public void A_wrapped_label_tells_its_lines_its_characters_places_and_the_character_under_a_point_as_drawn()
+    {
+        var (h, o, b) = Texto("uno dos tres🍕");
+        var n = b.Build(h.Scene).All().Single(x => x.Object == o);
+        var acciones = new SceneActions(h.Scene);
+        Assert.Equal(new[] { 0, 8 }, n.LineStarts);
+        // a line is the one drawn, not the paragraph; offsets count code points
+        Assert.Equal((8, 13), TextSegments.AtGranularity(n.Text!, 10, Atspi.Text.GranularityLine, n.LineStarts));
+        Assert.Equal((0, 8), TextSegments.AtBoundary(n.Text!, 3, Atspi.Text.BoundaryLineStart, 0, n.LineStarts));
+        var cases = new (int offset, (int, int, int, int) rect)[]
+        {
+            (0, (0, 0, 10, 25)), (4, (40, 0, 10, 25)), (8, (0, 25, 10, 25)), (12, (40, 25, 10, 25)),
+        };
+        foreach (var (offset, (x, y, w, hh)) in cases)
+            Assert.Equal((10 + x, 20 + y, w, hh), acciones.CharacterRect(n, offset, offset + 1));
+        Assert.Equal((10, 20, 70, 25), acciones.CharacterRect(n, 0, 7));
+        foreach (var (x, y, offset) in new[] { (15, 30, 0), (55, 30, 4), (15, 55, 8), (55, 55, 12), (5, 30, -1), (95, 55, -1), (15, 90, -1) })
+            Assert.Equal(offset, acciones.OffsetAt(n, x, y));
+    }
+
+    [Fact]
+    public void A_fields_selection_is_read_set_and_told_in_code_points()
+    {
+        var (h, o, b) = Texto("🍕 pizza", campo: true);
+        var campo = o.GetComponent<InputField>()!;
+        var antes = b.Build(h.Scene);
+        var n = antes.All().Single(x => x.Object == o);
+        Assert.Equal((0, 0), n.Selection);
+        Assert.True(new SceneActions(h.Scene).SetSelection(n, 2, 7));
+        Assert.Equal(" pizza"[1..], campo.SelectedText);
+        h.Frame();
+        var despues = b.Build(h.Scene);
+        Assert.Equal((2, 7), despues.Find(n.Path)!.Selection);
+        Assert.Contains(TreeDiff.Changes(antes, despues), e => e.Kind == "object:text-selection-changed" && e.Path == n.Path);
+        // Shift+Left from the end selects the last character: one selection, told in code points
+        campo.MoveCaret(campo.Text.Length);
+        h.Scene.Focus.Set(campo);
+        h.Key(Key.Left, KeyMods.Shift);
+        Assert.Equal((6, 7), b.Build(h.Scene).Find(n.Path)!.Selection);
     }
 }

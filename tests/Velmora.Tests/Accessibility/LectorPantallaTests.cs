@@ -105,23 +105,45 @@ public class LectorPantallaTests
         var negocio = Paso(pasos, "negocio");
         Assert.Equal("Pizzería Don Vito", negocio.GetProperty("nombre").GetString());
         Assert.Equal("3006135472", negocio.GetProperty("telefono").GetString());
-        // Tab walks the detail screen in reading order: the header's buttons, the back arrow, the first action
+        // the detail opened by an action has the focus on its back arrow; Tab walks it in reading order: the actions,
+        // then the phone, the address and the delivery, each a read-only text
         var foco = Paso(pasos, "foco").GetProperty("recorrido").EnumerateArray()
-            .Select(x => $"{x[0].GetString()}: {x[1].GetString()}").Take(4).ToArray();
-        Assert.Equal(new[] { "push button: Información", "push button: Más opciones", "push button: Atrás", "push button: Llamar" }, foco);
-        Assert.True(Paso(pasos, "registro").GetProperty("vuelve").GetBoolean(), "the app registered again with a new registry");
-        Assert.True(Paso(pasos, "bus").GetProperty("vuelve").GetBoolean(), "the app found a new accessibility bus and registered on it");
+            .Select(x => $"{x[0].GetString()}: {x[1].GetString()}").Take(7).ToArray();
+        Assert.Equal(new[] { "push button: Llamar", "push button: WhatsApp", "push button: Ubicación", "push button: Facebook" }, foco[..4]);
+        Assert.Equal("label: 3006135472", foco[4]);
+        Assert.StartsWith("label: ", foco[5]);
+        // once each time: never listed twice, also when its own registration started the registry
+        foreach (var paso in new[] { "registro", "bus" })
+        {
+            Assert.True(Paso(pasos, paso).GetProperty("vuelve").GetBoolean(), $"{paso}: the app registered again");
+            Assert.Equal(1, Paso(pasos, paso).GetProperty("veces").GetInt32());
+        }
     }
 
     [NeedsOrcaFact]
-    public void Orca_speaks_the_window_and_each_control_that_Tab_reaches_with_the_list_it_lies_in()
+    public void Orca_hears_the_apps_keys_and_speaks_each_control_a_screens_title_a_business_and_its_number_the_quit_warning_and_a_mail_failure()
     {
-        var dichos = Paso(Cliente(ownDisplay: true, "--orca", "{dir}/orca.log"), "orca").GetProperty("dichos").EnumerateArray()
-            .Select(d => d.GetString()!).ToList();
+        var pasos = Cliente(ownDisplay: true, "--orca", "{dir}/orca.log");
+        var dichos = Paso(pasos, "orca").GetProperty("dichos").EnumerateArray().Select(d => d.GetString()!).ToList();
         string todo = string.Join("\n", dichos);
+        void Dijo(Func<string, bool> que, string como) => Assert.True(dichos.Any(que), $"Orca did not say {como}:\n{todo}");
         // Orca's debug log, as it would speak (role names in the client's language: English here, under C.UTF-8)
         foreach (var frase in new[] { "Velmora App frame.", "Información push button.", "Más opciones push button.", "Categorías.", "list.", "RESTAURANTES push button." })
-            Assert.True(dichos.Contains(frase), $"Orca did not say \"{frase}\":\n{todo}");
+            Dijo(d => d == frase, $"\"{frase}\"");
+        // the keys reach Orca before the app: it echoes them
+        var teclas = Paso(pasos, "teclas");
+        Assert.True(teclas.GetProperty("pulsadas").GetInt32() >= 10, $"Orca heard {teclas.GetProperty("pulsadas")} key presses");
+        Dijo(d => d == "tab ", "the Tab key");
+        // Enter on a category: the list's title; Enter on a row: the business's name; Tab reaches its number
+        Dijo(d => d == "RESTAURANTES panel.", "the list's title");
+        var negocio = teclas.GetProperty("negocio").GetString()!;
+        var numero = teclas.GetProperty("numero").GetString()!;
+        Assert.Matches("^[0-9]{10}$", numero);
+        Dijo(d => d == $"{negocio} panel.", $"the business's name \"{negocio}\"");
+        Dijo(d => d.Contains(numero), $"the number {numero}");
+        // notices are spoken wherever the focus is
+        Dijo(d => d.Contains("Pulsa Escape otra vez para salir"), "the quit warning");
+        Dijo(d => d.Contains("Sin conexión con el servidor de correo"), "the mail failure");
     }
 }
 

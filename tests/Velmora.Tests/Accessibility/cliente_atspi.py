@@ -204,10 +204,61 @@ if len(sys.argv) > 2 and sys.argv[1] == "--orca":
     subprocess.run(["xdotool", "windowfocus", ventana_x[-1]], check=False)
     girar(1.5)
     # the header's two buttons, the tip's close button above the tiles, the first tile and the next
-    for tecla in ("Tab", "Tab", "Tab", "Tab", "Tab"):
-        subprocess.run(["xdotool", "key", "--window", ventana_x[-1], tecla], check=False)
-        girar(1.0)
-    girar(1.0)
+    def tecla(*teclas, espera=1.0):
+        for t in teclas:
+            subprocess.run(["xdotool", "key", "--window", ventana_x[-1], t], check=False)
+            girar(espera)
+
+    def enfocado():
+        f = [a for a in visibles() if "focused" in estados(a)]
+        return f[0] if f else None
+
+    def hasta(teclas, cond, que, veces=12):
+        # presses the key until what the app has focused meets the condition
+        for _ in range(veces):
+            f = enfocado()
+            if f is not None and cond(f):
+                return f
+            tecla(teclas)
+        f = enfocado()
+        if f is not None and cond(f):
+            return f
+        raise SystemExit(terminar(f"no se llegó con {teclas}: {que}"))
+
+    tecla("Tab", "Tab", "Tab", "Tab", "Tab")
+    # back to the first tile, and Enter: the list opens with its title
+    hasta("shift+Tab", lambda f: f.get_name() == "RESTAURANTES", "la primera categoría")
+    tecla("Return", espera=1.5)
+    esperar(lambda: uno(Atspi.Role.HEADING, "RESTAURANTES"), 10, "la lista de restaurantes")
+    # into the list, one row down, and Enter: the business opens
+    primera = hasta("Tab", lambda f: f.get_role() == Atspi.Role.LIST_ITEM, "la primera fila")
+    tecla("Down")
+    fila = esperar(lambda: (f := enfocado()) is not None and f.get_role() == Atspi.Role.LIST_ITEM and f.get_name() != primera.get_name() and f, 5,
+                   "la fila siguiente")
+    negocio = fila.get_name()
+    tecla("Return", espera=1.5)
+    esperar(lambda: uno(Atspi.Role.HEADING, negocio), 10, f"el detalle de «{negocio}»")
+    # the phone is the first text that Tab reaches
+    telefono = hasta("Tab", lambda f: f.get_role() == Atspi.Role.LABEL, "el teléfono")
+    numero = telefono.get_name()
+    # back to the list, back home, and the quit warning
+    tecla("Escape", espera=1.5)
+    tecla("Escape", espera=2.5)
+    tecla("Escape", espera=1.5)
+    # a comment that cannot be sent: its failure is spoken
+    uno(Atspi.Role.PUSH_BUTTON, "Más opciones").do_action(0)
+    esperar(lambda: uno(Atspi.Role.DIALOG, "Más opciones"), 10, "el diálogo de más opciones")
+    uno(Atspi.Role.PUSH_BUTTON, "Enviar un comentario o reportar un error").do_action(0)
+    campo = esperar(lambda: uno(Atspi.Role.ENTRY, "Comentarios y errores"), 10, "el campo del comentario")
+    campo.set_text_contents("Falta la farmacia nueva")
+    enviar = esperar(lambda: (b := uno(Atspi.Role.PUSH_BUTTON, "Enviar comentario")) and "sensitive" in estados(b) and b, 5,
+                     "«Enviar comentario» habilitado")
+    enviar.do_action(0)
+    esperar(lambda: uno(Atspi.Role.NOTIFICATION, None), 20, "el resultado del envío")
+    girar(3.0)
+    with open(registro_orca, encoding="utf-8", errors="replace") as f:
+        teclas = len(re.findall(r"ATSPI_KEY_PRESSED_EVENT", f.read()))
+    decir("teclas", pulsadas=teclas, negocio=negocio, numero=numero)
     orca = procesos.pop(2)
     orca.terminate()
     orca.wait(10)
@@ -350,14 +401,18 @@ for accion in ("Llamar", "WhatsApp", "Ubicación"):
 
 # ---------------------------------------------------------------- focus follows Tab
 
+# what an action opened takes the focus: the detail's first control
+enfocado = esperar(lambda: [a for a in visibles() if "focused" in estados(a)], 5, "el foco en el detalle abierto")
+decir("abierto", foco=[(a.get_role_name(), a.get_name()) for a in enfocado])
+comprobar(len(enfocado) == 1 and enfocado[0].get_name() == "Atrás", "el detalle abierto tiene el foco en su primer control")
 antes = len(eventos)
 if ventana_x:
-    for _ in range(4):
+    for _ in range(10):
         subprocess.run(["xdotool", "key", "--window", ventana_x[-1], "Tab"], check=False)
         girar(0.4)
 focos = [(rol, nombre) for t, d, rol, nombre in eventos[antes:] if t == "object:state-changed:focused" and d == 1]
 decir("foco", recorrido=focos)
-comprobar(len(focos) >= 4, "un aviso de foco por cada Tab")
+comprobar(len(focos) >= 10, "un aviso de foco por cada Tab")
 enfocado = [a for a in visibles() if "focused" in estados(a)]
 comprobar(len(enfocado) == 1 and focos and (enfocado[0].get_role_name(), enfocado[0].get_name()) == focos[-1],
           "el objeto enfocado es el del último aviso")
@@ -443,7 +498,17 @@ esperar(lambda: not tiene_dueno(a11y, "org.a11y.atspi.Registry"), 10, "el fin de
 procesos[1] = subprocess.Popen(["/usr/libexec/at-spi2-registryd"])
 esperar(lambda: tiene_dueno(a11y, "org.a11y.atspi.Registry"), 15, "el registro nuevo")
 otra = esperar(buscar_app, 30, "la aplicación en el escritorio del registro nuevo")
-decir("registro", vuelve=otra is not None and otra.get_child_at_index(0).get_name() == "Velmora App")
+girar(3)
+
+
+def veces_en_escritorio():
+    escritorio = Atspi.get_desktop(0)
+    return sum(1 for i in range(escritorio.get_child_count())
+               if (a := escritorio.get_child_at_index(i)) is not None and a.get_name() == "Velmora App")
+
+
+decir("registro", vuelve=otra is not None and otra.get_child_at_index(0).get_name() == "Velmora App",
+      veces=veces_en_escritorio())
 
 # ---------------------------------------------------------------- the accessibility bus restarts
 
@@ -474,7 +539,9 @@ def nombres_en_escritorio():
     return nombres
 
 
-decir("bus", vuelve="Velmora App" in esperar(lambda: "Velmora App" in nombres_en_escritorio() and nombres_en_escritorio(), 40,
-                                             "la aplicación en el bus de accesibilidad nuevo"))
+vuelve = "Velmora App" in esperar(lambda: "Velmora App" in nombres_en_escritorio() and nombres_en_escritorio(), 40,
+                                  "la aplicación en el bus de accesibilidad nuevo")
+girar(3)
+decir("bus", vuelve=vuelve, veces=nombres_en_escritorio().count("Velmora App"))
 
 terminar()
