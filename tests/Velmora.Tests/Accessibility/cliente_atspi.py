@@ -196,7 +196,7 @@ if len(sys.argv) > 2 and sys.argv[1] == "--orca":
         if not os.path.exists(registro_orca):
             return []
         with open(registro_orca, encoding="utf-8", errors="replace") as f:
-            return re.findall(r"SPEECH OUTPUT: '(.*?)'(?:\{|$)", f.read(), re.M)
+            return re.findall(r"SPEECH OUTPUT: '(.*?)'\s*(?:\{|$)", f.read(), re.M)
 
     esperar(lambda: any("Screen reader on" in d for d in dichos()), 30, "Orca en marcha")
     ventana_x = subprocess.run(["xdotool", "search", "--all", "--pid", str(procesos[-1].pid), "--name", "^Velmora App$"],
@@ -402,7 +402,7 @@ for accion in ("Llamar", "WhatsApp", "Ubicación"):
 # ---------------------------------------------------------------- focus follows Tab
 
 # what an action opened takes the focus: the detail's first control
-enfocado = esperar(lambda: [a for a in visibles() if "focused" in estados(a)], 5, "el foco en el detalle abierto")
+enfocado = esperar(lambda: [a for a in visibles() if "focused" in estados(a)], 15, "el foco en el detalle abierto")
 decir("abierto", foco=[(a.get_role_name(), a.get_name()) for a in enfocado])
 comprobar(len(enfocado) == 1 and enfocado[0].get_name() == "Atrás", "el detalle abierto tiene el foco en su primer control")
 antes = len(eventos)

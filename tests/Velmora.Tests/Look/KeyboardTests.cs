@@ -170,7 +170,9 @@ public class KeyboardTests
         app.Host.Key(Key.Escape);
         app.Host.Frame();
         Assert.Equal(0, app.Escena.Botones.estado);
-        Assert.Null(app.Scene.Focus.Current);
+        // the click left no way back: the keyboard's focus goes on from where the row stood (the first tile), never
+        // nowhere
+        Assert.Equal("categoria1", FocusedName(app));
     }
 
     [Fact]
