@@ -29,7 +29,7 @@ public class FocoTests
     // a dialog opened from the keyboard takes the focus; closed from inside, or by Escape, it gives it back
     [InlineData("botonMas", "Enter", "dialogo", "Escape", "botonMas")]
     [InlineData("botonInfo", "Enter", "dialogo", "Escape", "botonInfo")]
-    // Escape in a field leaves it for the control after it, in the comment dialog too, which stays open
+    // Escape in a field typed in leaves it for the control after it, in the comment dialog too, which stays open
     [InlineData("comentario", "-", "comentariofield", "Escape", "siguiente")]
     [InlineData("buscar", "-", "campoBusqueda", "Escape", "siguiente")]
     public void Opening_and_closing_from_the_keyboard_leaves_the_focus_somewhere(string desde, string abre, string dentro, string cierra, string despues)
@@ -42,10 +42,13 @@ public class FocoTests
                 Tecla(app, Key.Enter);
                 TabHasta(app, "botoncomentario");
                 Tecla(app, Key.Enter);
+                // typed in: Escape leaves the field (in a field only the app focused it goes back at once)
+                app.Host.Type("x");
                 break;
             case "buscar":
                 TabHasta(app, "botonDos");
                 Tecla(app, Key.Enter);
+                app.Host.Type("x");
                 break;
             default:
                 TabHasta(app, desde);

@@ -410,9 +410,14 @@ if ventana_x:
     for _ in range(10):
         subprocess.run(["xdotool", "key", "--window", ventana_x[-1], "Tab"], check=False)
         girar(0.4)
-focos = [(rol, nombre) for t, d, rol, nombre in eventos[antes:] if t == "object:state-changed:focused" and d == 1]
+def focos_desde(antes):
+    return [(rol, nombre) for t, d, rol, nombre in eventos[antes:] if t == "object:state-changed:focused" and d == 1]
+
+
+# on a loaded machine the events may come later than the keys
+esperar(lambda: len(focos_desde(antes)) >= 10, 15, "un aviso de foco por cada Tab")
+focos = focos_desde(antes)
 decir("foco", recorrido=focos)
-comprobar(len(focos) >= 10, "un aviso de foco por cada Tab")
 enfocado = [a for a in visibles() if "focused" in estados(a)]
 comprobar(len(enfocado) == 1 and focos and (enfocado[0].get_role_name(), enfocado[0].get_name()) == focos[-1],
           "el objeto enfocado es el del último aviso")
