@@ -35,7 +35,7 @@ public sealed class SceneActions
     private bool Do(IAccessible control)
     {
         bool done = false;
-        scene.Input.ActAsKey(control as IFocusable, () => done = control.DoAction());
+        scene.Input.ActAsKey(() => done = control.DoAction());
         return done;
     }
 

@@ -221,13 +221,11 @@ public sealed class InputRouter
     private void KeyOpening(Key key, KeyMods mods) =>
         Opening(() => Key(key, mods), key is Engine.Key.Enter or Engine.Key.Space, fromNowhere: false);
 
-    /// <summary>A screen reader's action on a control (pressing a button through its Action interface), taken as
-    /// Enter on it: the control takes the focus first, the focus lands in what the action opened, and goes back to the
-    /// control when that closes.</summary>
-    public void ActAsKey(IFocusable? control, Action act)
+    /// <summary>A screen reader's action on a control (pressing a button through its Action interface), taken as the
+    /// keyboard's: the focus lands in what it opened, and goes back when that closes, as for Enter.</summary>
+    public void ActAsKey(Action act)
     {
-        if (control is { CanFocus: true }) scene.Focus.Show(control);
-        else scene.Focus.Visible = true;
+        scene.Focus.Visible = true;
         Opening(act, pressing: true, fromNowhere: true);
     }
 

@@ -97,7 +97,7 @@ public class FocoTests
         app.Host.Type("pizza");
         app.Host.Frames(2);
         var buscar = (IAccessible)app.Find("buscarbtn").GetComponent<Button>()!;
-        app.Scene.Input.ActAsKey((IFocusable)buscar, () => buscar.DoAction());
+        app.Scene.Input.ActAsKey(() => buscar.DoAction());
         app.Host.Frames(3);
         Assert.True(app.Scene.Focus.Current is Component c && c.Owner.Visible, Foco(app));
         Assert.NotEqual("campoBusqueda", Foco(app));
