@@ -44,7 +44,7 @@ public static class VelmoraApp
         var pantallas = u.Objeto(raiz, "pantallas").Stretch(0, t.P(Tema.AltoEncabezado), 0, t.P(Tema.AltoBarra + Tema.AltoBanner));
         var barra = u.Objeto(raiz, "barra").Band(t.P(Tema.AltoBanner), t.P(Tema.AltoBarra), fromBottom: true);
         var zonaBanner = u.Objeto(raiz, "zonaBanner").Band(0, t.P(Tema.AltoBanner), fromBottom: true);
-        zonaBanner.AddComponent(new Panel { Color = Color.Hex("#E9E6DF") });
+        zonaBanner.AddComponent(new Panel { Color = Paleta.Clara.ZonaBanner });
         var superposicion = u.Objeto(raiz, "superposicion").Stretch();
 
         // browse first: its controllers are what the other parts talk to
@@ -83,6 +83,10 @@ public static class VelmoraApp
         // however the search is opened (a click, a key, a screen reader), the word can be typed at once
         nav.Botones.botonDos!.OnClick.Add(() => EnfocarBusqueda(scene, busqueda.Campo));
         scene.Input.Shortcuts.Add((tecla, mods) => Atajo(scene, nav.Botones, tecla, mods));
+        // the desktop's colours, followed live: the palette of its colour scheme and contrast
+        MenuLook.Current = new MenuLook(Tema.Tarjeta, Tema.Borde, Tema.Texto, Paleta.Clara.BotonInactivo, Tema.TextoSuave, Tema.TarjetaEncima, Paleta.Clara.TarjetaPresionada);
+        var esquema = scene.Root.AddComponent(new EsquemaColores());
+        scene.AppearanceChanged.Add(a => esquema.Aplicar(Paleta.Para(a)));
         // a business opened from outside the list (a completion's name, a saved business) opens as a tap on its row would
         var abridor = new AbridorNegocios { Botones = nav.Botones, Lista = nav.Lista, Inicio = nav.Inicio, PanelLista = nav.PanelListaInicio };
         busqueda.Completado.abrirNegocio = e => abridor.DesdeBusqueda(busqueda.Panel, e, e.nombre);

@@ -118,6 +118,9 @@ public sealed class DesktopHost
         escalas.Seguir(scene);
         if (Offscreen == null) scene.WakeHandler = pacer.Wake;
         if (app.Activations != null) app.Activations.Wake = scene.Wake;
+        // the desktop's colour scheme and contrast, followed live (offscreen pictures keep the app's own colours)
+        using var apariencia = Offscreen == null ? new AparienciaEnVivo(scene.Wake) : null;
+        if (apariencia != null) scene.Appearance = apariencia.Initial;
         Mark("scene");
         // screen readers: the bus is looked for in the background; bus requests run between frames
         using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, app.Name, Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
@@ -144,6 +147,7 @@ public sealed class DesktopHost
             // what the screen reader asked runs between frames, also while the window is minimized
             a11y.RunQueued();
             while (app.Activations != null && app.Activations.Take(out _)) Raise();
+            if (apariencia?.Take() is { } cambio) scene.Appearance = cambio;
             if (Raylib.IsWindowMinimized()) { pacer.WaitMinimized(scene, runner); continue; }
 
             double now = clock.Elapsed.TotalSeconds;

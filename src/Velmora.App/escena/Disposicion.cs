@@ -12,8 +12,10 @@ namespace Velmora.App.Escena;
 /// readable width; an article's text is a centred column with its picture above it. Expanded and wider: a
 /// business's detail stands beside the list it was chosen from.
 /// </summary>
-public sealed class Disposicion : Component, ILayoutGroup
+public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
 {
+    public void Recolor(Func<Color, Color> map) => estiloElegida = estiloElegida?.Recolored(map);
+
     public Tema? tema;
     public Grid? rejilla;
     public SceneObject? panelLista;
@@ -147,7 +149,8 @@ public sealed class Disposicion : Component, ILayoutGroup
         elegida = fila;
         fila.Selectable = fila.Selected = true;
         estiloElegida = fila.Style;
-        fila.Style = fila.Style with { Normal = Tema.PrimarioClaro, Border = Tema.Primario, BorderWidth = 2 };
+        var esquema = Scene.Root.GetComponent<EsquemaColores>();
+        fila.Style = fila.Style with { Normal = esquema?.Map(Tema.PrimarioClaro) ?? Tema.PrimarioClaro, Border = esquema?.Map(Tema.Primario) ?? Tema.Primario, BorderWidth = 2 };
     }
 
     /// <summary>The chosen row looks as any other again.</summary>

@@ -16,8 +16,14 @@ namespace Velmora.App.Search;
 /// The completions are made from the catalog once it is built, on a worker thread (<see cref="Preparado"/>); until
 /// they are ready the field shows none.
 /// </remarks>
-public sealed class ControlCompletado : Component
+public sealed class ControlCompletado : Component, IRecolorable
 {
+    public void Recolor(Func<Color, Color> map)
+    {
+        estilo = estilo?.Recolored(map);
+        estiloElegida = estiloElegida?.Recolored(map);
+    }
+
     public InputField? campo;
     public ControlBusqueda? controlbusqueda;
     public Almacen? almacen;

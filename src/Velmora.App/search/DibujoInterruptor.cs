@@ -8,7 +8,7 @@ namespace Velmora.App.Search;
 /// Draws an on/off switch at the right of its object for the toggle there, sized in the theme's units so that it
 /// keeps its proportions on every screen (the toggle itself draws only its pressed look and focus ring).
 /// </summary>
-public sealed class DibujoInterruptor : Component, IDrawable
+public sealed class DibujoInterruptor : Component, IDrawable, IRecolorable
 {
     public Toggle? toggle;
     /// <summary>Height of the track, in canvas units.</summary>
@@ -17,6 +17,14 @@ public sealed class DibujoInterruptor : Component, IDrawable
     public float margen = 14;
     public Color encendido = Color.Hex("#0F6E73");
     public Color apagado = Color.Hex("#B8C2C6");
+    public Color perilla = Color.White;
+
+    public void Recolor(Func<Color, Color> map)
+    {
+        encendido = map(encendido);
+        apagado = map(apagado);
+        perilla = map(perilla);
+    }
 
     public void Draw(DrawContext ctx, RectF r)
     {
@@ -28,6 +36,6 @@ public sealed class DibujoInterruptor : Component, IDrawable
         ctx.Renderer.FillRect(pista, on ? encendido : apagado, h / 2);
         float d = h - 6 * (h / 28);
         float cx = on ? pista.Right - (h - d) / 2 - d / 2 : pista.X + (h - d) / 2 + d / 2;
-        ctx.Renderer.FillCircle(new Vector2(cx, pista.Y + h / 2), d / 2, Color.White);
+        ctx.Renderer.FillCircle(new Vector2(cx, pista.Y + h / 2), d / 2, perilla);
     }
 }

@@ -67,6 +67,17 @@ public sealed class DrawContext
     public float Scale { get; }
 }
 
+/// <summary>The desktop's appearance: its colour scheme (the settings portal's <c>color-scheme</c>: 0 no preference,
+/// 1 dark, 2 light) and whether it asks for high contrast (<c>contrast</c> 1).</summary>
+public readonly record struct Appearance(bool Dark, bool HighContrast);
+
+/// <summary>A component whose colours follow the app's palette: <see cref="Recolor"/> maps each of them.</summary>
+public interface IRecolorable { void Recolor(Func<Color, Color> map); }
+
+/// <summary>The palette a scene shows, on its root: what the toolkit draws or builds in its default (light) colours
+/// asks it for their value now.</summary>
+public interface IColorScheme { Color Map(Color light); }
+
 /// <summary>A component that draws its object's rectangle (in screen pixels).</summary>
 public interface IDrawable { void Draw(DrawContext ctx, RectF screenRect); }
 

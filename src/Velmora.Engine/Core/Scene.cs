@@ -73,6 +73,24 @@ public sealed class Scene
     }
 
     private float uiScale = 1f, textScale = 1f;
+
+    /// <summary>The desktop's colour preference and contrast, as the host reads them (the settings portal); set it,
+    /// on the scene's thread, to tell the app, which follows it live.</summary>
+    public Appearance Appearance
+    {
+        get => appearance;
+        set
+        {
+            if (value == appearance) return;
+            appearance = value;
+            foreach (var a in AppearanceChanged.ToArray()) a(value);
+            Invalidate();
+        }
+    }
+    private Appearance appearance;
+
+    /// <summary>Called when <see cref="Appearance"/> changes.</summary>
+    public List<Action<Appearance>> AppearanceChanged { get; } = new();
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
@@ -299,6 +317,11 @@ public sealed class Scene
     public SceneObject Instantiate(SceneObject template, SceneObject parent)
     {
         var copy = Cloner.Clone(template);
+        // a template kept outside the scene holds the default (light) colours: its copy takes the palette shown
+        if (template.Scene != this && Root.GetComponent<IColorScheme>() is { } scheme)
+            foreach (var o in copy.SelfAndDescendants())
+                foreach (var c in o.Components)
+                    if (c is IRecolorable r) r.Recolor(scheme.Map);
         parent.Add(copy);
         return copy;
     }

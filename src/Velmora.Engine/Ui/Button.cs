@@ -5,6 +5,13 @@ namespace Velmora.Engine.Ui;
 /// <summary>Colours of a control in its states.</summary>
 public sealed record ControlStyle(Color Normal, Color Pressed, Color Disabled, float Radius = 0, Color? Border = null, float BorderWidth = 0, Color? Hover = null)
 {
+    /// <summary>The same style with every colour mapped (a palette change).</summary>
+    public ControlStyle Recolored(Func<Color, Color> map) => this with
+    {
+        Normal = map(Normal), Pressed = map(Pressed), Disabled = map(Disabled),
+        Border = Border is { } b ? map(b) : null, Hover = Hover is { } h ? map(h) : null,
+    };
+
     public static readonly ControlStyle None = new(Color.Transparent, new Color(0, 0, 0, 24), Color.Transparent);
 }
 
@@ -12,8 +19,10 @@ public sealed record ControlStyle(Color Normal, Color Pressed, Color Disabled, f
 /// A button: a press and a release over it run its bound operations once, in the order bound. A button that is not
 /// pressable shows a dimmed look and ignores the pointer and the keyboard. Enter or Space press it when focused.
 /// </summary>
-public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IHoverable, IAccessible
+public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IHoverable, IRecolorable, IAccessible
 {
+    public void Recolor(Func<Color, Color> map) => Style = Style.Recolored(map);
+
     private bool interactable = true;
     private bool pressed;
     private bool hovered;
@@ -130,6 +139,7 @@ public static class FocusRing
         var shown = ring.Intersect(room);
         // a control almost wholly out of its view keeps its ring as it is: there is no room for one inside
         if (shown != ring && shown.Width > 2 * t && shown.Height > 2 * t) ring = shown;
-        ctx.Renderer.StrokeRect(ring, Color, t, Math.Min(radius + t, Math.Min(ring.Width, ring.Height) / 2));
+        var color = ctx.Scene.Root.GetComponent<IColorScheme>() is { } scheme ? scheme.Map(Color) : Color;
+        ctx.Renderer.StrokeRect(ring, color, t, Math.Min(radius + t, Math.Min(ring.Width, ring.Height) / 2));
     }
 }

@@ -8,8 +8,10 @@ namespace Velmora.Engine.Ui;
 /// follows the new aspect ratio within portrait-to-square bounds and scales to fit, centred. With a
 /// <see cref="Scale"/> rule the canvas instead spans the whole window at the scale the rule gives for its size.
 /// </summary>
-public sealed class Canvas : Component, IScreenFit
+public sealed class Canvas : Component, IScreenFit, IRecolorable
 {
+    public void Recolor(Func<Color, Color> map) => Background = map(Background);
+
     public Canvas(float designWidth, float designHeight)
     {
         DesignWidth = designWidth;

@@ -16,8 +16,15 @@ namespace Velmora.Engine.Ui;
 /// desktop's primary selection, and a middle click pastes the primary selection where it lands. A right click, the
 /// Menu key or Shift+F10 open the context menu (<see cref="TextContextMenu"/>).
 /// </summary>
-public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler, ITextEntry, IAccessible, IAccessibleEditable, IOtherButtonHandler
+public sealed class InputField : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IDragHandler, ITextEntry, IAccessible, IAccessibleEditable, IOtherButtonHandler, IRecolorable
 {
+    public void Recolor(Func<Color, Color> map)
+    {
+        Style = Style.Recolored(map);
+        FocusBorder = map(FocusBorder);
+        SelectionColor = map(SelectionColor);
+    }
+
     /// <summary>Presses closer in time than this (and in about the same place) count as one double or triple click.</summary>
     public const double MultiClickSeconds = 0.4;
     private const float MultiClickDistance = 6f;

@@ -9,8 +9,10 @@ public enum TextAlign { Start, Center, End }
 /// font size, rectangle, scale). <see cref="FontSizeUsedForBestFit"/> is the size chosen by the LAST layout:
 /// right after the text changes it still reports the size of the previous text.
 /// </summary>
-public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement, IAccessible, IAccessibleText
+public sealed class Label : Component, IDrawable, ILayoutClient, ILayoutElement, IAccessible, IAccessibleText, IRecolorable
 {
+    public void Recolor(Func<Color, Color> map) => Color = map(Color);
+
     private string text = "";
     private int fontSize = 16;
     private bool dirty = true;

@@ -2,8 +2,10 @@ namespace Velmora.Engine.Ui;
 
 /// <summary>A filled, optionally rounded and bordered rectangle. It catches the pointer unless told otherwise, so
 /// taps do not fall through a panel to what lies below it.</summary>
-public sealed class Panel : Component, IDrawable, IRaycastTarget, IOpaqueCover
+public sealed class Panel : Component, IDrawable, IRaycastTarget, IOpaqueCover, IRecolorable
 {
+    public void Recolor(Func<Color, Color> map) { Color = map(Color); BorderColor = map(BorderColor); }
+
     public Color Color { get; set; } = Color.White;
     public float Radius { get; set; }
     public Color BorderColor { get; set; } = Color.Transparent;

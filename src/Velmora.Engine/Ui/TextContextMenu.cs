@@ -5,6 +5,8 @@ namespace Velmora.Engine.Ui;
 /// <summary>The colours of menus; the app sets them from its theme (and again when the desktop's colours change).</summary>
 public sealed record MenuLook(Color Card, Color Border, Color Text, Color Disabled, Color Hint, Color Hover, Color Pressed)
 {
+    /// <summary>The light look (the app sets its theme's colours); a scene's <see cref="IColorScheme"/> maps it to the
+    /// palette shown.</summary>
     public static MenuLook Current { get; set; } = new(
         Color.White, Color.Hex("#C9D1D3"), Color.Hex("#1F2A2E"), Color.Hex("#8A9599"), Color.Hex("#5E6B70"),
         Color.Hex("#E4EFEF"), Color.Hex("#D2E4E4"));
@@ -94,6 +96,11 @@ public static class TextContextMenu
             hint.AddComponent(new Label { Text = keys, FontSize = (int)(font * 0.85f), Color = enabled ? look.Hint : look.Disabled, Align = TextAlign.End, VerticalAlign = TextAlign.Center, Wrap = false });
             if (enabled) first ??= b;
         }
+        // built in the light look: in the palette the scene shows now
+        if (scene.Root.GetComponent<IColorScheme>() is { } scheme)
+            foreach (var d in veil.SelfAndDescendants())
+                foreach (var c in d.ComponentList)
+                    if (c is IRecolorable r) r.Recolor(scheme.Map);
         scene.Invalidate();
         // opened from the keyboard, its first item shows the focus; from the pointer, the focus waits in it unseen
         if (first != null && fromKeyboard) scene.Focus.Show(first);

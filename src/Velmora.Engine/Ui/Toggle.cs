@@ -9,8 +9,14 @@ public enum ToggleLook { Check, Switch, Chip }
 /// value-change operations before the setter returns (they may set other toggles, or this one again); setting the
 /// value it already has runs nothing. A tap flips it and then runs the operations.
 /// </summary>
-public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IAccessible
+public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTarget, IPointerHandler, IFocusable, IAccessible, IRecolorable
 {
+    public void Recolor(Func<Color, Color> map)
+    {
+        OnColor = map(OnColor); OffColor = map(OffColor); BorderColor = map(BorderColor); MarkColor = map(MarkColor);
+        OffTrack = map(OffTrack);
+    }
+
     private bool isOn;
     private bool pressed;
 
@@ -20,6 +26,8 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
     public Color OffColor { get; set; } = Color.Hex("#FFFFFF");
     public Color BorderColor { get; set; } = Color.Hex("#5E6B70");
     public Color MarkColor { get; set; } = Color.White;
+    /// <summary>A switch's track when off.</summary>
+    public Color OffTrack { get; set; } = Color.Hex("#B8C2C6");
     public float Radius { get; set; } = 8;
     /// <summary>Size of the check box or height of the switch, in canvas units.</summary>
     public float MarkSize { get; set; } = 26;
@@ -93,7 +101,7 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
             {
                 float h = Math.Min(r.Height, MarkSize * k), w = h * 1.75f;
                 var track = new RectF(r.Right - w - h * 0.15f, r.Y + (r.Height - h) / 2, w, h);
-                R.FillRect(track, isOn ? OnColor : Color.Hex("#B8C2C6"), h / 2);
+                R.FillRect(track, isOn ? OnColor : OffTrack, h / 2);
                 float d = h * 0.78f;
                 var cx = isOn ? track.Right - (h - d) / 2 - d / 2 : track.X + (h - d) / 2 + d / 2;
                 R.FillCircle(new Vector2(cx, track.Y + h / 2), d / 2, Color.White);
