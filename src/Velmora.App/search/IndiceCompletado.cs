@@ -168,7 +168,8 @@ public sealed class IndiceCompletado
 
         public void Proponer(int entrada, byte rango)
         {
-            int ya = lista.FindIndex(x => x.entrada == entrada);
+            int ya = -1;
+            for (int k = 0; k < lista.Count && ya < 0; k++) if (lista[k].entrada == entrada) ya = k;
             if (ya >= 0)
             {
                 if (lista[ya].rango <= rango) return;
