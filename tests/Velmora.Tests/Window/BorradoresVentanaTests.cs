@@ -15,15 +15,13 @@ public class BorradoresVentanaTests
     private sealed class Pantalla : IDisposable
     {
         public readonly string Display;
-        public readonly Process Xvfb;
+        public readonly XvfbPropio Xvfb;
         private readonly Process? wm;
 
         public Pantalla(bool conGestor = true)
         {
-            int n = Enumerable.Range(300, 200).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
-            Display = $":{n}";
-            Xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { Display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true })!;
-            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
+            Xvfb = new XvfbPropio(300, "-screen", "0", "1280x1024x24", "-nolisten", "tcp");
+            Display = Xvfb.Display;
             if (!conGestor) return;
             var psi = new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true };
             psi.Environment["DISPLAY"] = Display;
@@ -57,12 +55,12 @@ public class BorradoresVentanaTests
 
         public void Dispose()
         {
-            foreach (var p in new[] { wm, Xvfb })
+            if (wm != null)
             {
-                if (p == null) continue;
-                try { if (!p.HasExited) p.Kill(); p.WaitForExit(5000); } catch (InvalidOperationException) { }
-                p.Dispose();
+                try { if (!wm.HasExited) wm.Kill(); wm.WaitForExit(5000); } catch (InvalidOperationException) { }
+                wm.Dispose();
             }
+            Xvfb.Dispose();
         }
     }
 
@@ -104,7 +102,7 @@ public class BorradoresVentanaTests
                         case Fin.BotonCerrar: pantalla.Comando("wmctrl", "-i", "-c", ventana); break;
                         case Fin.Sigterm: Assert.Equal(0, Posix.Kill(app.Id, 15)); break;
                         case Fin.Sighup: Assert.Equal(0, Posix.Kill(app.Id, 1)); break;
-                        case Fin.ServidorX: pantalla.Xvfb.Kill(); break;
+                        case Fin.ServidorX: pantalla.Xvfb.Matar(); break;
                     }
                     Assert.True(app.WaitForExit(20_000), $"{fin} did not end the app");
                     // every end but the lost display is a clean one

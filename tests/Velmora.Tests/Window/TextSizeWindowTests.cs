@@ -15,16 +15,10 @@ public class TextSizeWindowTests
     /// <summary>An Xvfb display of the test's own (its resources are the test's to set), kept until disposed.</summary>
     private sealed class Pantalla : IDisposable
     {
-        private readonly Process xvfb;
-        public string Display { get; }
+        private readonly XvfbPropio xvfb;
+        public string Display => xvfb.Display;
 
-        public Pantalla(string size)
-        {
-            int n = Enumerable.Range(300, 200).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
-            Display = $":{n}";
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { Display, "-screen", "0", size + "x24", "-noreset", "-nolisten", "tcp" }, RedirectStandardError = true })!;
-            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-        }
+        public Pantalla(string size) => xvfb = new XvfbPropio(500, "-screen", "0", size + "x24", "-noreset", "-nolisten", "tcp");
 
         /// <summary>Merges <paramref name="recursos"/> into the display's X resources, as a desktop's settings daemon does.</summary>
         public void Recursos(string recursos)
@@ -38,12 +32,7 @@ public class TextSizeWindowTests
             Assert.Equal(0, p.ExitCode);
         }
 
-        public void Dispose()
-        {
-            if (!xvfb.HasExited) using (var k = Process.Start("kill", new[] { "-TERM", xvfb.Id.ToString() })) k.WaitForExit();
-            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
-            xvfb.Dispose();
-        }
+        public void Dispose() => xvfb.Dispose();
     }
 
     private static double Alto(string dump, string name)

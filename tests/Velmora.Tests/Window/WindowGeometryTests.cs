@@ -153,13 +153,12 @@ public class WindowGeometryTests
     public void The_window_opens_within_the_work_area_that_the_window_manager_announces()
     {
         // a display of this test's own, kept as it is between clients, with a top panel of 27 pixels announced on it
-        int n = Enumerable.Range(140, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
-        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { $":{n}", "-screen", "0", "1366x768x24", "-noreset", "-nolisten", "tcp" }, RedirectStandardError = true })!;
+        using var xvfb = new XvfbPropio(700, "-screen", "0", "1366x768x24", "-noreset", "-nolisten", "tcp");
+        int n = xvfb.Numero;
         var state = Path.Combine(Path.GetTempPath(), $"velmora-state-{Guid.NewGuid():N}");
         var script = AppProcess.TempFile(".txt");
         try
         {
-            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
             var xprop = new ProcessStartInfo("xprop") { ArgumentList = { "-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", "0, 27, 1366, 741" } };
             xprop.Environment["DISPLAY"] = $":{n}";
             using (var p = Process.Start(xprop)!) { p.WaitForExit(); Assert.Equal(0, p.ExitCode); }
@@ -172,9 +171,6 @@ public class WindowGeometryTests
         }
         finally
         {
-            // asked to end, so that it removes its socket and lock file
-            if (!xvfb.HasExited) using (var k = Process.Start("kill", new[] { "-TERM", xvfb.Id.ToString() })) k.WaitForExit();
-            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
             File.Delete(script);
             if (Directory.Exists(state)) Directory.Delete(state, true);
         }
