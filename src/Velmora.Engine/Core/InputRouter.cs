@@ -335,12 +335,16 @@ public sealed class InputRouter
             or Engine.Key.Home or Engine.Key.End)) return;
         if (scene.Focus.Current is Component fc)
             for (var p = fc.Owner.Parent; p != null; p = p.Parent)
-                if (p.GetComponent<IScrollContainer>() is { } sc && sc.ScrollByKey(key, mods)) return;
+            {
+                var around = p.GetComponent<IScrollContainer>();
+                if (around != null && around.ScrollByKey(key, mods)) return;
+            }
         IScrollContainer? main = null;
         float area = 0;
         foreach (var o in scene.VisibleObjects())
         {
-            if (o.GetComponent<IScrollContainer>() is not { } sc) continue;
+            var sc = o.GetComponent<IScrollContainer>();
+            if (sc == null) continue;
             var view = o.ScreenRect.Intersect(o.ClipRect);
             if (view.Width < 1 || view.Height < 1 || view.Width * view.Height <= area) continue;
             bool reached = false;

@@ -127,7 +127,8 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
         for (int p = first; p <= last; p++)
         {
             int index = placesAll ? p : places[p];
-            if (entries[index].Item is not { } item || built.ContainsKey(index)) continue;
+            var item = entries[index].Item;
+            if (item == null || built.ContainsKey(index)) continue;
             var row = free.Count > 0 ? free.Pop() : Scene.Instantiate(Template!, Owner);
             BindRow(row, index, item);
         }
@@ -139,7 +140,8 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
             for (int p = 0; p < n; p++)
             {
                 int index = placesAll ? p : places[p];
-                if (entries[index].Row is { } own) own.SetArrangedRect(Slot(p, h, size.X));
+                var own = entries[index].Row;
+                if (own != null) own.SetArrangedRect(Slot(p, h, size.X));
             }
         KeepInOrder();
         Scene.InvalidationState = quiet;
@@ -204,10 +206,18 @@ public sealed class RecyclingColumn : Component, IDeferringLayoutGroup, IFocusSe
         if (placesAll) return;
         places.Clear();
         for (int i = 0; i < entries.Count; i++)
-            if (entries[i].Row is not { } own || own.InLayout) places.Add(i);
+        {
+            var own = entries[i].Row;
+            if (own == null || own.InLayout) places.Add(i);
+        }
     }
 
-    private int PlaceOf(int index) => placesAll ? index : places.BinarySearch(index) is var p and >= 0 ? p : -1;
+    private int PlaceOf(int index)
+    {
+        if (placesAll) return index;
+        int p = places.BinarySearch(index);
+        return p >= 0 ? p : -1;
+    }
 
     /// <summary>The built row that holds the focused control, if any.</summary>
     private SceneObject? FocusedRow()

@@ -8,14 +8,16 @@ namespace Velmora.Tests.Accessibility;
 /// A test that needs the accessibility stack of the system (a session bus, the accessibility bus and registry, the
 /// AT-SPI library for Python and a display); skipped, naming what is missing, where it is not there.
 /// </summary>
-public sealed class NeedsAtspiFactAttribute : FactAttribute
+[Xunit.Sdk.TraitDiscoverer("Velmora.Tests.Support.NeedsWindowDiscoverer", "Velmora.Tests")]
+public sealed class NeedsAtspiFactAttribute : FactAttribute, Xunit.Sdk.ITraitAttribute
 {
     public NeedsAtspiFactAttribute()
     {
         if (Missing() is { } why) Skip = why;
     }
 
-    private static string? Missing()
+    /// <summary>What of the accessibility stack is missing here, or null.</summary>
+    internal static string? Missing()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no display (./run-tests provides one)";
         foreach (var f in new[] { "/usr/bin/python3", "/usr/bin/dbus-run-session", "/usr/libexec/at-spi-bus-launcher", "/usr/libexec/at-spi2-registryd" })
@@ -121,9 +123,18 @@ public class LectorPantallaTests
         }
     }
 
-    [NeedsOrcaFact]
+    /// <remarks>Its conditions are checked as it runs (another Orca may start or end between the finding of the
+    /// tests and their run): without them it is skipped with the reason, and under CI it fails. Only one Orca per
+    /// user can run: it holds <see cref="OrcaLock"/> while its Orca does.</remarks>
+    [FactCheckedWhenRun, NeedsWindow]
     public void Orca_hears_the_apps_keys_and_speaks_each_control_a_screens_title_a_business_and_its_number_the_quit_warning_and_a_mail_failure()
     {
+        RunCondition.Require(NeedsAtspiFactAttribute.Missing()
+            ?? (File.Exists("/usr/bin/orca") ? null : "Orca is not installed (Debian package orca; ./run-tests installs it)"));
+        using var cerrojo = OrcaLock.Take(TimeSpan.FromMinutes(10));
+        RunCondition.Require(cerrojo == null ? $"another Orca test held {OrcaLock.Path} for ten minutes" : null);
+        // Orca refuses to start beside another of the same user, and replacing it would end someone's screen reader
+        RunCondition.Require(Process.GetProcessesByName("orca").Length > 0 ? "another Orca is running for this user" : null);
         var pasos = Cliente(ownDisplay: true, "--orca", "{dir}/orca.log");
         var dichos = Paso(pasos, "orca").GetProperty("dichos").EnumerateArray().Select(d => d.GetString()!).ToList();
         string todo = string.Join("\n", dichos);
@@ -145,17 +156,5 @@ public class LectorPantallaTests
         // notices are spoken wherever the focus is
         Dijo(d => d.Contains("Pulsa Escape otra vez para salir"), "the quit warning");
         Dijo(d => d.Contains("Sin conexión con el servidor de correo"), "the mail failure");
-    }
-}
-
-/// <summary>As <see cref="NeedsAtspiFactAttribute"/>, and Orca installed and not running for this user already.</summary>
-public sealed class NeedsOrcaFactAttribute : FactAttribute
-{
-    public NeedsOrcaFactAttribute()
-    {
-        if (new NeedsAtspiFactAttribute().Skip is { } why) Skip = why;
-        else if (!File.Exists("/usr/bin/orca")) Skip = "Orca is not installed (Debian package orca; ./run-tests installs it)";
-        // Orca refuses to start beside another of the same user, and replacing it would end someone's screen reader
-        else if (Process.GetProcessesByName("orca").Length > 0) Skip = "another Orca is running for this user";
     }
 }

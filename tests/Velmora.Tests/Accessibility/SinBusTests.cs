@@ -73,6 +73,7 @@ public class SinBusTests
         Assert.False(bridge.Task.IsCompleted, "it keeps looking for the bus");
     }
 
+    [NeedsWindow]
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -4,6 +4,7 @@ using Velmora.Tests.Support;
 namespace Velmora.Tests.Ads;
 
 /// <summary>The real program in its window: the banner as the automation runner's dump shows it.</summary>
+[NeedsWindow]
 public class VentanaAnunciosTests
 {
     private static List<JsonElement> Nodos(string dump, string nombre)

@@ -7,7 +7,8 @@ namespace Velmora.Tests.Aot;
 /// A fact that runs only where the ahead-of-time toolchain is (clang and zlib's headers, as the shipped build
 /// needs); elsewhere it is skipped and says why. Under CI the toolchain is installed by run-tests and the fact runs.
 /// </summary>
-public sealed class AotFactAttribute : FactAttribute
+[Xunit.Sdk.TraitDiscoverer("Velmora.Tests.Support.NeedsWindowDiscoverer", "Velmora.Tests")]
+public sealed class AotFactAttribute : FactAttribute, Xunit.Sdk.ITraitAttribute
 {
     public AotFactAttribute()
     {

@@ -6,6 +6,7 @@ namespace Velmora.Tests.Articles;
 /// <summary>The real program in a window: a person opens article 3, scrolls its body and goes back with Escape.</summary>
 public class VentanaArticulosTests
 {
+    [NeedsWindow]
     [Fact]
     public void Article_3_opens_scrolls_and_closes_with_escape_in_the_window()
     {

@@ -48,6 +48,22 @@ public class AspectBandTests
         Assert.Equal(new Vector2(0, informacion), e.panelinformacion.SizeOffset, new Tolerance(0.002f));
     }
 
+    // each threshold of the ratio height / width, at the threshold and one pixel of height below it: the threshold
+    // itself begins the next band (but 1.8, the last, still belongs to band 5)
+    [Theory]
+    [InlineData(1000, 1299, 1)]
+    [InlineData(1000, 1300, 2)]
+    [InlineData(1000, 1399, 2)]
+    [InlineData(1000, 1400, 3)]
+    [InlineData(1000, 1549, 3)]
+    [InlineData(1000, 1550, 4)]
+    [InlineData(1000, 1699, 4)]
+    [InlineData(1000, 1700, 5)]
+    [InlineData(1000, 1800, 5)]
+    [InlineData(1000, 1801, 6)]
+    public void Each_threshold_of_the_ratio_begins_the_next_band(int w, int h, int band) =>
+        Assert.Equal(band, BandaAspecto.DeLaPantalla(w, h).Numero);
+
     [Fact]
     public void A_missing_panel_ends_the_sizing_at_that_panel()
     {

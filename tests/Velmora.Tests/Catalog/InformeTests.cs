@@ -185,6 +185,7 @@ public class InformeTests
         Assert.Empty(InformeCatalogo.Problemas(new List<ClaseElemento> { clase }));
     }
 
+    [NeedsWindow]
     [Fact]
     public void The_program_prints_the_report_without_a_window_and_exits_0()
     {
@@ -193,6 +194,7 @@ public class InformeTests
         Assert.Equal(InformeEsperado(), r.Stdout.Replace("\r\n", "\n"));
     }
 
+    [NeedsWindow]
     [Fact]
     public void The_program_prints_the_problems_and_exits_0()
     {

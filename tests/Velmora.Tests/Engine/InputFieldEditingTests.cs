@@ -77,6 +77,16 @@ public class InputFieldEditingTests
     [InlineData("ab^cd|", "C+Backspace", "ab|")]
     [InlineData("uno\ndos|", "S+Up", "|uno\ndos^")]
     [InlineData("uno\n|dos", "S+Down", "uno\n^dos|")]
+    // a field of several lines: Home and End go to its line's ends (with Ctrl, the text's), Up and Down to the start
+    // of the line above or below (at the first or last line, the text's start or end)
+    [InlineData("uno\ndo|s\ntres", "Home", "uno\n|dos\ntres")]
+    [InlineData("uno\nd|os\ntres", "End", "uno\ndos|\ntres")]
+    [InlineData("uno\ndo|s\ntres", "C+Home", "|uno\ndos\ntres")]
+    [InlineData("uno\ndo|s\ntres", "C+End", "uno\ndos\ntres|")]
+    [InlineData("uno\ndos\ntr|es", "Up", "uno\n|dos\ntres")]
+    [InlineData("u|no\ndos", "Up", "|uno\ndos")]
+    [InlineData("u|no\ndos\ntres", "Down", "uno\n|dos\ntres")]
+    [InlineData("uno\nd|os", "Down", "uno\ndos|")]
     public void Keys_move_select_and_delete_by_character_and_word(string before, string steps, string after)
     {
         var (h, f, _) = Field(multi: true);
@@ -175,12 +185,27 @@ public class InputFieldEditingTests
     public void Double_and_triple_clicks_select_a_word_and_everything(int index, int clicks, string expected)
     {
         var (h, f, l) = Field("uno dos tres");
+        // late in the scene's life, as a person's clicks come: the clicks are near each other in time, not near 0
+        h.RunFor(30);
         for (int i = 0; i < clicks; i++) h.Tap(Gap(h, l, index, 2));
         Assert.Equal(expected, Show(f));
         // a press after the double-click time is a single click again
         h.RunFor(0.5);
         h.Tap(Gap(h, l, index, 2));
         Assert.Equal("uno dos tres".Insert(index, "|"), Show(f));
+    }
+
+    [Fact]
+    public void The_same_text_again_keeps_the_caret_and_the_selection()
+    {
+        var (h, f, _) = Field("uno dos tres");
+        f.Select(4, 7);
+        f.Text = "uno dos tres";
+        h.Frame();
+        Assert.Equal("uno ^dos| tres", Show(f));
+        // another text ends the selection, the caret kept where the new text allows
+        f.Text = "uno";
+        Assert.Equal("uno|", Show(f));
     }
 
     [Fact]

@@ -439,6 +439,25 @@ public class DesktopInputRulesTests
         Assert.Equal(position, sv.ScrollPosition, 2);
     }
 
+    [Fact]
+    public void Space_in_a_text_field_types_a_space_and_does_not_scroll_the_view_around_it()
+    {
+        var (h, sv, view) = LongView();
+        var box = Box(view.Find("content")!, "field", 0, 0, 400, 40);
+        var label = box.Add(new SceneObject("text")).Stretch().AddComponent(new Label { FontSize = 20 });
+        var field = box.AddComponent(new InputField { TextComponent = label });
+        h.Frame();
+        h.Scene.Focus.Set(field);
+        h.Scene.Input.Enqueue(new KeyDown(Key.Space));
+        h.Scene.Input.Enqueue(new TextInput(" "));
+        h.Frame();
+        Assert.Equal((" ", 0f), (field.Text, sv.ScrollPosition));
+        // the same key with the focus on no field pages the view
+        h.Scene.Focus.Set(null);
+        h.Key(Key.Space);
+        Assert.Equal(160, sv.ScrollPosition, 2);
+    }
+
     // the scroll bar at the view's right edge (the thumb is 40 high at the top): dragged, it moves the content the
     // same way; a press on its track pages towards the press
     [Theory]

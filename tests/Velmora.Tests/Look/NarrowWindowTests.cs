@@ -19,6 +19,7 @@ public class NarrowWindowTests
         { 0, 0, 250, 600 },
     };
 
+    [NeedsWindow]
     [Theory]
     [MemberData(nameof(Sizes))]
     public void No_visible_text_splits_a_word_in_a_narrow_window(int resizedW, int resizedH, int openW, int openH)

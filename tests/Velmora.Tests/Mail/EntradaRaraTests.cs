@@ -105,57 +105,61 @@ public class EntradaRaraTests
         return d;
     }
 
-    [Theory]
-    [MemberData(nameof(CamposYMegas))]
-    public void A_pasted_megabyte_is_kept_and_the_field_keeps_editing(Campo campo, Mega1 mega)
+    /// <summary>The megabyte pastes, a class of their own: the longest of these tests, they run beside the others.</summary>
+    public class Megabytes
     {
-        var (nombre, boton, multi) = De(campo);
-        var app = Abrir(campo);
-        var f = app.Campo(nombre);
-        int cambios = 0;
-        f.OnValueChanged.Add(() => cambios++);
-        bool lleno = mega != Mega1.SoloEspacios;
-        var esperado = Guardado(Texto(mega), multi);
-
-        app.Tocar(nombre);
-        Pegar(app, Texto(mega));
-        Assert.Equal(esperado, f.Text);
-        Assert.Equal(esperado, f.TextComponent!.Text);
-        Assert.Equal(1, cambios);
-        Assert.Equal(lleno, app.Boton(boton).Interactable);
-        app.Host.Frames(10);
-        Assert.Empty(app.Scene.Errors);
-
-        // typing and Backspace still edit the end of the text, and the button follows
-        app.Host.Type("ñ");
-        Assert.Equal(esperado + "ñ", f.Text);
-        Assert.Equal(2, cambios);
-        Assert.True(app.Boton(boton).Interactable);
-        app.Host.Key(Key.Backspace);
-        Assert.Equal(esperado, f.Text);
-        Assert.Equal(esperado, f.TextComponent!.Text);
-        Assert.Equal(3, cambios);
-        Assert.Equal(lleno, app.Boton(boton).Interactable);
-
-        // the caret is still in sight at the end of the text
-        app.Host.Frames(3);
-        var etiqueta = f.TextComponent!;
-        var area = etiqueta.Owner.Parent!.ScreenRect;
-        var cursor = etiqueta.CaretPosition(app.Scene.Measurer, f.Caret);
-        Assert.Equal(esperado.Length, f.Caret);
-        Assert.InRange(cursor.X, area.X - 1, area.Right + 1);
-        Assert.InRange(cursor.Y, area.Y - etiqueta.LinePixels, area.Bottom);
-
-        if (campo == Campo.Busqueda && lleno)
+        [Theory]
+        [MemberData(nameof(CamposYMegas), MemberType = typeof(EntradaRaraTests))]
+        public void A_pasted_megabyte_is_kept_and_the_field_keeps_editing(Campo campo, Mega1 mega)
         {
-            // a search for the whole text runs and shows the result list
-            app.Tocar("buscarbtn");
-            Assert.Equal(3, app.Escena.Botones.estado);
-            Assert.True(app.Escena.PanelListaInicio.Visible);
-            Assert.False(app.Visible("panelBusqueda"));
+            var (nombre, boton, multi) = De(campo);
+            var app = Abrir(campo);
+            var f = app.Campo(nombre);
+            int cambios = 0;
+            f.OnValueChanged.Add(() => cambios++);
+            bool lleno = mega != Mega1.SoloEspacios;
+            var esperado = Guardado(Texto(mega), multi);
+
+            app.Tocar(nombre);
+            Pegar(app, Texto(mega));
+            Assert.Equal(esperado, f.Text);
+            Assert.Equal(esperado, f.TextComponent!.Text);
+            Assert.Equal(1, cambios);
+            Assert.Equal(lleno, app.Boton(boton).Interactable);
+            app.Host.Frames(10);
+            Assert.Empty(app.Scene.Errors);
+
+            // typing and Backspace still edit the end of the text, and the button follows
+            app.Host.Type("ñ");
+            Assert.Equal(esperado + "ñ", f.Text);
+            Assert.Equal(2, cambios);
+            Assert.True(app.Boton(boton).Interactable);
+            app.Host.Key(Key.Backspace);
+            Assert.Equal(esperado, f.Text);
+            Assert.Equal(esperado, f.TextComponent!.Text);
+            Assert.Equal(3, cambios);
+            Assert.Equal(lleno, app.Boton(boton).Interactable);
+
+            // the caret is still in sight at the end of the text
+            app.Host.Frames(3);
+            var etiqueta = f.TextComponent!;
+            var area = etiqueta.Owner.Parent!.ScreenRect;
+            var cursor = etiqueta.CaretPosition(app.Scene.Measurer, f.Caret);
+            Assert.Equal(esperado.Length, f.Caret);
+            Assert.InRange(cursor.X, area.X - 1, area.Right + 1);
+            Assert.InRange(cursor.Y, area.Y - etiqueta.LinePixels, area.Bottom);
+
+            if (campo == Campo.Busqueda && lleno)
+            {
+                // a search for the whole text runs and shows the result list
+                app.Tocar("buscarbtn");
+                Assert.Equal(3, app.Escena.Botones.estado);
+                Assert.True(app.Escena.PanelListaInicio.Visible);
+                Assert.False(app.Visible("panelBusqueda"));
+            }
+            app.Host.Frames(10);
+            Assert.Empty(app.Scene.Errors);
         }
-        app.Host.Frames(10);
-        Assert.Empty(app.Scene.Errors);
     }
 
     /// <summary>Records the text drawn in the last frame, with the clip it was drawn in.</summary>

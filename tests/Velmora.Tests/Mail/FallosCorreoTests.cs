@@ -23,6 +23,8 @@ public class FallosCorreoTests
         CorteAMitadDelCuerpo,
         CorteTrasElCuerpo,
         DestinatarioRechazado,
+        SinStartTls,
+        Otra,
     }
 
     /// <summary>Deadline of an attempt against the server that never answers; the others fail on their own, well within theirs.</summary>
@@ -78,6 +80,14 @@ public class FallosCorreoTests
                         Assert.Equal(n, s.Cortes);
                     });
                 }
+                case Falla.SinStartTls:
+                {
+                    var s = ServidorSmtpPrueba.SinStartTls();
+                    return new Montaje(s.Puerto, s, () => s.ContrasenasPorSesion, _ => Assert.Empty(s.Mensajes));
+                }
+                case Falla.Otra:
+                    // no server: the client itself fails in a way it has no kind for
+                    return new Montaje(ServidorRaro.PuertoCerrado(), null, () => Array.Empty<string?>(), _ => { });
                 default:
                 {
                     var s = falla switch
@@ -103,6 +113,8 @@ public class FallosCorreoTests
         Falla.CertificadoNoConfiable => TipoFalloCorreo.Certificado,
         Falla.ServidorMudo => TipoFalloCorreo.TiempoAgotado,
         Falla.DestinatarioRechazado => TipoFalloCorreo.MensajeRechazado,
+        Falla.SinStartTls => TipoFalloCorreo.SinTls,
+        Falla.Otra => TipoFalloCorreo.Otro,
         _ => TipoFalloCorreo.ConexionPerdida,
     };
 
@@ -114,6 +126,8 @@ public class FallosCorreoTests
         Falla.CertificadoNoConfiable => "El certificado del servidor de correo no es válido.",
         Falla.ServidorMudo => "El servidor de correo no respondió a tiempo.",
         Falla.DestinatarioRechazado => "El servidor de correo rechazó el mensaje.",
+        Falla.SinStartTls => "El servidor de correo no ofrece una conexión segura.",
+        Falla.Otra => "No se pudo enviar el mensaje. Inténtalo más tarde.",
         _ => "Se cortó la conexión con el servidor de correo.",
     };
 
@@ -121,8 +135,8 @@ public class FallosCorreoTests
     /// login when the certificate is refused or the server never speaks, and each attempt's password otherwise.</summary>
     private static IEnumerable<string?> VistasEsperadas(Falla f, IEnumerable<string> intentos) => f switch
     {
-        Falla.ConexionRechazada => Array.Empty<string?>(),
-        Falla.CertificadoNoConfiable or Falla.ServidorMudo => intentos.Select(_ => (string?)null),
+        Falla.ConexionRechazada or Falla.Otra => Array.Empty<string?>(),
+        Falla.CertificadoNoConfiable or Falla.ServidorMudo or Falla.SinStartTls => intentos.Select(_ => (string?)null),
         _ => intentos,
     };
 
@@ -157,7 +171,7 @@ public class FallosCorreoTests
     {
         using var montaje = Montaje.De(falla);
         double plazo = falla == Falla.ServidorMudo ? PlazoMudo : Plazo;
-        var cliente = new ClienteQueAnota(AppCorreo.MailKit(plazo));
+        var cliente = new ClienteQueAnota(falla == Falla.Otra ? new ClienteQueFallaSinTipo() : AppCorreo.MailKit(plazo));
         var app = new AppCorreo(AppCorreo.Completo(montaje.Puerto), cliente);
         var c = AppCorreo.Contrasenas;
         var texto = Texto(falla);
@@ -247,13 +261,15 @@ public class FallosCorreoTests
             int i = Array.IndexOf(c, clave);
             return i == 0 ? "contraseña principal" : $"contraseña de respaldo {i}";
         }
-        Assert.Equal(todos.Select(k => $"Correo no enviado ({Origen(k)}): {linea}"), app.Host.Log.Lines);
+        // a failure of no kind names the error's type, and nothing of its message
+        var tipo = falla == Falla.Otra ? " (InvalidOperationException)" : "";
+        Assert.Equal(todos.Select(k => $"Correo no enviado ({Origen(k)}): {linea}{tipo}"), app.Host.Log.Lines);
 
         // what the app got back from the client: only errors of their kind, with nothing inside
         Assert.Equal(todos.Length, cliente.Errores.Count);
         Assert.All(cliente.Errores, e =>
         {
-            Assert.Equal(Tipo(falla), Assert.IsType<ErrorCorreo>(e).Tipo);
+            if (falla != Falla.Otra) Assert.Equal(Tipo(falla), Assert.IsType<ErrorCorreo>(e).Tipo);
             Assert.Null(e.InnerException);
             foreach (var clave in c) Assert.DoesNotContain(clave, e.ToString());
         });
@@ -273,4 +289,11 @@ public class FallosCorreoTests
         app.Host.Frames(3);
         Assert.Empty(app.Scene.Errors);
     }
+}
+
+/// <summary>A mail client that fails in a way no kind of failure describes (a fault of its own).</summary>
+public sealed class ClienteQueFallaSinTipo : IClienteCorreo
+{
+    public void Enviar(string servidor, int puerto, string direccion, string contrasena, string asunto, string cuerpo) =>
+        throw new InvalidOperationException("an error of the client's own");
 }

@@ -311,7 +311,7 @@ public class FormularioAgregarTests
         Assert.Equal(new[] { linea }, app.Host.Log.Lines);
 
         app.AbrirAgregar();
-        Assert.True(SceneQueries.ShowsText(app.Scene, EscenaCorreo.TextoNoDisponible));
+        Assert.True(SceneQueries.ShowsText(app.Scene, "El envío de mensajes no está disponible en esta versión."));
         app.Llenar("La Espiga", "Panadería", null, "3125550148", "Pan", null);
         Assert.False(app.Boton("agregarbtn").Interactable);
         app.Tocar("agregarbtn");
@@ -319,7 +319,7 @@ public class FormularioAgregarTests
         Assert.False(app.Visible("panel"));
 
         app.AbrirComentario();
-        Assert.True(SceneQueries.ShowsText(app.Scene, EscenaCorreo.TextoNoDisponible));
+        Assert.True(SceneQueries.ShowsText(app.Scene, "El envío de mensajes no está disponible en esta versión."));
         app.Escribir("comentariofield", "Hola");
         Assert.False(app.Boton("enviarcomentarioboton").Interactable);
         app.Tocar("enviarcomentarioboton");

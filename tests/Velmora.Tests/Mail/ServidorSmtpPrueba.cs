@@ -40,15 +40,26 @@ public sealed class ServidorSmtpPrueba : IDisposable
     }
 
     public ServidorSmtpPrueba(X509Certificate2? certificado = null, params string[] contrasenasAceptadas)
+        : this(certificado ?? CertificadosPrueba.Instancia.Servidor, contrasenasAceptadas, ofreceTls: true) { }
+
+    /// <summary>A server that offers no STARTTLS (it has no certificate), and so no login either.</summary>
+    public static ServidorSmtpPrueba SinStartTls() => new(null, Array.Empty<string>(), ofreceTls: false);
+
+    private ServidorSmtpPrueba(X509Certificate2? certificado, string[] contrasenasAceptadas, bool ofreceTls)
     {
+        if (ofreceTls != (certificado != null)) throw new ArgumentException("TLS is offered exactly when there is a certificate");
         aceptadas = new HashSet<string>(contrasenasAceptadas);
         var opciones = new SmtpServerOptionsBuilder()
             .ServerName("localhost")
-            .Endpoint(b => b.Endpoint(new IPEndPoint(IPAddress.Loopback, 0))
-                .Certificate(certificado ?? CertificadosPrueba.Instancia.Servidor)
-                .AuthenticationRequired(true)
-                .AllowUnsecureAuthentication(false)
-                .SessionTimeout(TimeSpan.FromSeconds(20)))
+            .Endpoint(b =>
+            {
+                b.Endpoint(new IPEndPoint(IPAddress.Loopback, 0))
+                    .AuthenticationRequired(true)
+                    .AllowUnsecureAuthentication(false)
+                    .SessionTimeout(TimeSpan.FromSeconds(20));
+                // without a certificate the server offers no STARTTLS
+                if (certificado != null) b.Certificate(certificado);
+            })
             .Build();
         var escuchas = new EndpointListenerFactory();
         var listo = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);

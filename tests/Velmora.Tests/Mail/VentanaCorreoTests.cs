@@ -8,6 +8,7 @@ public class VentanaCorreoTests
 {
     private const string Clave = "clave-de-la-ventana-Zk8";
 
+    [NeedsWindow]
     [Fact]
     public void A_person_fills_the_suggestion_form_sends_it_and_sees_the_thanks()
     {
@@ -61,6 +62,7 @@ public class VentanaCorreoTests
         Assert.DoesNotContain(Clave, r.Stderr);
     }
 
+    [NeedsWindow]
     [Fact]
     public async Task While_a_silent_server_holds_a_comment_the_window_redraws_and_its_close_button_ends_the_app()
     {

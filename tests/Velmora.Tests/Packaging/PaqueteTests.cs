@@ -4,7 +4,8 @@ using Velmora.Tests.Mail;
 namespace Velmora.Tests.Packaging;
 
 /// <summary>A test that installs a Debian package: it needs dpkg and root, and is skipped, saying so, without them.</summary>
-public sealed class PaqueteFactAttribute : FactAttribute
+[Xunit.Sdk.TraitDiscoverer("Velmora.Tests.Support.NeedsWindowDiscoverer", "Velmora.Tests")]
+public sealed class PaqueteFactAttribute : FactAttribute, Xunit.Sdk.ITraitAttribute
 {
     public PaqueteFactAttribute()
     {

@@ -22,10 +22,19 @@ internal sealed class HostActuator(HeadlessHost h) : IActuador
 public class RandomUseTests
 {
     [Theory]
-    [InlineData(20260, 20_000, 720, 1280)]
     [InlineData(7, 4_000, 360, 640)]
     [InlineData(99, 4_000, 1080, 2160)]
-    public void Long_random_use_keeps_every_invariant(int seed, int steps, int w, int h)
+    public void Long_random_use_keeps_every_invariant(int seed, int steps, int w, int h) => Correr(seed, steps, w, h);
+
+    /// <summary>The longest run, a class of its own: it runs beside the other tests.</summary>
+    public class Larga
+    {
+        [Theory]
+        [InlineData(20260, 20_000, 720, 1280)]
+        public void Long_random_use_keeps_every_invariant(int seed, int steps, int w, int h) => Correr(seed, steps, w, h);
+    }
+
+    private static void Correr(int seed, int steps, int w, int h)
     {
         var app = new AppHeadless(w, h, runUntil: 4);
         var uso = new UsoAleatorio(app.Escena, seed, new HostActuator(app.Host));

@@ -100,7 +100,7 @@ public class BusquedaTests
         Assert.Contains(fila.SelfAndDescendants(), o => o.GetComponent<Velmora.Engine.Ui.Label>()?.Text == "No se encontraron negocios" && o.Visible);
         Assert.Empty(p.SugerenciasMostradas);
         Assert.Equal(3, p.Botones.estado);
-        Assert.Equal(TextosBusqueda.FuenteTodas + " (24)", p.Log[^1]);
+        Assert.Equal("Lista de búsqueda: todas las categorías (24)", p.Log[^1]);
         p.SinErrores();
     }
 
@@ -191,13 +191,13 @@ public class BusquedaTests
         Assert.Equal(new[] { "pi", "pizza ", "pizza" }, p.Log.Skip(desde));
 
         p.Buscar();
-        Assert.Equal(TextosBusqueda.FuenteTodas + " (24)", p.Log[^1]);
+        Assert.Equal("Lista de búsqueda: todas las categorías (24)", p.Log[^1]);
 
         p.Host.Key(Key.Escape);
         p.TocarTipo("RESTAURANTES");
         p.TocarTipo("COMIDAS RÁPIDAS");
         p.Buscar();
-        Assert.Equal(TextosBusqueda.FuenteSeleccion + " (2)", p.Log[^1]);
+        Assert.Equal("Lista de búsqueda: selección (2)", p.Log[^1]);
         // the entries of the list are not written
         Assert.DoesNotContain(p.Log, l => l.Contains("Asadero") || l == "RESTAURANTES");
         p.SinErrores();

@@ -122,7 +122,7 @@ public class SugerenciasTests
         p.App.Tap("heladería");
         p.Host.RunFor(0.5);
         Assert.Equal("heladería", p.Campo.Text);
-        Assert.Equal(new[] { "heladería", TextosBusqueda.FuenteTodas + " (24)" }, p.Log.Skip(desde));
+        Assert.Equal(new[] { "heladería", "Lista de búsqueda: todas las categorías (24)" }, p.Log.Skip(desde));
         Assert.Equal(new[] { "Heladería Polo Norte", "Heladería Frutos del Valle", "Helados La Vaquita", "Fresas con Crema Delicias", "Heladería Copo de Nieve" },
             p.Resultados.Select(e => e.nombre));
         Assert.Equal(3, p.Botones.estado);

@@ -6,6 +6,7 @@ namespace Velmora.Tests.Search;
 /// <summary>The search panel in the real program's window, driven by a script.</summary>
 public class VentanaTests
 {
+    [NeedsWindow]
     [Fact]
     public void A_person_ticks_two_categories_searches_opens_a_result_and_walks_back_with_Escape()
     {
@@ -71,6 +72,7 @@ public class VentanaTests
         }
     }
 
+    [NeedsWindow]
     [Fact]
     public void What_a_person_searches_reaches_no_output_unless_the_log_is_asked_for()
     {

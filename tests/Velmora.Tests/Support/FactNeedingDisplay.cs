@@ -4,7 +4,8 @@ namespace Velmora.Tests.Support;
 /// A fact that needs an X display to send real input to. Without one (no DISPLAY) it is reported as skipped with
 /// the reason, never as passed; under CI (CI set), where a display is always there, it runs and fails instead.
 /// </summary>
-public sealed class FactNeedingDisplayAttribute : FactAttribute
+[Xunit.Sdk.TraitDiscoverer("Velmora.Tests.Support.NeedsWindowDiscoverer", "Velmora.Tests")]
+public sealed class FactNeedingDisplayAttribute : FactAttribute, Xunit.Sdk.ITraitAttribute
 {
     public FactNeedingDisplayAttribute()
     {

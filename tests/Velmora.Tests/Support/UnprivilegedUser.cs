@@ -39,7 +39,8 @@ public static class UnprivilegedUser
 }
 
 /// <summary>A fact that needs a display and runs the app as an unprivileged user; skipped with the reason when it cannot.</summary>
-public sealed class FactAsUnprivilegedUserAttribute : FactAttribute
+[Xunit.Sdk.TraitDiscoverer("Velmora.Tests.Support.NeedsWindowDiscoverer", "Velmora.Tests")]
+public sealed class FactAsUnprivilegedUserAttribute : FactAttribute, Xunit.Sdk.ITraitAttribute
 {
     public FactAsUnprivilegedUserAttribute()
     {

@@ -69,6 +69,7 @@ public class BorradoresVentanaTests
     private const string Nombre = "Heladería Doña Ñata";
     private const string Comentario = "La farmacia cambió de número";
 
+    [NeedsWindow]
     [Theory]
     [InlineData(Fin.CtrlQ)]
     [InlineData(Fin.BotonCerrar)]

@@ -10,6 +10,7 @@ namespace Velmora.Tests.Window;
 [Collection("Entrada real")]
 public class CaretBlinkWindowTests
 {
+    [NeedsWindow]
     [Fact]
     public void The_caret_blinks_in_the_real_window_and_nothing_around_it_changes()
     {

@@ -10,6 +10,7 @@ namespace Velmora.Tests.Window;
 /// button, fast typing through a Spanish keyboard layout, instant shortcuts.
 /// </summary>
 [Collection("Entrada real")]
+[NeedsWindow]
 public class DesktopInputTests
 {
     private static readonly Dictionary<string, string?> Trace = new() { ["VELMORA_TRACE_INPUT"] = "1" };

@@ -1,5 +1,6 @@
 using Velmora.Host;
 using Velmora.Engine.Platform;
+using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Window;
 
@@ -9,6 +10,7 @@ public class Descriptores { }
 
 /// <summary>The desktop's link opener holds nothing of the app once the opener has started.</summary>
 [Collection(nameof(Descriptores))]
+[NeedsWindow]
 public class EnlacesTests
 {
     private sealed class Registro : ILogSink

@@ -46,6 +46,7 @@ public class HiDpiTests
         Assert.Equal(dpi, EscalaMonitor.XftDpi(recursos));
     }
 
+    [NeedsWindow]
     [Theory]
     [InlineData(new string[0], null, 56f)]
     [InlineData(new string[0], "2", 112f)]

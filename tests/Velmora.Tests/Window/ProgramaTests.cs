@@ -7,6 +7,7 @@ namespace Velmora.Tests.Window;
 
 /// <summary>The program as a desktop citizen: its informative options open no window, signals end it cleanly, and no
 /// run leaves anything in the temporary directory.</summary>
+[NeedsWindow]
 public class ProgramaTests
 {
     /// <summary>Runs the program without any display: an option that tried to open a window would fail.</summary>

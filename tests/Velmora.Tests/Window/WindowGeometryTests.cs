@@ -81,6 +81,7 @@ public class WindowGeometryTests
         Assert.Equal(expected, store?.Path);
     }
 
+    [NeedsWindow]
     [Fact]
     public void On_a_laptop_screen_the_window_opens_fitted_and_then_as_it_was_left()
     {
@@ -107,6 +108,7 @@ public class WindowGeometryTests
         finally { if (Directory.Exists(state)) Directory.Delete(state, true); }
     }
 
+    [NeedsWindow]
     [Fact]
     public void A_geometry_file_that_is_not_a_small_regular_file_is_ignored_unread_and_no_link_is_written_through()
     {
@@ -149,6 +151,7 @@ public class WindowGeometryTests
         }
     }
 
+    [NeedsWindow]
     [Fact]
     public void The_window_opens_within_the_work_area_that_the_window_manager_announces()
     {

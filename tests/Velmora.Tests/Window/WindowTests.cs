@@ -9,6 +9,7 @@ namespace Velmora.Tests.Window;
 /// <summary>The real program in a real window (under Xvfb), driven by scripts and by real X input.</summary>
 public class WindowTests
 {
+    [NeedsWindow]
     [Fact]
     public void A_script_opens_a_category_and_a_business_and_back_presses_walk_out_quitting_at_a_second_press_at_home()
     {
@@ -37,6 +38,7 @@ public class WindowTests
         File.Delete(shot);
     }
 
+    [NeedsWindow]
     [Fact]
     public void A_failing_step_names_its_line_and_a_malformed_script_runs_nothing()
     {
@@ -54,6 +56,7 @@ public class WindowTests
 
 public class WindowFaultTests
 {
+    [NeedsWindow]
     [Fact]
     public void Random_use_of_the_real_window_keeps_every_invariant()
     {
@@ -62,6 +65,7 @@ public class WindowFaultTests
         Assert.Contains("every invariant held", r.Stderr);
     }
 
+    [NeedsWindow]
     [Fact]
     public void The_window_survives_resizing_minimising_and_odd_text()
     {
@@ -86,6 +90,7 @@ public class WindowFaultTests
         File.Delete(small);
     }
 
+    [NeedsWindow]
     [Fact]
     public void A_missing_font_or_picture_is_reported_on_standard_error_and_the_app_still_runs()
     {
@@ -106,6 +111,7 @@ public class WindowFaultTests
         finally { Directory.Delete(assets, true); }
     }
 
+    [NeedsWindow]
     [Theory]
     [InlineData("DejaVuSans.ttf", "random", "using the built-in font instead")]
     [InlineData("DejaVuSans.ttf", "truncated", "using the built-in font instead")]
@@ -258,6 +264,7 @@ public class RealInputTests
         Xdotool("mouseup", "--window", window, "1");
     }
 
+    [NeedsWindow]
     [Fact]
     public void A_resize_by_the_window_manager_is_drawn_at_once_as_a_later_redraw_draws_it()
     {
@@ -330,6 +337,7 @@ public class RealInputTests
         }
     }
 
+    [NeedsWindow]
     [Fact]
     public void A_window_made_smaller_after_frames_presented_by_copying_shows_the_picture_a_whole_frame_draws()
     {
@@ -345,6 +353,7 @@ public class RealInputTests
         });
     }
 
+    [NeedsWindow]
     [Fact]
     public void A_frame_that_changes_a_little_draws_only_its_rectangle_and_the_picture_is_a_whole_frames()
     {
@@ -431,6 +440,7 @@ public class RealInputTests
 
 public class ShotsTests
 {
+    [NeedsWindow]
     [Fact]
     public void The_shots_command_writes_every_screen_at_the_store_sizes_and_two_desktop_sizes()
     {
