@@ -115,7 +115,7 @@ internal static partial class Program
             try { runner = new AutomationRunner(ScriptParser.Parse(texto)); }
             catch (FormatException e) { return Bad($"script {script}: {e.Message}", usage: false); }
         }
-        if (PantallaX11.Problema(Environment.GetEnvironmentVariable) is { } sinPantalla)
+        if (X11Display.Problem(Environment.GetEnvironmentVariable) is { } sinPantalla)
         {
             Console.Error.WriteLine($"velmora: {sinPantalla}");
             return 1;

@@ -127,7 +127,7 @@ public sealed class DesktopHost
 
         // SIGTERM (logging out, a package removal), SIGHUP (the session or terminal gone), SIGINT (Ctrl+C) and SIGQUIT
         // end the app as its close button does: the window's place is kept, and the exit status is 0
-        using var signals = new FinSenales(pacer.Wake);
+        using var signals = new QuitSignals(pacer.Wake);
 
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -138,7 +138,7 @@ public sealed class DesktopHost
         {
             if (Raylib.WindowShouldClose()) break;
             if (scene.QuitRequested) break;
-            if (signals.Llego) break;
+            if (signals.Arrived) break;
             if (runner != null)
             {
                 var r = runner.BeforeFrame(this);

@@ -1,3 +1,5 @@
+// Longer than our files usually are: it is the drawing of the five article pictures, one method each, read as
+// one; splitting it would part drawings from the palette and the helpers they share.
 using SkiaSharp;
 
 namespace Velmora.Assets;

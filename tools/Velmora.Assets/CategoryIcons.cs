@@ -1,3 +1,5 @@
+// Longer than our files usually are: one pictogram for each of the 24 categories, drawn on one grid with one
+// set of strokes; they are read and checked side by side.
 using SkiaSharp;
 
 namespace Velmora.Assets;

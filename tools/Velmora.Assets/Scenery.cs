@@ -1,3 +1,5 @@
+// Longer than our files usually are: the pieces the town scenes are drawn from, which share their colours and
+// proportions.
 using SkiaSharp;
 
 namespace Velmora.Assets;

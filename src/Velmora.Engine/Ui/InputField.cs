@@ -1,3 +1,6 @@
+// Longer than our files usually are: one control whose editing keys, pointer selection, clipboard and screen-reader
+// text all work on one state (the text, the caret and the selection's anchor); split, that state would be shared
+// across files.
 using System.Numerics;
 using System.Text;
 

@@ -1,3 +1,5 @@
+// Longer than our files usually are: the router's rules as tables over one fixture scene, and the desktop's
+// rules over another; a rule's table is read beside the fixture it runs on.
 using System.Globalization;
 using System.Numerics;
 using Velmora.Engine;

@@ -1,3 +1,5 @@
+// Longer than our files usually are: the odd inputs of every text field share one setup (the field's screen,
+// its form filled) and one set of expectations.
 using System.Text;
 using MimeKit;
 using Velmora.App;

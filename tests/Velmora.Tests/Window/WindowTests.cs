@@ -1,3 +1,5 @@
+// Longer than our files usually are: the real window's tests share the runs of the program, its scripts and the
+// comparison of its pictures.
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;

@@ -7,31 +7,31 @@ namespace Velmora.Host;
 /// SIGQUIT): each is caught and noted, so that the window's loop ends as it does for the close button, storing
 /// what it keeps, instead of the runtime ending the process where it stands.
 /// </summary>
-public sealed class FinSenales : IDisposable
+public sealed class QuitSignals : IDisposable
 {
-    private readonly List<PosixSignalRegistration> registros = new();
-    private readonly Action despertar;
-    private int llego;
+    private readonly List<PosixSignalRegistration> registrations = new();
+    private readonly Action wake;
+    private int arrived;
 
-    public FinSenales(Action despertar)
+    public QuitSignals(Action wake)
     {
-        this.despertar = despertar;
+        this.wake = wake;
         foreach (var s in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT, PosixSignal.SIGQUIT })
-            registros.Add(PosixSignalRegistration.Create(s, Notar));
+            registrations.Add(PosixSignalRegistration.Create(s, Note));
     }
 
     /// <summary>Whether one of the signals came.</summary>
-    public bool Llego => Volatile.Read(ref llego) != 0;
+    public bool Arrived => Volatile.Read(ref arrived) != 0;
 
-    private void Notar(PosixSignalContext c)
+    private void Note(PosixSignalContext c)
     {
         c.Cancel = true;
-        Volatile.Write(ref llego, 1);
-        despertar();
+        Volatile.Write(ref arrived, 1);
+        wake();
     }
 
     public void Dispose()
     {
-        foreach (var r in registros) r.Dispose();
+        foreach (var r in registrations) r.Dispose();
     }
 }

@@ -6,12 +6,12 @@ namespace Velmora.Host;
 /// Whether the window can open at all: a display to connect to that accepts the app. The window library does not
 /// check for itself, and without a display it ends the process with no word.
 /// </summary>
-public static class PantallaX11
+public static class X11Display
 {
     /// <summary>What stops the window from opening, in words for the person; null when the display takes it.</summary>
-    public static string? Problema(Func<string, string?> entorno)
+    public static string? Problem(Func<string, string?> environment)
     {
-        var display = entorno("DISPLAY");
+        var display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "No se puede abrir la ventana: no hay pantalla (DISPLAY no está definida)";
         IntPtr d;
         try { d = XOpenDisplay(IntPtr.Zero); }
