@@ -58,6 +58,8 @@ internal static unsafe class X11Native
     [DllImport(X11)] public static extern int XPending(IntPtr display);
     [DllImport(X11)] public static extern int XEventsQueued(IntPtr display, int mode);
     [DllImport(X11)] public static extern int XNextEvent(IntPtr display, byte* ev);
+    [DllImport(X11)] public static extern int XNextEvent(IntPtr display, long* ev);
+    [DllImport(X11)] public static extern int XSelectInput(IntPtr display, IntPtr window, long mask);
     [DllImport(X11)] public static extern ulong XNextRequest(IntPtr display);
     [DllImport(X11)] public static extern bool XGetEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] public static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);

@@ -1,5 +1,6 @@
-using System.Runtime.InteropServices;
 using System.Text;
+using static Velmora.Host.Native.LibC;
+using static Velmora.Host.Native.X11Native;
 
 namespace Velmora.Host;
 
@@ -124,23 +125,4 @@ public sealed unsafe class X11Recursos : IDisposable
 
     private const long PropertyChangeMask = 1L << 22;
     private const int PropertyNotify = 28;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct PollFd { public int Fd; public short Events; public short Revents; }
-
-    private const string X11 = "libX11.so.6";
-    [DllImport("libc")] private static extern int poll(PollFd* fds, ulong count, int timeout);
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
-    [DllImport(X11)] private static extern int XFree(IntPtr data);
-    [DllImport(X11)] private static extern int XSelectInput(IntPtr display, IntPtr window, long mask);
-    [DllImport(X11)] private static extern int XFlush(IntPtr display);
-    [DllImport(X11)] private static extern int XPending(IntPtr display);
-    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, long* ev);
-    [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
-    [DllImport(X11)]
-    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length,
-        bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
 }
