@@ -6,6 +6,7 @@ namespace Velmora.Tests.Window;
 /// <summary>The real window follows the desktop's colour scheme through a settings portal of the test's own on a
 /// private session bus: dark when it prefers dark, and light again when it switches while the app runs.</summary>
 [Collection("Entrada real")]
+[NeedsWindow]
 public class PaletaVentanaTests
 {
     private const string Apariencia = "org.freedesktop.appearance";
