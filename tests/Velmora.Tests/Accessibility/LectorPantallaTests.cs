@@ -99,7 +99,9 @@ public class LectorPantallaTests
     [NeedsAtspiFact]
     public void A_screen_reader_finds_the_app_reads_every_screen_drives_it_by_action_text_and_focus_and_finds_it_again_after_a_restart()
     {
-        var pasos = Cliente(ownDisplay: false);
+        // a display of its own: the focus a screen reader reads is the window's only while the window is active, and
+        // the windows of other tests on a shared display take the keyboard's focus from it
+        var pasos = Cliente(ownDisplay: true);
         var restaurantes = Paso(pasos, "restaurantes");
         Assert.Contains("Asadero El Fogón de Doña Rosa", restaurantes.GetProperty("filas").EnumerateArray().Select(f => f.GetString()));
         // the rows below the window's edge are in the list but not showing
