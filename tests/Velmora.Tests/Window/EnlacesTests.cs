@@ -19,7 +19,17 @@ public class EnlacesTests
         public void Write(string line) { lock (Lineas) Lineas.Add(line); }
     }
 
-    private static int Abiertos() => Directory.GetFileSystemEntries("/proc/self/fd").Length;
+    /// <summary>The process's descriptors, each with what it points at.</summary>
+    private static HashSet<string> Abiertos()
+    {
+        var abiertos = new HashSet<string>();
+        foreach (var fd in Directory.GetFileSystemEntries("/proc/self/fd"))
+        {
+            try { abiertos.Add(fd + " " + new FileInfo(fd).LinkTarget); }
+            catch (IOException) { } // closed while being read
+        }
+        return abiertos;
+    }
 
     [Fact]
     public void Opening_many_links_leaves_no_descriptor_open()
@@ -27,10 +37,13 @@ public class EnlacesTests
         var log = new Registro();
         var abridor = new XdgUrlOpener(log, "true");
         Assert.True(abridor.Open("https://example.invalid/0"));
-        int antes = Abiertos();
+        var antes = Abiertos();
         for (int i = 1; i <= 150; i++) Assert.True(abridor.Open($"https://example.invalid/{i}"));
-        // without a garbage collection in between: what an open holds must be released by the open itself
-        Assert.InRange(Abiertos() - antes, -50, 5);
+        // without a garbage collection in between: what an open holds must be released by the open itself;
+        // descriptors that other work closes meanwhile do not hide one left open
+        var nuevos = Abiertos();
+        nuevos.ExceptWith(antes);
+        Assert.InRange(nuevos.Count, 0, 5);
         Assert.Empty(log.Lineas);
     }
 
