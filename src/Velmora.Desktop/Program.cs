@@ -66,8 +66,8 @@ internal static partial class Program
                     sizeGiven = true;
                     break;
                 case "--scale" when i + 1 < args.Length:
-                    scale = EscalaMonitor.Leer(args[++i]);
-                    if (scale == null) return Bad($"escala no válida: '{args[i]}' (se espera un número de {EscalaMonitor.Minima} a {EscalaMonitor.Maxima}, por ejemplo 2)");
+                    scale = ScaleSources.Parse(args[++i]);
+                    if (scale == null) return Bad($"escala no válida: '{args[i]}' (se espera un número de {ScaleSources.Least} a {ScaleSources.Most}, por ejemplo 2)");
                     break;
                 case "--script" when i + 1 < args.Length:
                     script = args[++i];

@@ -33,7 +33,7 @@ public sealed class DesktopHost
     public WindowGeometryStore? Geometry { get; init; }
     /// <summary>The size was asked for (<c>--size</c>): it wins over the stored one and is not fitted to the monitor.</summary>
     public bool SizeGiven { get; init; }
-    /// <summary>The UI scale asked for (<c>--scale</c>); without it the monitor's (<see cref="EscalaMonitor"/>).</summary>
+    /// <summary>The UI scale asked for (<c>--scale</c>); without it the monitor's (<see cref="ScaleSources"/>).</summary>
     public float? ScaleGiven { get; init; }
     /// <summary>Whether the log lines that hold what a person searched are written (<c>--log</c>, <c>VELMORA_LOG=1</c>).</summary>
     public bool LogsTyped { get; set; }
@@ -61,11 +61,11 @@ public sealed class DesktopHost
         var fonts = Path.Combine(AssetsDirectory, "fonts");
         PlatformServices? platform = null;
         // the monitor's scale and the person's text size, followed as they change
-        using var escalas = new EscalasVentana(ScaleGiven, Offscreen == null);
-        Scene NewScene(RaylibText measurer, int w, int h, Escalas e)
+        using var scales = new LiveScales(ScaleGiven, Offscreen == null);
+        Scene NewScene(RaylibText measurer, int w, int h, WindowScales e)
         {
             platform ??= Platform(app);
-            var s = new Scene(platform, measurer, w, h) { UiScale = e.Monitor, TextScale = e.Texto };
+            var s = new Scene(platform, measurer, w, h) { UiScale = e.Monitor, TextScale = e.Text };
             app.Build(s);
             return s;
         }
@@ -77,7 +77,7 @@ public sealed class DesktopHost
             X11ComposeCache.Use(app.Id);
         }
         // what needs no window is done meanwhile, for the size and scale the window is expected to open at
-        var expected = ExpectedScreen(escalas.Ahora(null));
+        var expected = ExpectedScreen(scales.Now(null));
         var preparation = StartupPreparation.Start(() => new RaylibText(fonts), m => NewScene(m, expected.w, expected.h, expected.scales),
             expected.w, expected.h, expected.scales.Monitor);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -88,14 +88,14 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(160, 160);
         pacer = new FramePacer(Offscreen == null ? LoopWait.Open() : null, input, Offscreen != null);
         // offscreen pictures are the same on every machine: only --scale changes them
-        var abierta = escalas.Ahora(Offscreen == null ? Raylib.GetWindowScaleDPI().X : null);
-        UiScale = abierta.Monitor;
-        TextScale = abierta.Texto;
+        var opened = scales.Now(Offscreen == null ? Raylib.GetWindowScaleDPI().X : null);
+        UiScale = opened.Monitor;
+        TextScale = opened.Text;
         if (Offscreen == null)
         {
             // the default size is in logical pixels: as large to the eye on a 192 dpi monitor as on a 96 dpi one
-            float porDefecto = SizeGiven ? 1 : UiScale;
-            WindowGeometryStore.PlaceWindow(Geometry, (int)(Width * porDefecto), (int)(Height * porDefecto), SizeGiven);
+            float byDefault = SizeGiven ? 1 : UiScale;
+            WindowGeometryStore.PlaceWindow(Geometry, (int)(Width * byDefault), (int)(Height * byDefault), SizeGiven);
             // the desktop knows the window by its class and icon from the moment it maps
             if (app.DesktopId != null) X11WindowIdentity.SetClass(app.DesktopId);
             SetIcon(app);
@@ -111,16 +111,16 @@ public sealed class DesktopHost
         if (Offscreen is { } off) Renderer.RenderOffscreen(off.w, off.h);
         var (sw, sh) = Offscreen ?? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // the scene is built once, at the size the window opened at: one built for another is built again
-        var scene = prepared != null && (sw, sh, abierta) == (preparation.Width, preparation.Height, expected.scales)
+        var scene = prepared != null && (sw, sh, opened) == (preparation.Width, preparation.Height, expected.scales)
             ? prepared
-            : NewScene(text, sw, sh, abierta);
+            : NewScene(text, sw, sh, opened);
         Scene = scene;
-        escalas.Seguir(scene);
+        scales.Follow(scene);
         if (Offscreen == null) scene.WakeHandler = pacer.Wake;
         if (app.Activations != null) app.Activations.Wake = scene.Wake;
         // the desktop's colour scheme and contrast, followed live (offscreen pictures keep the app's own colours)
-        using var apariencia = Offscreen == null ? new AparienciaEnVivo(scene.Wake) : null;
-        if (apariencia != null) scene.Appearance = apariencia.Initial;
+        using var appearance = Offscreen == null ? new LiveAppearance(scene.Wake) : null;
+        if (appearance != null) scene.Appearance = appearance.Initial;
         Mark("scene");
         // screen readers: the bus is looked for in the background; bus requests run between frames
         using var a11y = Velmora.Accessibility.AccessibilityBridge.Start(scene, app.Name, Raylib.GetWindowPosition, () => Raylib.IsWindowFocused());
@@ -147,7 +147,7 @@ public sealed class DesktopHost
             // what the screen reader asked runs between frames, also while the window is minimized
             a11y.RunQueued();
             while (app.Activations != null && app.Activations.Take(out _)) Raise();
-            if (apariencia?.Take() is { } cambio) scene.Appearance = cambio;
+            if (appearance?.Take() is { } changed) scene.Appearance = changed;
             if (Raylib.IsWindowMinimized()) { pacer.WaitMinimized(scene, runner); continue; }
 
             double now = clock.Elapsed.TotalSeconds;
@@ -157,7 +157,7 @@ public sealed class DesktopHost
             last = now;
             if (scene.FrameCount == 0) Mark("loop");
             // another monitor, another text size: laid out anew in this frame
-            if (Offscreen == null) escalas.Aplicar(Raylib.GetCurrentMonitor, () => Raylib.GetWindowScaleDPI().X);
+            if (Offscreen == null) scales.Apply(Raylib.GetCurrentMonitor, () => Raylib.GetWindowScaleDPI().X);
             scene.Frame(dt, Renderer);
             if (scene.FrameCount == 1) Mark("first frame presented");
             if (RaylibInput.TraceInput && scene.LastFrameDrawn) Console.Error.WriteLine($"drew {Renderer.LastDrawnArea}");
@@ -210,12 +210,12 @@ public sealed class DesktopHost
 
     /// <summary>The window's size and UI scale as they will be once it is open and placed, as far as they can be
     /// known before: the size asked for (or the one kept from the last run), the scale asked for or the desktop's.</summary>
-    private (int w, int h, Escalas scales) ExpectedScreen(Escalas scales)
+    private (int w, int h, WindowScales scales) ExpectedScreen(WindowScales scales)
     {
         if (Offscreen is { } off) return (off.w, off.h, scales);
         if (!SizeGiven && Geometry?.Load() is { } kept) return (kept.Width, kept.Height, scales);
-        float porDefecto = SizeGiven ? 1 : scales.Monitor;
-        return ((int)(Width * porDefecto), (int)(Height * porDefecto), scales);
+        float byDefault = SizeGiven ? 1 : scales.Monitor;
+        return ((int)(Width * byDefault), (int)(Height * byDefault), scales);
     }
 
     /// <summary>What the first frame does not need, done once it is on screen: the connection that wakes the loop on a

@@ -59,12 +59,12 @@ public class PaletasTests
             (null, new(false, false)), ("Adwaita", new(false, false)), ("Adwaita:dark", new(true, false)), ("Adwaita:DARK", new(true, false)),
             ("HighContrast", new(false, true)), ("HighContrastInverse", new(true, true)), ("  Yaru:dark ", new(true, false)),
         };
-        foreach (var (gtk, esperada) in temas) Assert.Equal(esperada, Velmora.Host.AparienciaEscritorio.DesdeTemaGtk(gtk));
+        foreach (var (gtk, esperada) in temas) Assert.Equal(esperada, Velmora.Host.DesktopAppearance.FromGtkTheme(gtk));
         // the portal: color-scheme 1 dark, 0 and 2 light; contrast 1 high; no answer keeps the fallback
-        Assert.Equal(new Appearance(true, false), Velmora.Host.AparienciaEscritorio.DesdePortal(1, 0, default));
-        Assert.Equal(new Appearance(false, true), Velmora.Host.AparienciaEscritorio.DesdePortal(2, 1, new(true, false)));
-        Assert.Equal(new Appearance(false, false), Velmora.Host.AparienciaEscritorio.DesdePortal(0, null, new(true, true)));
-        Assert.Equal(new Appearance(true, true), Velmora.Host.AparienciaEscritorio.DesdePortal(null, null, new(true, true)));
+        Assert.Equal(new Appearance(true, false), Velmora.Host.DesktopAppearance.FromPortal(1, 0, default));
+        Assert.Equal(new Appearance(false, true), Velmora.Host.DesktopAppearance.FromPortal(2, 1, new(true, false)));
+        Assert.Equal(new Appearance(false, false), Velmora.Host.DesktopAppearance.FromPortal(0, null, new(true, true)));
+        Assert.Equal(new Appearance(true, true), Velmora.Host.DesktopAppearance.FromPortal(null, null, new(true, true)));
     }
 
     /// <summary>Every colour of every component, in order (a map that changes nothing only reads them).</summary>

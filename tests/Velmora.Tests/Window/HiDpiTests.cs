@@ -27,7 +27,7 @@ public class HiDpiTests
         string? qt, float? portal, float? dpi, float? ventana, float monitor, float texto)
     {
         var env = new Dictionary<string, string?> { ["GDK_SCALE"] = gdk, ["GDK_DPI_SCALE"] = gdkTexto, ["QT_SCALE_FACTOR"] = qt };
-        Assert.Equal(new Escalas(monitor, texto), EscalaMonitor.Elegir(opcion, n => env.GetValueOrDefault(n), portal, dpi, ventana));
+        Assert.Equal(new WindowScales(monitor, texto), ScaleSources.Choose(opcion, n => env.GetValueOrDefault(n), portal, dpi, ventana));
     }
 
     // the resource manager's text → Xft.dpi
@@ -43,7 +43,7 @@ public class HiDpiTests
     [InlineData("Xft.dpix: 144\n", null)]
     public void Xft_dpi_is_read_from_the_resource_manager_s_text(string? recursos, float? dpi)
     {
-        Assert.Equal(dpi, EscalaMonitor.XftDpi(recursos));
+        Assert.Equal(dpi, ScaleSources.XftDpi(recursos));
     }
 
     [NeedsWindow]
