@@ -4,7 +4,6 @@ using Velmora.Engine;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Ui;
 using Velmora.Tests.Support;
-using Velmora.Tests.Window;
 
 namespace Velmora.Tests.Look;
 

@@ -91,7 +91,7 @@ public class SettingsPortalTests
         using (var mute = new SettingsPortal(bus.Address, TimeSpan.FromMilliseconds(500)))
             Assert.Null(await mute.ReadAsync(Interfaz, "text-scaling-factor").WaitAsync(TimeSpan.FromSeconds(10)));
 
-        using var hanging = new BusMudo();
+        using var hanging = new SilentBus();
         using var stuck = new SettingsPortal(hanging.Address, TimeSpan.FromMilliseconds(500));
         var changes = 0;
         using var s = stuck.Subscribe(Interfaz, "text-scaling-factor", _ => changes++);

@@ -6,7 +6,7 @@ namespace Velmora.Tests.Accessibility;
 
 /// <summary>With the keyboard, the focus is never nowhere: what opens takes it, what closes gives it back, and a
 /// control that goes hands it on (what a screen reader follows).</summary>
-public class FocoTests
+public class KeyboardFocusTests
 {
     private static string Foco(AppHeadless app) => app.Scene.Focus.Current is Component c ? c.Owner.Name : "-";
 

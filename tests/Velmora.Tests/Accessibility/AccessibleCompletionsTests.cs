@@ -7,7 +7,7 @@ using S = Velmora.Accessibility.Atspi.State;
 namespace Velmora.Tests.Accessibility;
 
 /// <summary>The completions as a screen reader reads them: a list attached to the word field (the combo box pattern).</summary>
-public class CompletadoAccesibleTests
+public class AccessibleCompletionsTests
 {
     [Fact]
     public async Task The_field_says_it_has_a_list_open_or_not_and_the_chosen_entry_is_selected()

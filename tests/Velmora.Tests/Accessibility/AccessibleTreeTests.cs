@@ -7,7 +7,7 @@ using S = Velmora.Accessibility.Atspi.State;
 namespace Velmora.Tests.Accessibility;
 
 /// <summary>The accessible tree that the bridge reads from the app's scene, and the events between two of its moments.</summary>
-public class ArbolAccesibleTests
+public class AccessibleTreeTests
 {
     private static (AppHeadless app, TreeBuilder b, AccessibleTree tree) Inicio()
     {
@@ -320,7 +320,7 @@ public class ArbolAccesibleTests
 }
 
 /// <summary>A control of no class the bridge knows reaches a screen reader by what it tells of itself.</summary>
-public class ControlPropioTests
+public class UnknownControlTests
 {
     /// <summary>A stepper: a focusable, selectable control that counts its presses and says so.</summary>
     private sealed class Contador : Component, IAccessible, IFocusable
@@ -372,7 +372,7 @@ public class ControlPropioTests
 
 /// <summary>A text's lines, characters and selection as a screen reader asks for them (the headless measurer: every
 /// character half its size wide, lines 1.25 times the size).</summary>
-public class TextoAccesibleTests
+public class AccessibleTextTests
 {
     private static (Velmora.Engine.Hosting.HeadlessHost h, SceneObject o, TreeBuilder b) Texto(string texto, bool campo = false)
     {

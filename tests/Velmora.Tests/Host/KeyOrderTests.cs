@@ -2,7 +2,7 @@ using Raylib_cs;
 using Velmora.Host;
 using Velmora.Engine;
 
-namespace Velmora.Tests.Window;
+namespace Velmora.Tests.Host;
 
 /// <summary>The keys and characters of one poll of the window, put back in the order they were typed.</summary>
 public class KeyOrderTests

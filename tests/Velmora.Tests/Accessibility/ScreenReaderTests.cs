@@ -34,7 +34,7 @@ public sealed class NeedsAtspiFactAttribute : FactAttribute, Xunit.Sdk.ITraitAtt
 /// What a blind person's screen reader meets: the real app under a private session bus, with the accessibility bus
 /// and registry of the system, read and driven by a client on the real AT-SPI library (the script beside this file).
 /// </summary>
-public class LectorPantallaTests
+public class ScreenReaderTests
 {
     /// <summary>Runs the client (with <paramref name="extra"/> before the app's command line) and returns its steps.</summary>
     /// <remarks>With <paramref name="ownDisplay"/> the client and the app get a virtual display of their own, so that
@@ -56,7 +56,7 @@ public class LectorPantallaTests
                 foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "/usr/bin/dbus-run-session" }) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("--");
             psi.ArgumentList.Add("/usr/bin/python3");
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Accessibility", "cliente_atspi.py"));
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Accessibility", "atspi_client.py"));
             foreach (var a in extra) psi.ArgumentList.Add(a.Replace("{dir}", dir));
             foreach (var a in new[] { "--", "dotnet", AppProcess.Program, "--size", "450x800" }) psi.ArgumentList.Add(a);
             psi.Environment["HOME"] = home;

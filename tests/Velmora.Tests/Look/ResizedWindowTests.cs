@@ -1,10 +1,9 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Ui;
-using Velmora.Tests.Look;
 using Velmora.Tests.Support;
 
-namespace Velmora.Tests.Window;
+namespace Velmora.Tests.Look;
 
 /// <summary>A window resized after it opened lays out and draws as one opened at the new size.</summary>
 public class ResizedWindowTests

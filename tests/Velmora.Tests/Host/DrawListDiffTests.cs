@@ -1,7 +1,7 @@
 using Velmora.Host;
 using Velmora.Engine;
 
-namespace Velmora.Tests.Window;
+namespace Velmora.Tests.Host;
 
 /// <summary>What a frame must draw again when its drawing calls are compared with the last frame's.</summary>
 public class DrawListDiffTests

@@ -6,13 +6,13 @@ using Velmora.Tests.Support;
 namespace Velmora.Tests.Accessibility;
 
 /// <summary>A socket that takes connections and never says a word: a bus that hangs.</summary>
-internal sealed class BusMudo : IDisposable
+internal sealed class SilentBus : IDisposable
 {
     private readonly Socket listener;
     private readonly List<Socket> taken = new();
     private readonly string dir;
 
-    public BusMudo()
+    public SilentBus()
     {
         dir = Directory.CreateTempSubdirectory("velmora-bus-").FullName;
         Path = System.IO.Path.Combine(dir, "bus");
@@ -38,7 +38,7 @@ internal sealed class BusMudo : IDisposable
 }
 
 /// <summary>Without a session bus, or with an accessibility bus that hangs, the app starts and runs as ever.</summary>
-public class SinBusTests
+public class NoBusTests
 {
     [Fact]
     public async Task Without_a_session_bus_the_bridge_gives_up_at_once_and_a_frame_costs_it_nothing()
@@ -58,7 +58,7 @@ public class SinBusTests
     [InlineData("DBUS_SESSION_BUS_ADDRESS")]
     public void A_bus_that_never_answers_is_given_up_within_the_time_limit_and_tried_again_in_the_background(string variable)
     {
-        using var mudo = new BusMudo();
+        using var mudo = new SilentBus();
         var app = new AppHeadless(450, 800, runUntil: 0);
         var limit = AccessibilityBridge.StepLimit;
         var sw = Stopwatch.StartNew();
@@ -79,7 +79,7 @@ public class SinBusTests
     [InlineData(true)]
     public void The_window_runs_its_script_without_a_session_bus_and_with_a_hanging_accessibility_bus(bool hanging)
     {
-        using var mudo = new BusMudo();
+        using var mudo = new SilentBus();
         var script = AppProcess.TempFile(".txt");
         File.WriteAllText(script, "wait 4\ntap categoria1\nwait 0.5\nexpect RESTAURANTES\nquit\n");
         try

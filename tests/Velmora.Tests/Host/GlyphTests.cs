@@ -1,6 +1,6 @@
 using Velmora.Host;
 
-namespace Velmora.Tests.Window;
+namespace Velmora.Tests.Host;
 
 /// <summary>What a keyboard or an emoji picker produces has a glyph: nothing of it is drawn as a box.</summary>
 public class GlyphTests
