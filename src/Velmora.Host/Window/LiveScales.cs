@@ -23,13 +23,20 @@ public sealed class LiveScales : IDisposable
     private Scene? scene;
     private float? window;
     private int monitor = -1;
-    private long monitorSeenAt = long.MinValue;
+    private long? monitorSeenAt;
+    private readonly Func<long> clock;
+    private readonly Func<string?> readResources;
 
     /// <param name="option">the <c>--scale</c> option</param>
     /// <param name="desktop">false for offscreen pictures, which are the same on every machine: only the option counts</param>
-    public LiveScales(float? option, bool desktop, Func<string, string?>? env = null)
+    /// <param name="env">the environment's variables</param>
+    /// <param name="clock">milliseconds of a monotonic clock (the system's)</param>
+    /// <param name="resources">the X resources' text (the resource manager's)</param>
+    public LiveScales(float? option, bool desktop, Func<string, string?>? env = null, Func<long>? clock = null, Func<string?>? resources = null)
     {
         this.option = option;
+        this.clock = clock ?? (() => Environment.TickCount64);
+        readResources = resources ?? X11Resources.Read;
         this.env = desktop ? env ?? Environment.GetEnvironmentVariable : _ => null;
         if (!desktop || option != null) return;
         portal = SettingsPortal.ForSession(this.env);
@@ -50,7 +57,7 @@ public sealed class LiveScales : IDisposable
     public WindowScales Now(float? content)
     {
         window = content ?? window;
-        float? dpi = portal == null ? null : ScaleSources.XftDpi(X11Resources.Read());
+        float? dpi = portal == null ? null : ScaleSources.XftDpi(readResources());
         float p = portalText;
         return ScaleSources.Choose(option, env, float.IsNaN(p) ? null : p, dpi, window);
     }
@@ -72,8 +79,8 @@ public sealed class LiveScales : IDisposable
     {
         if (scene == null || portal == null) return;
         if (resources?.TakeNews() == true) changed = true;
-        long now = Environment.TickCount64;
-        if (now - monitorSeenAt >= 500)
+        long now = clock();
+        if (monitorSeenAt is not { } seen || now - seen >= 500)
         {
             monitorSeenAt = now;
             int m = currentMonitor();

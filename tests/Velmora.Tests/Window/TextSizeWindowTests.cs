@@ -97,6 +97,24 @@ public class TextSizeWindowTests
         }
     }
 
+    [FactNeedingDisplay]
+    public void A_2x_monitor_as_GNOME_and_KDE_set_it_up_on_X11_draws_at_twice_the_size_not_once_nor_four_times()
+    {
+        using var pantalla = new Pantalla("2600x1900");
+        // both desktops write the monitor's scale into the X resources' DPI as well as into their variables
+        pantalla.Recursos("Xft.dpi: 192\n");
+        var escritorios = new (string nombre, Dictionary<string, string?> env)[]
+        {
+            ("GNOME", new() { ["GDK_SCALE"] = "2", ["GDK_DPI_SCALE"] = "0.5" }),
+            ("KDE", new() { ["QT_SCALE_FACTOR"] = "2" }),
+        };
+        foreach (var (nombre, env) in escritorios)
+        {
+            var (e, f) = Abrir(pantalla, "2400x1800", env);
+            Assert.Equal((nombre, 112.0, 256.0), (nombre, Math.Round(e, 1), Math.Round(f, 1)));
+        }
+    }
+
     /// <summary>Starts the window, dumps its scene, lets <paramref name="cambiar"/> change a setting, and dumps it again
     /// once the window had time to follow; returns the header's heights before and after.</summary>
     private static (double antes, double despues) Cambio(Pantalla pantalla, Dictionary<string, string?> env, Action cambiar)
