@@ -5,8 +5,10 @@ using Velmora.Engine.Ui;
 
 namespace Velmora.App.Escritorio;
 
-/// <summary>What the desktop's own dialogs are: the keyboard shortcuts window and the About dialog.</summary>
-public sealed record EscritorioConstruido(SceneObject PanelAtajos, SceneObject PanelAcerca, Button AbrirAcerca, IReadOnlyList<SceneObject> Tarjetas);
+/// <summary>What the desktop's own dialogs are: the keyboard shortcuts window and the About dialog, with the two
+/// buttons that open the About dialog (the shortcuts window's and the one in "Más opciones").</summary>
+public sealed record EscritorioConstruido(SceneObject PanelAtajos, SceneObject PanelAcerca, Button AbrirAcerca, Button AcercaEnMas,
+    IReadOnlyList<SceneObject> Tarjetas);
 
 /// <summary>
 /// The desktop's dialogs: the keyboard shortcuts (F1 or Ctrl+?, every key of the app) and "Acerca de Velmora App"
@@ -105,7 +107,7 @@ public static class EscenaEscritorio
         }
         abrirAcerca.OnClick.Add(() => Mostrar(acerca, "cerrarAcerca"));
         // the more panel offers it too
-        VelmoraApp.Opcion(u, c.AccionesMas, "botonAcerca", "Acerca de Velmora App", () => Mostrar(acerca, "cerrarAcerca"));
+        var acercaEnMas = VelmoraApp.Opcion(u, c.AccionesMas, "botonAcerca", "Acerca de Velmora App", () => Mostrar(acerca, "cerrarAcerca"));
         scene.Input.Shortcuts.Add((tecla, mods) =>
         {
             bool abre = tecla == Key.F1 && mods == KeyMods.None || tecla == Key.Question && (mods & KeyMods.Control) != 0 && (mods & KeyMods.Alt) == 0;
@@ -113,7 +115,7 @@ public static class EscenaEscritorio
             if (!atajos.ActiveSelf) Mostrar(atajos, "cerrarAtajos", teclado: true);
             return true;
         });
-        return new EscritorioConstruido(atajos, acerca, abrirAcerca, new[] { atajos.Find("tarjetaAtajos")!, acerca.Find("tarjetaAcerca")! });
+        return new EscritorioConstruido(atajos, acerca, abrirAcerca, acercaEnMas, new[] { atajos.Find("tarjetaAtajos")!, acerca.Find("tarjetaAcerca")! });
     }
 
     /// <summary>A dialog on a veil over the screens: a card with a title, a scrolling column and a close button.</summary>

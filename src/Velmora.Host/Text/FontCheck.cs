@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Host;
 
@@ -17,29 +18,29 @@ public static class FontCheck
     /// </summary>
     public static string? Problem(string path, bool outlines = true)
     {
-        if (TooLarge(path) is { } why) return why;
-        byte[] f;
-        try { f = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it cannot be read"; }
-        return Problem(f, outlines);
+        var f = Read(path, out var why);
+        return f == null ? why : Problem(f, outlines);
     }
 
     /// <summary>The largest font file read: Noto Color Emoji, the largest the app uses, is about 10 MB.</summary>
-    public const long MostBytes = 32L << 20;
+    public const int MostBytes = 32 << 20;
 
-    /// <summary>Why a font file is not even read (not a regular file, or larger than <see cref="MostBytes"/>, through
-    /// any link: the .deb's fonts are links into the system's font packages), or null.</summary>
-    public static string? TooLarge(string path)
+    /// <summary>
+    /// A font file's bytes when it is a regular file (through any link: the .deb's fonts are links into the system's
+    /// font packages) of at most <see cref="MostBytes"/>, checked on the opened file, so that a FIFO, a device or a
+    /// file too large is refused without reading it; otherwise null and why, in words.
+    /// </summary>
+    public static byte[]? Read(string path, out string? why)
     {
-        try
+        var r = BoundedFile.Read(path, MostBytes);
+        why = r.Refusal switch
         {
-            var info = new FileInfo(path);
-            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
-            if (!info.Exists) return "it cannot be read";
-            if (info.Length > MostBytes) return $"it is larger than {MostBytes >> 20} MB";
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it cannot be read"; }
+            BoundedFile.Refusal.None => null,
+            BoundedFile.Refusal.NotRegular => "it is not a regular file",
+            BoundedFile.Refusal.TooLarge => $"it is larger than {MostBytes >> 20} MB",
+            _ => "it cannot be read",
+        };
+        return r.Bytes;
     }
 
     public static string? Problem(byte[] f, bool outlines = true)

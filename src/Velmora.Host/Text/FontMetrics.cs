@@ -41,13 +41,12 @@ public sealed class FontMetrics
         return a * px / emHeight;
     }
 
-    /// <summary>Reads the metrics of a font; null when the file is not a usable TrueType font.</summary>
+    /// <summary>Reads the metrics of a font; null when the file is not a usable TrueType font, or not a regular file
+    /// of at most <see cref="FontCheck.MostBytes"/> (<see cref="FontCheck.Read"/>).</summary>
     public static FontMetrics? Read(string path, IEnumerable<int> codepoints)
     {
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        return Read(file, codepoints);
+        var file = FontCheck.Read(path, out _);
+        return file == null || FontCheck.Problem(file) != null ? null : Read(file, codepoints);
     }
 
     /// <summary>Reads the metrics of a font file's bytes (which they keep); null when it is not a usable TrueType font.</summary>

@@ -92,10 +92,7 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     {
         file = null;
         if (!File.Exists(path)) return "font file not found";
-        if (FontCheck.TooLarge(path) is { } tooLarge) return $"font file damaged ({tooLarge})";
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "font file damaged (it cannot be read)"; }
+        if (FontCheck.Read(path, out var why) is not { } bytes) return $"font file damaged ({why})";
         if (FontCheck.Problem(bytes) is { } problem) return $"font file damaged ({problem})";
         file = bytes;
         return null;

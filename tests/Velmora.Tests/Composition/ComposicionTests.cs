@@ -54,4 +54,57 @@ public class ComposicionTests
         var devueltas = partes.Navegacion.Tarjetas.Concat(partes.Correo.Tarjetas).Concat(partes.Escritorio.Tarjetas);
         Assert.Equal(dialogos.Select(t => t.Name).Order(), devueltas.Select(t => t.Name).Order());
     }
+
+    /// <summary>Every object, component and list the builders' records hold is set and belongs to the scene they
+    /// built: a control that a builder made but left out of its record (or handed back before adding it) fails here.</summary>
+    [Fact]
+    public void Everything_the_builders_records_hold_is_set_and_part_of_the_scene()
+    {
+        var h = new HeadlessHost(720, 1280);
+        var partes = VelmoraApp.ConstruirPartes(h.Scene, new AjustesApp());
+        var enEscena = h.Scene.Root.SelfAndDescendants().ToHashSet();
+        // a template stays out of the tree: the list copies it
+        enEscena.Add(partes.Busqueda.PlantillaAviso);
+        var faltan = new List<string>();
+        void Ver(string nombre, object? valor)
+        {
+            switch (valor)
+            {
+                case null: faltan.Add($"{nombre}: not set"); break;
+                case SceneObject o when !enEscena.Contains(o): faltan.Add($"{nombre}: {o.Name} is not in the scene"); break;
+                case Component c when c.Owner == null || !enEscena.Contains(c.Owner): faltan.Add($"{nombre}: its object is not in the scene"); break;
+                case System.Collections.IEnumerable lista and not string:
+                    int i = 0;
+                    foreach (var x in lista) Ver($"{nombre}[{i++}]", x);
+                    if (i == 0) faltan.Add($"{nombre}: empty");
+                    break;
+            }
+        }
+        foreach (var parte in typeof(PartesConstruidas).GetProperties())
+        {
+            var registro = parte.GetValue(partes);
+            if (registro == null) { faltan.Add($"{parte.Name}: not set"); continue; }
+            if (parte.PropertyType.Assembly != typeof(VelmoraApp).Assembly || registro is Component || registro is SceneObject) { Ver(parte.Name, registro); continue; }
+            foreach (var p in parte.PropertyType.GetProperties())
+                if (!p.PropertyType.IsValueType && p.GetIndexParameters().Length == 0 && p.Name != "EqualityContract") Ver($"{parte.Name}.{p.Name}", p.GetValue(registro));
+        }
+        Assert.True(faltan.Count == 0, string.Join("\n", faltan));
+    }
+
+    /// <summary>Both ways to the About dialog open it, with the focus on its close button.</summary>
+    [Theory]
+    [InlineData("botonMas", "botonAcerca")]
+    [InlineData(null, "abrirAcercaAtajos")]
+    public void The_About_buttons_open_the_About_dialog(string? antes, string boton)
+    {
+        var app = new AppHeadless(1366, 768, runUntil: 4);
+        if (antes != null) app.Tap(antes);
+        else { app.Scene.Input.Enqueue(new KeyDown(Key.F1)); app.Host.Frames(2); }
+        var acerca = app.Scene.Root.Find("panelAcerca")!;
+        Assert.False(acerca.ActiveSelf);
+        app.ScrollToAndTap(boton);
+        app.Host.Frames(2);
+        Assert.True(acerca.ActiveSelf);
+        Assert.Equal("cerrarAcerca", (app.Scene.Focus.Current as Component)?.Owner.Name);
+    }
 }
