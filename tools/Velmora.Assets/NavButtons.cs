@@ -3,8 +3,9 @@ using SkiaSharp;
 namespace Velmora.Assets;
 
 /// <summary>
-/// The four bottom bar buttons, 128x128, each in a resting (grey, outlined) and an active (teal,
-/// filled, on a soft pill) state.
+/// The four bottom bar buttons, 128x128, each in a resting (outlined) and an active (filled, on a soft
+/// pill) state, white: the app tints the resting ones with the palette's soft text colour and the active
+/// one with its primary colour, which also gives the pill its soft shade.
 /// </summary>
 internal static class NavButtons
 {
@@ -30,10 +31,10 @@ internal static class NavButtons
 
     private static void Draw(SKCanvas c, Action<Ink, float, bool> glyph, bool active)
     {
-        var color = active ? Palette.Primary : Palette.Resting;
+        var color = Palette.White;
         if (active)
         {
-            using var pill = new SKPaint { IsAntialias = true, Color = Palette.Primary.WithAlpha(0.14f) };
+            using var pill = new SKPaint { IsAntialias = true, Color = Palette.White.WithAlpha(0.14f) };
             c.DrawRoundRect(new SKRect(12, 28, 116, 100), 36, 36, pill);
         }
         c.Save();

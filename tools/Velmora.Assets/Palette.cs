@@ -11,7 +11,6 @@ internal static class Palette
     public static readonly SKColor Background = Hex("#F6F4EF");
     public static readonly SKColor Card = Hex("#FFFFFF");
     public static readonly SKColor Text = Hex("#1F2A30");
-    public static readonly SKColor Resting = Hex("#7A868C");
     public static readonly SKColor White = SKColors.White;
 
     public static readonly SKColor Call = Hex("#2E7D32");

@@ -2,7 +2,8 @@ using SkiaSharp;
 
 namespace Velmora.Assets;
 
-/// <summary>Small UI icons, 96x96: a dark glyph on transparent (the tick is white).</summary>
+/// <summary>Small UI icons, 96x96: a white glyph on transparent, which the app tints with a colour of the palette
+/// shown (the text colour on a card, the colour on a filled button).</summary>
 internal static class UiIcons
 {
     public const int Size = 96;
@@ -13,16 +14,16 @@ internal static class UiIcons
     {
         (string Name, SKColor Color, Action<Ink> Glyph)[] icons =
         [
-            ("icono_buscar.png", Palette.Text, ink => LineIcons.Magnifier(ink, Stroke, false)),
-            ("icono_info.png", Palette.Text, ink => LineIcons.Info(ink, Stroke)),
-            ("icono_mas.png", Palette.Text, ink => LineIcons.MoreDots(ink, Stroke)),
-            ("icono_cerrar.png", Palette.Text, ink => LineIcons.Close(ink, Stroke)),
-            ("icono_atras.png", Palette.Text, ink => LineIcons.Back(ink, Stroke)),
-            ("icono_enviar.png", Palette.Text, ink => LineIcons.PaperPlane(ink, Stroke)),
-            ("icono_comentario.png", Palette.Text, ink => LineIcons.Comment(ink, Stroke)),
-            ("icono_actualizar.png", Palette.Text, ink => LineIcons.Refresh(ink, Stroke)),
+            ("icono_buscar.png", Palette.White, ink => LineIcons.Magnifier(ink, Stroke, false)),
+            ("icono_info.png", Palette.White, ink => LineIcons.Info(ink, Stroke)),
+            ("icono_mas.png", Palette.White, ink => LineIcons.MoreDots(ink, Stroke)),
+            ("icono_cerrar.png", Palette.White, ink => LineIcons.Close(ink, Stroke)),
+            ("icono_atras.png", Palette.White, ink => LineIcons.Back(ink, Stroke)),
+            ("icono_enviar.png", Palette.White, ink => LineIcons.PaperPlane(ink, Stroke)),
+            ("icono_comentario.png", Palette.White, ink => LineIcons.Comment(ink, Stroke)),
+            ("icono_actualizar.png", Palette.White, ink => LineIcons.Refresh(ink, Stroke)),
             ("icono_check.png", Palette.White, ink => LineIcons.Check(ink, Stroke * 1.3f)),
-            ("icono_domicilio.png", Palette.Text, ink => LineIcons.Delivery(ink, Stroke * 0.95f)),
+            ("icono_domicilio.png", Palette.White, ink => LineIcons.Delivery(ink, Stroke * 0.95f)),
         ];
         foreach (var (name, color, glyph) in icons)
         {

@@ -49,7 +49,7 @@ public static class EscenaAnuncios
         var tarjeta = u.Objeto(menu, "adesaparecer").Band(t.P(12), t.P(56), t.P(12), t.P(12));
         menu.AddComponent(new ColumnaConConsejo { consejo = tarjeta, margen = t.P(12) });
         tarjeta.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(Tema.Radio), BorderColor = Tema.Borde, BorderWidth = 1, Shadow = t.P(3) });
-        var icono = u.Imagen(tarjeta, "consejoIcono", "icono_info");
+        var icono = u.Glifo(tarjeta, "consejoIcono", "icono_info", Tema.Texto);
         icono.Owner.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(t.P(12), 0), new Vector2(t.P(24), t.P(24)));
         var texto = u.Texto(tarjeta, "consejoTexto", "Toca una categoría para ver sus negocios", Tema.Pequeno, Tema.Texto,
             bold: true, valign: TextAlign.Center, maxLines: 2);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.App.Articles;
+using Velmora.App.Escena;
 using Velmora.Engine;
 using Velmora.Engine.Ui;
 
@@ -160,7 +161,12 @@ public sealed class ControlBotones : Component
         boton!.Selectable = true;
         boton.Selected = actual;
         var img = boton!.Image ?? boton.Owner.GetComponentInChildren<ImageView>();
-        if (img != null) img.Picture = Scene.Platform.Pictures.Load(nombre);
+        if (img == null) return;
+        img.Picture = Scene.Platform.Pictures.Load(nombre);
+        // the glyphs are white: the current one in the primary colour, the others in the soft text colour, each in
+        // the palette shown
+        var claro = actual ? Tema.Primario : Tema.TextoSuave;
+        img.Tint = Scene.Root.GetComponent<IColorScheme>() is { } esquema ? esquema.Map(claro) : claro;
     }
 
     public void mostrarinfo() => panelinfo!.SetActive(true);

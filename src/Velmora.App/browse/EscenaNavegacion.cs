@@ -340,7 +340,12 @@ public static class EscenaNavegacion
         var t = u.T;
         var o = u.Objeto(barra, nombre);
         var b = o.AddComponent(new Button { Style = new ControlStyle(Color.Transparent, Tema.Presionado, Color.Transparent, t.P(8)) });
-        o.AddComponent(new ImageView { Picture = u.Imagen(imagen), PadTop = t.P(6), PadBottom = t.P(22) });
+        // a white glyph: the current destination's in the primary colour (its pill too), the others' in the soft text colour
+        o.AddComponent(new ImageView
+        {
+            Picture = u.Imagen(imagen), PadTop = t.P(6), PadBottom = t.P(22), TintFollowsScheme = true,
+            Tint = imagen.EndsWith('1') ? Tema.Primario : Tema.TextoSuave,
+        });
         b.OnClick.Add(accion);
         // after the screen switch: no list left over it, and home shows its category menu
         b.OnClick.Add(() => { c.PanelListaInicio.SetActive(false); c.Botones.panelbotones!.SetActive(true); });

@@ -29,7 +29,7 @@ public sealed record Paleta(
         Velo: new(20, 30, 34, 150), Presionado: new(0, 0, 0, 28), Encima: new(0, 0, 0, 12),
         TarjetaEncima: Color.Hex("#F0F6F6"), TarjetaPresionada: Color.Hex("#E4EFEF"), Inactivo: Color.Hex("#EEEEEE"),
         CampoInactivo: Color.Hex("#ECEFF0"), BotonInactivo: Color.Hex("#9AA5A9"), ZonaBanner: Color.Hex("#E9E6DF"),
-        InterruptorApagado: Color.Hex("#B8C2C6"), BordeFicha: Color.Hex("#7D8A8F"),
+        InterruptorApagado: Color.Hex("#76838A"), BordeFicha: Color.Hex("#7D8A8F"),
         SobrePrimario: Color.Hex("#FEFEFE"), Seleccion: Color.Hex("#0F6E7350"));
 
     /// <summary>The dark palette, for a desktop that prefers dark: light text on near-black cards, the teal lightened.</summary>
@@ -41,7 +41,7 @@ public sealed record Paleta(
         Velo: new(0, 0, 0, 170), Presionado: new(255, 255, 255, 30), Encima: new(255, 255, 255, 14),
         TarjetaEncima: Color.Hex("#243033"), TarjetaPresionada: Color.Hex("#2B3A3D"), Inactivo: Color.Hex("#2A3033"),
         CampoInactivo: Color.Hex("#262D30"), BotonInactivo: Color.Hex("#4A5558"), ZonaBanner: Color.Hex("#181F21"),
-        InterruptorApagado: Color.Hex("#56646A"), BordeFicha: Color.Hex("#7F8E93"),
+        InterruptorApagado: Color.Hex("#6B7A80"), BordeFicha: Color.Hex("#7F8E93"),
         SobrePrimario: Color.Hex("#0B1214"), Seleccion: Color.Hex("#5CC6CB60"));
 
     /// <summary>The high-contrast palette: black on white, strong borders, the teal darkened.</summary>

@@ -45,6 +45,13 @@ public sealed class Ui
         return o.AddComponent(new ImageView { Picture = Imagen(picture), Cover = cover });
     }
 
+    /// <summary>A glyph icon (a white picture) in a colour of the theme, which follows the colour scheme.</summary>
+    public ImageView Glifo(SceneObject parent, string name, string picture, Color color)
+    {
+        var o = Objeto(parent, name);
+        return o.AddComponent(new ImageView { Picture = Imagen(picture), Tint = color, TintFollowsScheme = true });
+    }
+
     /// <summary>A filled button with a centred caption (the caption's object is named <paramref name="name"/> + "Texto").</summary>
     public Button Boton(SceneObject parent, string name, string caption, Action? onClick = null, Color? fill = null,
         Color? textColor = null, float size = Tema.Cuerpo, float radius = Tema.Radio)
@@ -61,14 +68,14 @@ public sealed class Ui
         return b;
     }
 
-    /// <summary>A round icon button (a picture on a transparent button).</summary>
+    /// <summary>A round icon button: a glyph in the text's colour on a transparent button.</summary>
     public Button Icono(SceneObject parent, string name, string picture, Action? onClick = null, float inset = 8)
     {
         var o = Objeto(parent, name);
         var b = o.AddComponent(new Button { Style = new ControlStyle(Color.Transparent, Tema.Presionado, Color.Transparent, T.P(24), Hover: Tema.Encima) });
         if (onClick != null) b.OnClick.Add(onClick);
         var img = Objeto(o, name + "Imagen").Stretch(T.P(inset), T.P(inset), T.P(inset), T.P(inset));
-        img.AddComponent(new ImageView { Picture = Imagen(picture) });
+        img.AddComponent(new ImageView { Picture = Imagen(picture), Tint = Tema.Texto, TintFollowsScheme = true });
         return b;
     }
 

@@ -16,7 +16,7 @@ public sealed class DibujoInterruptor : Component, IDrawable, IRecolorable
     /// <summary>Room between the track and the right edge, in canvas units.</summary>
     public float margen = 14;
     public Color encendido = Color.Hex("#0F6E73");
-    public Color apagado = Color.Hex("#B8C2C6");
+    public Color apagado = Color.Hex("#76838A");
     public Color perilla = Color.White;
 
     public void Recolor(Func<Color, Color> map)

@@ -1,7 +1,13 @@
 namespace Velmora.Engine.Ui;
 
 /// <summary>Shows a picture in its object's rectangle, keeping its aspect ratio when asked (centred).</summary>
-public sealed class ImageView : Component, IDrawable, IRaycastTarget
+/// <remarks>
+/// A glyph drawn in white takes its colour from <see cref="Tint"/>, which multiplies each pixel; with
+/// <see cref="TintFollowsScheme"/> the tint is one of the theme's colours and changes with the colour scheme, as
+/// a text's colour does. A picture with colours of its own (a photograph, a tile) keeps a white tint and is drawn
+/// as it is in every scheme.
+/// </remarks>
+public sealed class ImageView : Component, IDrawable, IRaycastTarget, IRecolorable
 {
     private Picture? picture;
     public Picture? Picture
@@ -10,7 +16,20 @@ public sealed class ImageView : Component, IDrawable, IRaycastTarget
         set { picture = value; Owner?.Scene?.Invalidate(); }
     }
 
-    public Color Tint { get; set; } = Color.White;
+    private Color tint = Color.White;
+    public Color Tint
+    {
+        get => tint;
+        set { if (tint == value) return; tint = value; Owner?.Scene?.Invalidate(); }
+    }
+
+    /// <summary>Whether the colour scheme recolours <see cref="Tint"/> (a white glyph in a colour of the theme).</summary>
+    public bool TintFollowsScheme { get; set; }
+
+    public void Recolor(Func<Color, Color> map)
+    {
+        if (TintFollowsScheme) Tint = map(Tint);
+    }
     public bool PreserveAspect { get; set; } = true;
     /// <summary>Fill the rectangle and crop the overflow (cover), instead of fitting inside it.</summary>
     public bool Cover { get; set; }

@@ -27,7 +27,7 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
     public Color BorderColor { get; set; } = Color.Hex("#5E6B70");
     public Color MarkColor { get; set; } = Color.White;
     /// <summary>A switch's track when off.</summary>
-    public Color OffTrack { get; set; } = Color.Hex("#B8C2C6");
+    public Color OffTrack { get; set; } = Color.Hex("#76838A");
     public float Radius { get; set; } = 8;
     /// <summary>Size of the check box or height of the switch, in canvas units.</summary>
     public float MarkSize { get; set; } = 26;

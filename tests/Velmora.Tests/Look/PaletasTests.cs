@@ -133,16 +133,15 @@ public class PaletasTests
         return malos;
     }
 
-    [Theory]
-    [MemberData(nameof(Paletas))]
-    public void Every_text_of_every_screen_reads_at_WCAG_AA_on_what_lies_under_it(string nombre)
+    /// <summary>Every screen, in a phone-shaped and a desktop window, in a palette: <paramref name="ver"/> looks at
+    /// each once it is drawn.</summary>
+    private static void Recorrer(string nombre, Action<AppHeadless, string> ver)
     {
-        var malos = new List<string>();
         foreach (var (w, h) in new[] { (450, 800), (1366, 768) })
         {
             var app = new AppHeadless(w, h, runUntil: 4);
             app.Scene.Appearance = AparienciaDe(nombre);
-            void Ver(string pantalla) { app.Host.Frames(3); malos.AddRange(Ilegibles(app, $"{w}x{h} {pantalla}")); }
+            void Ver(string pantalla) { app.Host.Frames(3); ver(app, $"{w}x{h} {pantalla}"); }
             Ver("inicio");
             app.Tap("categoria1");
             Ver("lista");
@@ -164,6 +163,137 @@ public class PaletasTests
             app.Scene.Input.Enqueue(new KeyDown(Key.F1));
             Ver("atajos");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Paletas))]
+    public void Every_text_of_every_screen_reads_at_WCAG_AA_on_what_lies_under_it(string nombre)
+    {
+        var malos = new List<string>();
+        Recorrer(nombre, (app, pantalla) => malos.AddRange(Ilegibles(app, pantalla)));
         Assert.True(malos.Count == 0, string.Join("\n", malos));
+    }
+
+    /// <summary>What a picture file is made of: the mean colour of its opaque pixels when they are all of about one
+    /// colour (a glyph, drawn in white for a tint), else null (a picture with colours of its own: a tile, a disc, a
+    /// photograph, which carry their own background); and the mean colour and opacity of a translucent shade under
+    /// the glyph, when one covers much of it (the current destination's pill).</summary>
+    private sealed record Pintura(Color? Tinta, Color? Sombra, double OpacidadSombra);
+
+    private static readonly Dictionary<string, Pintura> Pinturas = new();
+
+    private static Pintura Leer(string nombre)
+    {
+        if (Pinturas.TryGetValue(nombre, out var p)) return p;
+        var ruta = Path.Combine(AppContext.BaseDirectory, "assets", "images", nombre + ".png");
+        using var codec = SkiaSharp.SKCodec.Create(ruta) ?? throw new Xunit.Sdk.XunitException($"{ruta} is not a picture");
+        var info = new SkiaSharp.SKImageInfo(codec.Info.Width, codec.Info.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        using var bmp = SkiaSharp.SKBitmap.Decode(codec, info);
+        var px = bmp.GetPixelSpan();
+        var tinta = new List<(int r, int g, int b)>();
+        double sr = 0, sg = 0, sb = 0, sa = 0;
+        int sombra = 0;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            byte a = px[i + 3];
+            if (a >= 128) tinta.Add((px[i], px[i + 1], px[i + 2]));
+            else if (a >= 8 && a < 100) { sombra++; sr += px[i]; sg += px[i + 1]; sb += px[i + 2]; sa += a; }
+        }
+        Color? mediaTinta = null;
+        if (tinta.Count > 0)
+        {
+            double mr = tinta.Average(t => t.r), mg = tinta.Average(t => t.g), mb = tinta.Average(t => t.b);
+            int cerca = tinta.Count(t => Math.Sqrt(Math.Pow(t.r - mr, 2) + Math.Pow(t.g - mg, 2) + Math.Pow(t.b - mb, 2)) < 48);
+            if (cerca >= tinta.Count * 0.95) mediaTinta = new Color((byte)mr, (byte)mg, (byte)mb, 255);
+        }
+        bool conSombra = sombra > px.Length / 4 * 0.15;
+        p = new Pintura(mediaTinta, conSombra ? new Color((byte)(sr / sombra), (byte)(sg / sombra), (byte)(sb / sombra), 255) : null,
+            conSombra ? sa / sombra / 255 : 0);
+        Pinturas[nombre] = p;
+        return p;
+    }
+
+    private static Color Multiplicar(Color a, Color b) => new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), 255);
+
+    private static Color Sobre(Color arriba, double opacidad, Color abajo) => new(
+        (byte)Math.Round(arriba.R * opacidad + abajo.R * (1 - opacidad)), (byte)Math.Round(arriba.G * opacidad + abajo.G * (1 - opacidad)),
+        (byte)Math.Round(arriba.B * opacidad + abajo.B * (1 - opacidad)), 255);
+
+    /// <summary>The nearest opaque fill drawn under an object (its own components left out).</summary>
+    private static Color? FondoBajo(SceneObject objeto)
+    {
+        for (var o = objeto.Parent; o != null; o = o.Parent)
+            foreach (var c in o.Components)
+                switch (c)
+                {
+                    case Button b when b.Style.Normal.A == 255: return b.Style.Normal;
+                    case InputField f when f.Style.Normal.A == 255: return f.Style.Normal;
+                    case Panel p when p.Color.A == 255: return p.Color;
+                    case Canvas cv: return cv.Background;
+                }
+        return null;
+    }
+
+    private static bool Mostrado(AppHeadless app, SceneObject o)
+    {
+        var screen = new RectF(0, 0, app.Scene.ScreenWidth, app.Scene.ScreenHeight);
+        var r = o.ScreenRect.Intersect(o.ClipRect).Intersect(screen);
+        return o.Visible && !r.IsEmpty;
+    }
+
+    /// <summary>The glyphs (pictures of one colour, as tinted) and the boundaries of fields, check boxes and switches
+    /// that stand out less than 3:1 from what lies under them; the glyphs looked at go into <paramref name="vistos"/>.</summary>
+    private static List<string> Apagados(AppHeadless app, string pantalla, ISet<string> vistos)
+    {
+        var malos = new List<string>();
+        void Medir(SceneObject o, string que, Color color, Color? fondo)
+        {
+            if (fondo is not { } f) return;
+            double r = Contraste(color, f);
+            if (r < 3.0) malos.Add($"{pantalla}: {o.Name} {que} {r:F2} < 3");
+        }
+        foreach (var o in app.Scene.Root.SelfAndDescendants())
+        {
+            if (!Mostrado(app, o)) continue;
+            foreach (var c in o.Components)
+                switch (c)
+                {
+                    case ImageView iv when iv.Picture is { IsEmpty: false } pic && Leer(pic.Name) is { Tinta: { } tinta } pintura:
+                    {
+                        // the object's own button may be filled (a glyph on a filled button)
+                        var fondo = o.GetComponent<Button>() is { Style.Normal.A: 255 } propio ? propio.Style.Normal : FondoBajo(o);
+                        if (fondo is { } f && pintura.Sombra is { } sombra) fondo = Sobre(Multiplicar(sombra, iv.Tint), pintura.OpacidadSombra, f);
+                        vistos.Add(o.Name);
+                        Medir(o, $"glyph {pic.Name}", Multiplicar(tinta, iv.Tint), fondo);
+                        break;
+                    }
+                    case InputField campo when campo.Style.Border is { } borde && campo.Interactable:
+                        Medir(o, "field's border", borde, FondoBajo(o));
+                        break;
+                    case Toggle t when t.Look == ToggleLook.Check && t.Interactable:
+                        Medir(o, "check box's border", t.IsOn ? t.OnColor : t.BorderColor, FondoBajo(o));
+                        break;
+                    case Toggle t when t.Look == ToggleLook.Switch && t.Interactable:
+                        Medir(o, "switch's track", t.IsOn ? t.OnColor : t.OffTrack, FondoBajo(o));
+                        break;
+                    case Velmora.App.Search.DibujoInterruptor d when d.toggle != null:
+                        Medir(o, "switch's track", d.toggle.IsOn ? d.encendido : d.apagado, o.GetComponent<Button>() is { Style.Normal.A: 255 } b ? b.Style.Normal : FondoBajo(o));
+                        break;
+                }
+        }
+        return malos;
+    }
+
+    [Theory]
+    [MemberData(nameof(Paletas))]
+    public void Every_glyph_and_control_boundary_of_every_screen_stands_out_at_3_to_1(string nombre)
+    {
+        var malos = new List<string>();
+        var vistos = new HashSet<string>();
+        Recorrer(nombre, (app, pantalla) => malos.AddRange(Apagados(app, pantalla, vistos)));
+        Assert.True(malos.Count == 0, string.Join("\n", malos));
+        // the header's, the bars' and the bottom bar's glyphs were among those measured
+        foreach (var glifo in new[] { "botonInfoImagen", "botonMasImagen", "atrasListaImagen", "atrasDetalleImagen", "cerrarConsejoImagen", "consejoIcono", "botonUno", "botonDos" })
+            Assert.Contains(glifo, vistos);
     }
 }
