@@ -1,7 +1,7 @@
 using Velmora.Host;
 using Velmora.Tests.Support;
 
-namespace Velmora.Tests.Platform;
+namespace Velmora.Tests.Host;
 
 /// <summary>A font file is read only when it is a regular file of a bounded size and a usable TrueType font: a FIFO
 /// is refused without waiting for a writer, a file too large without reading it.</summary>
