@@ -21,7 +21,8 @@ internal static partial class Program
           --version         muestra la versión de la app y la fecha del catálogo, y termina
           --help, -h        muestra estas opciones y termina
 
-        Si la app ya está abierta, abrirla otra vez muestra su ventana.
+        Si la app ya está abierta, abrirla otra vez muestra su ventana, con el tamaño y la escala que
+        pidan --size y --scale; las opciones para desarrollo no cambian una ventana abierta.
 
         Opciones para desarrollo:
           --script ARCHIVO  maneja la ventana con un guion de automatización (pasos: wait S, tap T,
@@ -138,6 +139,8 @@ internal static partial class Program
             if (claim.HandedOver)
             {
                 Console.Out.WriteLine("Velmora App ya está abierta: se muestra su ventana.");
+                if (OpcionesDesarrollo(args) is { Count: > 0 } ignoradas)
+                    Console.Error.WriteLine($"velmora: {Lista(ignoradas)} {(ignoradas.Count == 1 ? "es una opción para desarrollo: la ventana abierta no la toma" : "son opciones para desarrollo: la ventana abierta no las toma")}");
                 return 0;
             }
             if (claim.Problem != null) Console.Error.WriteLine($"velmora: el bus de la sesión no respondió ({claim.Problem}); esta ventana es independiente");
@@ -180,8 +183,76 @@ internal static partial class Program
             Icon = "icono_app",
             DesktopId = AppId,
             Activations = instance,
+            HandedArguments = entregados => LeerEntregados(entregados, Console.Error.WriteLine),
         };
         return host.Run(app, driver);
+    }
+
+    /// <summary>The developers' options that a plain start may carry (the others start a run of their own or end
+    /// before a window opens), as given, in order.</summary>
+    private static readonly string[] DesarrolloEntregable = { "--log", "--demo-mail" };
+
+    private static List<string> OpcionesDesarrollo(IReadOnlyList<string> args) => args.Where(DesarrolloEntregable.Contains).Distinct().ToList();
+
+    private static string Lista(IReadOnlyList<string> opciones) =>
+        opciones.Count == 1 ? opciones[0] : string.Join(", ", opciones.Take(opciones.Count - 1)) + " y " + opciones[^1];
+
+    /// <summary>
+    /// What the running window takes from the arguments a later start handed over: the person's <c>--size</c> and
+    /// <c>--scale</c> (the last of each); the developers' options and anything it does not understand (a start of
+    /// another version, another program on the bus) are left, with one line in <paramref name="log"/> for each kind.
+    /// Null when nothing is asked of the window but to show itself.
+    /// </summary>
+    internal static Velmora.Host.WindowRequest? LeerEntregados(IReadOnlyList<string> args, Action<string> log)
+    {
+        (int, int)? size = null;
+        float? scale = null;
+        var desarrollo = new List<string>();
+        var raros = new List<string>();
+        for (int i = 0; i < args.Count && i < 64; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--size" when i + 1 < args.Count:
+                    if (TryParseSize(args[++i], out var w, out var h)) size = (w, h);
+                    else raros.Add($"--size {Corto(args[i])}");
+                    break;
+                case "--scale" when i + 1 < args.Count:
+                    if (ScaleSources.Parse(args[++i]) is { } e) scale = e;
+                    else raros.Add($"--scale {Corto(args[i])}");
+                    break;
+                case "--log" or "--demo-mail" or "--offscreen" or "--catalog-report" or "--catalog-lint":
+                    desarrollo.Add(a);
+                    break;
+                case "--script" or "--shots" when i + 1 < args.Count:
+                    desarrollo.Add(a);
+                    i++;
+                    break;
+                case "--monkey" when i + 2 < args.Count:
+                    desarrollo.Add(a);
+                    i += 2;
+                    break;
+                // what only prints: nothing for the window to do
+                case "--help" or "-h" or "--version":
+                    break;
+                default:
+                    raros.Add(Corto(a));
+                    break;
+            }
+        }
+        desarrollo = desarrollo.Distinct().ToList();
+        if (desarrollo.Count > 0)
+            log($"velmora: otro inicio pidió {Lista(desarrollo)}, {(desarrollo.Count == 1 ? "una opción" : "opciones")} para desarrollo: esta ventana no cambia por {(desarrollo.Count == 1 ? "ella" : "ellas")}");
+        if (raros.Count > 0) log($"velmora: otro inicio pidió lo que esta ventana no entiende: {Lista(raros.Select(r => $"'{r}'").ToList())}");
+        return size == null && scale == null ? null : new Velmora.Host.WindowRequest(size, scale);
+    }
+
+    /// <summary>A handed-over argument as a log line shows it: at most 40 characters, control characters as '?'.</summary>
+    private static string Corto(string a)
+    {
+        var s = new string(a.Take(40).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return a.Length > 40 ? s + "…" : s;
     }
 
     internal static bool TryParseSize(string s, out int w, out int h)

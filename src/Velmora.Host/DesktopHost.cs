@@ -146,7 +146,7 @@ public sealed class DesktopHost
             }
             // what the screen reader asked runs between frames, also while the window is minimized
             a11y.RunQueued();
-            while (app.Activations != null && app.Activations.Take(out _)) Raise();
+            while (app.Activations != null && app.Activations.Take(out var handed)) Act(app, handed, scales);
             if (appearance?.Take() is { } changed) scene.Appearance = changed;
             if (Raylib.IsWindowMinimized()) { pacer.WaitMinimized(scene, runner); continue; }
 
@@ -224,6 +224,23 @@ public sealed class DesktopHost
     {
         if (Offscreen == null) input.OpenButtons();
         ReturnStartUpHeap();
+    }
+
+    /// <summary>A later start's request: the size and scale it asked for (what the app reads from the arguments it
+    /// handed over), then the window raised.</summary>
+    private void Act(HostedApp app, string[] handed, LiveScales scales)
+    {
+        if (handed.Length > 0 && Offscreen == null && app.HandedArguments?.Invoke(handed) is { } request)
+        {
+            if (request.Size is { } size)
+            {
+                if (Raylib.IsWindowMaximized()) Raylib.RestoreWindow();
+                Raylib.SetWindowSize(size.Width, size.Height);
+            }
+            if (request.Scale is { } s) scales.Fix(s, Raylib.GetWindowScaleDPI().X);
+            Scene?.Invalidate();
+        }
+        Raise();
     }
 
     /// <summary>Another start asked for the window: it comes back from the task bar and to the front, with the

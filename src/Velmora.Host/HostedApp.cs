@@ -26,7 +26,15 @@ public sealed record HostedApp(string Name, string Id, Action<Scene> Build)
     /// <summary>Where later starts of the app ask for its window (<see cref="SingleInstance"/>); none: each start is
     /// its own.</summary>
     public IActivations? Activations { get; init; }
+
+    /// <summary>What the running window does with the arguments a later start handed over: the request it reads
+    /// from them (null: it only raises its window). The window is raised either way.</summary>
+    public Func<IReadOnlyList<string>, WindowRequest?>? HandedArguments { get; init; }
 }
+
+/// <summary>What a later start asks of the running window: a size in pixels, a UI scale (pixels per point); each
+/// null when not asked.</summary>
+public sealed record WindowRequest((int Width, int Height)? Size, float? Scale);
 
 /// <summary>Requests for the window from elsewhere (a later start of the app, the desktop), taken on the window's
 /// thread; <see cref="Wake"/> is set by the host to bring its loop round when one comes.</summary>

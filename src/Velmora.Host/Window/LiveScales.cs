@@ -11,7 +11,7 @@ namespace Velmora.Host;
 /// </summary>
 public sealed class LiveScales : IDisposable
 {
-    private readonly float? option;
+    private float? option;
     private readonly Func<string, string?> env;
     private readonly SettingsPortal? portal;
     private readonly Task<PortalValue?>? firstRead;
@@ -93,6 +93,17 @@ public sealed class LiveScales : IDisposable
         if (!changed) return;
         changed = false;
         var e = Now(currentContent());
+        scene.UiScale = e.Monitor;
+        scene.TextScale = e.Text;
+    }
+
+    /// <summary>The UI scale that a later start's <c>--scale</c> asked for, from now on instead of the monitor's and
+    /// the desktop's text size (as at a start with the option), applied to the scene at once.</summary>
+    public void Fix(float scale, float content)
+    {
+        option = scale;
+        if (scene == null) return;
+        var e = Now(content);
         scene.UiScale = e.Monitor;
         scene.TextScale = e.Text;
     }

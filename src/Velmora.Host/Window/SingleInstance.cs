@@ -6,7 +6,8 @@ namespace Velmora.Host;
 /// <summary>
 /// One window per person's session: the first start owns the app's id as a name on the session bus and answers
 /// <c>org.freedesktop.Application.Activate</c> and the app's own <c>Arguments</c> call; a later start finds the name
-/// owned, hands its arguments to the owner (which raises its window) and ends. Without a session bus, or when the bus
+/// owned, hands its arguments to the owner (which takes what the app reads from them, <see cref="HostedApp.HandedArguments"/>,
+/// and raises its window) and ends. Without a session bus, or when the bus
 /// does not answer in time, each start is its own. Calls arrive on the bus's thread and wait in <see cref="Take"/>
 /// for the window's loop, which the <see cref="Wake"/> handler brings round.
 /// </summary>

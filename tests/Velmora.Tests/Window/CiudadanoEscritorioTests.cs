@@ -45,29 +45,62 @@ public class CiudadanoEscritorioTests
         finally { app.Kill(); app.WaitForExit(); }
     }
 
+    /// <summary>The window's size in pixels, as the X server has it, once it is <paramref name="esperado"/> (or the
+    /// last one read after a while).</summary>
+    private static string Tamano(string w, string esperado)
+    {
+        string ultimo = "";
+        for (int i = 0; i < 50; i++)
+        {
+            var (_, geo) = RealInputTests.XdotoolOut("getwindowgeometry", w);
+            ultimo = geo.Split('\n').FirstOrDefault(l => l.TrimStart().StartsWith("Geometry:"))?.Trim()["Geometry:".Length..].Trim() ?? geo;
+            if (ultimo == esperado) break;
+            Thread.Sleep(100);
+        }
+        return ultimo;
+    }
+
     [FactNeedingDisplay]
-    public void A_second_start_on_the_session_bus_raises_the_first_and_ends_with_exit_0()
+    public void A_second_start_on_the_session_bus_hands_its_size_to_the_first_leaves_the_developers_options_and_ends_with_exit_0()
     {
         if (!File.Exists("/usr/bin/dbus-daemon")) throw new InvalidOperationException("needs dbus-daemon (the dbus package, which ./run-tests installs)");
         var psi = new ProcessStartInfo("/usr/bin/dbus-daemon") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--session", "--nofork", "--print-address=1" }) psi.ArgumentList.Add(a);
         using var bus = Process.Start(psi)!;
         Process? first = null;
+        var errores = new System.Collections.Concurrent.ConcurrentQueue<string>();
         try
         {
             var address = bus.StandardOutput.ReadLine();
             Assert.False(string.IsNullOrEmpty(address), "the private session bus gave no address");
             var env = new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = address, ["NO_AT_BRIDGE"] = "1" };
             first = AppProcess.Start(new[] { "--size", "500x600" }, env);
+            first.ErrorDataReceived += (_, e) => { if (e.Data != null) errores.Enqueue(e.Data); };
+            first.OutputDataReceived += (_, _) => { };
+            first.BeginErrorReadLine();
+            first.BeginOutputReadLine();
             var w = RealInputTests.WaitForWindow(first.Id);
+            Assert.Equal("500x600", Tamano(w, "500x600"));
 
-            var second = AppProcess.Run(new[] { "--size", "700x500" }, env, timeoutSeconds: 30);
+            // a person's option: the window takes the size; a developer's: one line, and nothing changes for it
+            var second = AppProcess.Run(new[] { "--size", "700x500", "--log" }, env, timeoutSeconds: 30);
             Assert.True(second.ExitCode == 0, second.ToString());
             Assert.Equal("Velmora App ya está abierta: se muestra su ventana.\n", second.Stdout);
+            Assert.Equal("velmora: --log es una opción para desarrollo: la ventana abierta no la toma\n", second.Stderr);
+            Assert.Equal("700x500", Tamano(w, "700x500"));
             Assert.False(first.HasExited, "the first window closed");
             // other tests' windows may share the display: the first's are counted
             var (_, windows) = RealInputTests.XdotoolOut("search", "--all", "--onlyvisible", "--pid", first.Id.ToString(), "--name", "^Velmora App$");
             Assert.Equal(new[] { w }, windows.Trim().Split('\n'));
+
+            // a plain start only raises it, at the size it has
+            var third = AppProcess.Run(Array.Empty<string>(), env, timeoutSeconds: 30);
+            Assert.True(third.ExitCode == 0, third.ToString());
+            Assert.Equal("", third.Stderr);
+            Thread.Sleep(300);
+            Assert.Equal("700x500", Tamano(w, "700x500"));
+            Assert.Equal(new[] { "velmora: otro inicio pidió --log, una opción para desarrollo: esta ventana no cambia por ella" },
+                errores.Where(l => l.Contains("otro inicio")).ToArray());
         }
         finally
         {
