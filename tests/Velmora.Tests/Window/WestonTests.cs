@@ -19,7 +19,7 @@ public sealed class FactNeedingWestonAttribute : FactAttribute
 /// The app on a Wayland desktop, through Xwayland: weston's headless backend starts Xwayland on a display of its own,
 /// and the app opens there, runs a flow, names itself to the desktop and follows the monitor's scale. Real X input
 /// cannot be sent there: XTEST into this Xwayland crashes the server, and weston 10 offers no virtual keyboard or
-/// pointer protocol, so taps come from the app's own script.
+/// pointer protocol, so taps come from the app's own script (real input on a Wayland desktop: <see cref="SwayTests"/>).
 /// </summary>
 public sealed class WestonXwayland : IDisposable
 {
