@@ -71,6 +71,23 @@ public sealed class AccessibilityBridge : IDisposable
     /// <summary>What the background work last did (for logs and tests).</summary>
     public string Status { get; private set; } = "starting";
     public AccessibleTree? Current => current;
+    /// <summary>
+    /// Where the peer-to-peer server's socket goes: $XDG_RUNTIME_DIR, or without one the user's cache directory, as
+    /// GLib's runtime directory falls back; null: nowhere, clients ask through the bus.
+    /// </summary>
+    internal string? RuntimeDirectory
+    {
+        get
+        {
+            if (env("XDG_RUNTIME_DIR") is { Length: > 0 } run) return run;
+            if (env("XDG_CACHE_HOME") is { Length: > 0 } cache) return cache;
+            return env("HOME") is { Length: > 0 } home ? Path.Combine(home, ".cache") : null;
+        }
+    }
+    /// <summary>The peer-to-peer server's address once a client asked for it, else null (for tests).</summary>
+    public string? PeerAddress => server?.Peer?.Address;
+    /// <summary>How many clients talk to the app over the peer-to-peer server now (for tests).</summary>
+    public int PeerConnections => server?.Peer?.Connected ?? 0;
     internal bool Stale => stale;
     /// <summary>What clients ask of the scene; on the UI thread only.</summary>
     public SceneActions Actions { get; }
@@ -187,11 +204,12 @@ public sealed class AccessibilityBridge : IDisposable
     private async Task<bool> ServeAsync(string address, CancellationToken ct)
     {
         var connection = new DBusConnection(address);
+        AtspiServer? served = null;
         bool registered = false;
         try
         {
             await connection.ConnectAsync().AsTask().WaitAsync(StepLimit, ct);
-            var s = new AtspiServer(this, connection);
+            var s = served = new AtspiServer(this, connection);
             // the handlers are in place before the registry hears of us: it calls back before it answers
             connection.AddMethodHandler(s);
             stale = true;
@@ -217,6 +235,7 @@ public sealed class AccessibilityBridge : IDisposable
         {
             keys.Connection = null;
             server = null;
+            served?.StopPeers();
             BusName = null;
             Registered = false;
             listening = false;

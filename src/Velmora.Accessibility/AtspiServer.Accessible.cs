@@ -128,7 +128,7 @@ internal sealed partial class AtspiServer
         switch (member)
         {
             case "GetLocale": Str(context, "es_CO.UTF-8"); break;
-            case "GetApplicationBusAddress": Str(context, ""); break;
+            case "GetApplicationBusAddress": Str(context, PeerAddress()); break;
             default: context.ReplyUnknownMethodError(); break;
         }
     }

@@ -12,20 +12,69 @@ internal sealed partial class AtspiServer : IPathMethodHandler
 {
     private readonly AccessibilityBridge bridge;
     private readonly DBusConnection connection;
+    // the server of the bus connection, for one that serves a peer-to-peer connection (null: this is it)
+    private readonly AtspiServer? main;
+    private readonly object peerGate = new();
+    private PeerServer? peer;
+    private bool peerTried;
 
-    public AtspiServer(AccessibilityBridge bridge, DBusConnection connection)
+    public AtspiServer(AccessibilityBridge bridge, DBusConnection connection, AtspiServer? main = null)
     {
         this.bridge = bridge;
         this.connection = connection;
+        this.main = main;
     }
 
     public string Path => "/org/a11y/atspi";
     public bool HandlesChildPaths => true;
 
     /// <summary>The registry's root, the application's parent (set by the embedding).</summary>
-    public (string Name, string Path) Socket { get; set; } = ("", Atspi.NullPath);
-    public int ApplicationId { get; set; }
-    private string Me => connection.UniqueName ?? "";
+    public (string Name, string Path) Socket
+    {
+        get => main?.Socket ?? socket;
+        set { if (main != null) main.Socket = value; else socket = value; }
+    }
+    private (string Name, string Path) socket = ("", Atspi.NullPath);
+    public int ApplicationId
+    {
+        get => main?.ApplicationId ?? applicationId;
+        set { if (main != null) main.ApplicationId = value; else applicationId = value; }
+    }
+    private volatile int applicationId;
+    // objects are named by the application's name on the bus, on whichever connection they are asked for
+    private string Me => main?.Me ?? connection.UniqueName ?? "";
+
+    /// <summary>
+    /// The peer-to-peer server's address, started at the first question for it; "" when there can be none here (no
+    /// private runtime directory): clients then go on asking through the bus.
+    /// </summary>
+    private string PeerAddress()
+    {
+        if (main != null) return main.PeerAddress();
+        lock (peerGate)
+        {
+            if (!peerTried)
+            {
+                peerTried = true;
+                peer = PeerServer.Start(bridge.RuntimeDirectory, Me, c => new AtspiServer(bridge, c, this));
+            }
+            return peer?.Address ?? "";
+        }
+    }
+
+    /// <summary>The peer-to-peer server while one runs (for tests).</summary>
+    internal PeerServer? Peer { get { lock (peerGate) return peer; } }
+
+    /// <summary>Ends the peer-to-peer server and its connections, with the bus connection.</summary>
+    public void StopPeers()
+    {
+        lock (peerGate)
+        {
+            peer?.Dispose();
+            peer = null;
+            peerTried = true;
+        }
+    }
 
     public ValueTask HandleMethodAsync(MethodContext context)
     {
