@@ -42,6 +42,8 @@ public sealed class AccessibleNode
     /// a long list has not built; 0 for anything else.</summary>
     public int PositionInSet { get; internal set; }
     public int SetSize { get; internal set; }
+    /// <summary>A heading's level (1 and below); 0 for anything else.</summary>
+    public int Level { get; internal set; }
 
     public SceneObject? Object { get; internal set; }
     public IAccessible? Control { get; internal set; }

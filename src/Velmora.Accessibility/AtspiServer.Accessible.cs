@@ -107,6 +107,7 @@ internal sealed partial class AtspiServer
             Pair(ref w, "posinset", node.PositionInSet.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Pair(ref w, "setsize", node.SetSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
+        if (node.Level > 0) Pair(ref w, "level", node.Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (node.Live != null)
         {
             Pair(ref w, "container-live", node.Live);

@@ -56,7 +56,7 @@ public sealed class TreeBuilder
             if (!byObject.TryGetValue(label, out var l)) continue;
             node.LabelledBy = l;
             (l.LabelFor ??= new List<AccessibleNode>()).Add(node);
-            if (node.Name.Length == 0) node.Name = l.Name;
+            if (node.Name.Length == 0) node.Name = Required(node) ? WithoutMark(l.Name) : l.Name;
         }
         var tree = new AccessibleTree(app, frame, byId, focused) { WindowOrigin = ((int)windowOrigin.X, (int)windowOrigin.Y) };
         byObject.Clear();
@@ -77,6 +77,7 @@ public sealed class TreeBuilder
         var own = control?.Role ?? AccessibleRole.Auto;
         uint r = role != AccessibleRole.Auto ? RoleOf(role)
             : own == AccessibleRole.PushButton && parent.Role == Atspi.Role.List ? Atspi.Role.ListItem
+            : control == null && ScrollsAList(o) ? Atspi.Role.ScrollPane
             : RoleOf(own);
         if (hint?.Live != null) live = hint.Live;
 
@@ -172,14 +173,54 @@ public sealed class TreeBuilder
             if (hint?.Description != null) node.Description = hint.Description;
         }
         if (hint?.LabelledBy != null) labelled.Add((node, hint.LabelledBy));
+        if (r == Atspi.Role.Heading) node.Level = hint?.Level > 0 ? hint.Level : 1;
 
         // a control speaks for what lies inside it
         if (speaks) return;
         foreach (var child in o.Children) Walk(child, node, shown, live, scene, screen, byId, ref focused);
+        if (shown) node.Rect = DrawnBox(node);
         var list = r == Atspi.Role.List ? o.GetComponent<IAccessibleList>() : null;
         if (list != null) ListAll(node, list, byId);
         else if (r == Atspi.Role.List && shown) Drop(node, c => c.Role == Atspi.Role.ListItem && !c.Has(Atspi.State.Visible), byId);
         if (r == Atspi.Role.List) NumberItems(node, list);
+    }
+
+    private static bool Required(AccessibleNode n) => n.Has(Atspi.State.Required);
+
+    /// <summary>A required field's caption without the mark that says so on screen ("Teléfono *"): the required state
+    /// says it, and a screen reader would read the mark as a word.</summary>
+    private static string WithoutMark(string caption) => caption.EndsWith('*') ? caption.TrimEnd('*').TrimEnd() : caption;
+
+    /// <summary>A scroll view whose content is a list: a scroll pane around the list, as a toolkit's scrolled window.</summary>
+    private static bool ScrollsAList(SceneObject o)
+    {
+        if (o.GetComponent<IScrollContainer>() == null) return false;
+        foreach (var c in o.Children)
+            if (c.GetComponent<AccessibleHint>() is { Role: AccessibleRole.List }) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A container's box as drawn: its own, grown to hold what is drawn inside it (a card that hangs below the row that
+    /// places it), each inside part as far as it is seen through the views around it; so a client's box around an
+    /// object holds what it shows, as a toolkit's allocation holds its children's.
+    /// </summary>
+    private static (int X, int Y, int W, int H) DrawnBox(AccessibleNode node)
+    {
+        var own = node.Rect;
+        if (own.W <= 0 || own.H <= 0) return own;
+        int x0 = own.X, y0 = own.Y, x1 = own.X + own.W, y1 = own.Y + own.H;
+        foreach (var c in node.Children)
+        {
+            if (c.Object == null || c.Rect.W <= 0 || c.Rect.H <= 0) continue;
+            // a child is held as far as the views around it let it be seen (a scrolled list's rows past its view are not)
+            var clip = c.Object.ClipRect;
+            int cx0 = Math.Max(c.Rect.X, (int)MathF.Floor(clip.X)), cy0 = Math.Max(c.Rect.Y, (int)MathF.Floor(clip.Y));
+            int cx1 = Math.Min(c.Rect.X + c.Rect.W, (int)MathF.Ceiling(clip.Right)), cy1 = Math.Min(c.Rect.Y + c.Rect.H, (int)MathF.Ceiling(clip.Bottom));
+            if (cx1 <= cx0 || cy1 <= cy0) continue;
+            x0 = Math.Min(x0, cx0); y0 = Math.Min(y0, cy0); x1 = Math.Max(x1, cx1); y1 = Math.Max(y1, cy1);
+        }
+        return (x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Leaves out of a node's children those that <paramref name="gone"/> picks (the hidden items of a shown

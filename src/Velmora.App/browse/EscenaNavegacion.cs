@@ -220,6 +220,8 @@ public static class EscenaNavegacion
         var toggle = guardarboton.AddComponent(new Toggle
         {
             Look = ToggleLook.Chip, Radius = t.P(Tema.Radio), OnColor = Tema.Primario, OffColor = Tema.PrimarioClaro, BorderColor = Tema.Primario,
+            // a switch of its own: Enter flips it as Space does
+            EnterFlips = true,
         });
         var lGuardar = u.Texto(guardarboton, "guardarbotonTexto", TextoGuardar, Tema.Cuerpo, Tema.PrimarioOscuro, bold: true,
             align: TextAlign.Center, valign: TextAlign.Center, maxLines: 1);

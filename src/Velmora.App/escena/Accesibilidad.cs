@@ -77,7 +77,8 @@ public static class Accesibilidad
 
         var lectura = raiz.Find("panelturismo2");
         Dar(lectura, AccessibleRole.Document, "Lectura");
-        Dar(lectura?.Find("encabezado"), AccessibleRole.Heading);
+        // headings: a screen's title is of level 1, a heading inside it of level 2
+        Dar(lectura?.Find("encabezado"), AccessibleRole.Heading).Level = 2;
         // the article's picture tells what it shows; its body is read by Tab and line by line, as drawn
         Dar(lectura?.Find("imagen"), AccessibleRole.Image, "Fotografía del artículo");
         if (lectura?.Find("contenido") is { } cuerpo && cuerpo.GetComponent<ReadOnlyText>() == null) cuerpo.AddComponent(new ReadOnlyText());
@@ -87,14 +88,14 @@ public static class Accesibilidad
         // its completions: a list attached to the field, each entry named by its text and described by its note
         Dar(raiz.Find("completado"), AccessibleRole.List, "Sugerencias de búsqueda");
         // the saved businesses on Inicio: a heading over their rows
-        Dar(raiz.Find("tituloGuardados"), AccessibleRole.Heading);
+        Dar(raiz.Find("tituloGuardados"), AccessibleRole.Heading).Level = 2;
         // the form's captions name their fields; the detail's captions name their values
         foreach (var campo in new[] { "nombret", "categoriat", "direcciont", "numerot", "descripciont", "webt" })
             Dar(raiz.Find(campo + "F"), AccessibleRole.Auto).LabelledBy = raiz.Find(campo + "Titulo");
         var comentario = raiz.Find("comentariofield");
         Dar(comentario, AccessibleRole.Auto).LabelledBy = raiz.Find("tituloComentario");
         var detalle = raiz.Find("panelInfo");
-        Dar(detalle?.Find("nombre"), AccessibleRole.Heading);
+        Dar(detalle?.Find("nombre"), AccessibleRole.Heading).Level = 2;
         // the phone, the address and the delivery are read by Tab, as a dialog's selectable labels
         foreach (var dato in new[] { "telefono", "direccion", "domicilios" })
             if (detalle?.Find(dato) is { } valor)

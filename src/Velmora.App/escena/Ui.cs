@@ -79,11 +79,15 @@ public sealed class Ui
         return b;
     }
 
-    /// <summary>A toggle with a caption to the right of its box (or inside, for a chip).</summary>
+    /// <summary>A toggle with a caption to the right of its box (or inside, for a chip); a switch flips on Enter too.</summary>
     public Toggle Casilla(SceneObject parent, string name, string caption, ToggleLook look = ToggleLook.Check, float size = Tema.Cuerpo)
     {
         var o = Objeto(parent, name);
-        var t = o.AddComponent(new Toggle { Look = look, Radius = T.P(look == ToggleLook.Chip ? 18 : 8), MarkSize = T.P(look == ToggleLook.Switch ? 28 : 24) });
+        var t = o.AddComponent(new Toggle
+        {
+            Look = look, Radius = T.P(look == ToggleLook.Chip ? 18 : 8), MarkSize = T.P(look == ToggleLook.Switch ? 28 : 24),
+            EnterFlips = look == ToggleLook.Switch,
+        });
         var l = Texto(o, name + "Texto", caption, size, Tema.Texto, valign: TextAlign.Center, maxLines: 2);
         if (look == ToggleLook.Switch) l.Owner.Stretch(T.P(4), 0, T.P(64), 0);
         else l.Owner.Stretch(T.P(look == ToggleLook.Chip ? 12 : 40), 0, T.P(8), 0);

@@ -64,7 +64,7 @@ public static class EscenaEscritorio
         foreach (var (grupo, lista) in Atajos)
         {
             var g = u.Texto(contenidoAtajos, "grupoAtajos" + grupo.Replace(" ", ""), grupo, Tema.Subtitulo, Tema.Primario, bold: true);
-            g.Owner.AddComponent(new AccessibleHint { Role = AccessibleRole.Heading });
+            g.Owner.AddComponent(new AccessibleHint { Role = AccessibleRole.Heading, Level = 2 });
             foreach (var (teclas, accion) in lista)
             {
                 var fila = u.Objeto(contenidoAtajos, "atajo" + teclas);
@@ -91,7 +91,7 @@ public static class EscenaEscritorio
         u.Texto(contenidoAcerca, "textoAcerca", "La guía de los negocios y servicios de Velmora.", Tema.Cuerpo, Tema.Texto, align: TextAlign.Center);
         u.Texto(contenidoAcerca, "creadoresAcerca", $"Hecha por el equipo de Velmora App · {c.Ajustes.PaginaInicio}", Tema.Pequeno, Tema.TextoSuave, align: TextAlign.Center);
         var lic = u.Texto(contenidoAcerca, "tituloLicencias", "Licencias", Tema.Subtitulo, Tema.Primario, bold: true);
-        lic.Owner.AddComponent(new AccessibleHint { Role = AccessibleRole.Heading });
+        lic.Owner.AddComponent(new AccessibleHint { Role = AccessibleRole.Heading, Level = 2 });
         int i = 0;
         foreach (var (nombre, licencia) in Licencias.Componentes)
             u.Texto(contenidoAcerca, $"licencia{i++}", $"{nombre}: {licencia}", Tema.Pequeno, Tema.Texto);

@@ -161,6 +161,8 @@ public static class EscenaCorreo
         var field = c.U.Campo(g, campo, etiqueta, ayuda, multiLinea);
         field.Owner.Band(t.P(24), t.P(alto));
         field.OnValueChanged.Add(f.textoCambio);
+        // the caption's "*": a field that must be filled
+        if (titulo.EndsWith(" *", StringComparison.Ordinal)) field.ExtraStates |= AccessibleStates.Required;
         return field;
     }
 
@@ -240,6 +242,8 @@ public static class EscenaCorreo
         var campo = c.U.Campo(tarjeta, "comentariofield", "comentariotexto", "Escribe aquí tu comentario…", true);
         campo.Owner.Stretch(t.P(20), t.P(132), t.P(20), t.P(16 + Tema.AltoControl + 16));
         campo.OnValueChanged.Add(correo.cambiocomentario);
+        // nothing is sent without a comment
+        campo.ExtraStates |= AccessibleStates.Required;
         correo.comentariofield = campo;
 
         var enviar = u.Boton(tarjeta, "enviarcomentarioboton", "Enviar comentario", correo.metodoboton2);

@@ -44,4 +44,6 @@ public sealed class AccessibleHint : Component
     public Label? NameFrom;
     /// <summary>"polite" or "assertive": a change of what it shows is announced away from the focus.</summary>
     public string? Live;
+    /// <summary>A heading's level: 1 for a screen's or a dialog's title (also when not given), 2 for a section's.</summary>
+    public int Level;
 }

@@ -55,10 +55,14 @@ public sealed class Toggle : Component, IDrawable, IOverlayDrawable, IRaycastTar
     public void PointerReleased() { pressed = false; Scene.Invalidate(); }
     public void Click(Vector2 screen) => IsOn = !IsOn;
 
-    /// <summary>Space flips it; Enter is left to the screen's default action.</summary>
+    /// <summary>Enter flips it as Space does (a switch that stands alone, as a GTK switch or toggle button); otherwise
+    /// Enter is left to the screen's default action (a search's category ticks: Enter searches).</summary>
+    public bool EnterFlips { get; set; }
+
+    /// <summary>Space flips it, and Enter with <see cref="EnterFlips"/>.</summary>
     public bool KeyPressed(Key key, KeyMods mods)
     {
-        if (key is Key.Space) { IsOn = !IsOn; return true; }
+        if (key is Key.Space || (EnterFlips && key is Key.Enter)) { IsOn = !IsOn; return true; }
         return false;
     }
 

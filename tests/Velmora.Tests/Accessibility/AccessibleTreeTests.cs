@@ -48,21 +48,22 @@ public class AccessibleTreeTests
     }
 
     [Theory]
-    [InlineData("nombretF", "Nombre del negocio *", "Ej.: Panadería La Espiga")]
-    [InlineData("categoriatF", "Categoría *", "Ej.: Cafetería y panadería")]
-    [InlineData("direcciontF", "Dirección", "Ej.: Calle 5 # 3-21, barrio Centro")]
-    [InlineData("numerotF", "Teléfono *", "Ej.: 3125550148")]
-    [InlineData("descripciontF", "Descripción *", "¿Qué ofrece? Productos, horarios, servicios…")]
-    [InlineData("webtF", "Página web o red social", "Ej.: facebook.com/minegocio")]
+    // a required field's caption ends with "*", which is not read: its state says it
+    [InlineData("nombretF", "Nombre del negocio *", "Nombre del negocio", true, "Ej.: Panadería La Espiga")]
+    [InlineData("categoriatF", "Categoría *", "Categoría", true, "Ej.: Cafetería y panadería")]
+    [InlineData("direcciontF", "Dirección", "Dirección", false, "Ej.: Calle 5 # 3-21, barrio Centro")]
+    [InlineData("numerotF", "Teléfono *", "Teléfono", true, "Ej.: 3125550148")]
+    [InlineData("descripciontF", "Descripción *", "Descripción", true, "¿Qué ofrece? Productos, horarios, servicios…")]
+    [InlineData("webtF", "Página web o red social", "Página web o red social", false, "Ej.: facebook.com/minegocio")]
     public void A_form_field_is_an_entry_named_by_its_caption_through_a_label_relation_and_described_by_its_placeholder(
-        string field, string caption, string placeholder)
+        string field, string caption, string name, bool required, string placeholder)
     {
         var (app, b, _) = Inicio();
         app.Tap("botonCuatro");
         app.Host.Frames(2);
         var t = b.Build(app.Scene);
         var entry = t.All().Single(n => n.Object?.Name == field);
-        Assert.Equal((Atspi.Role.Entry, caption, placeholder), (entry.Role, entry.Name, entry.Description));
+        Assert.Equal((Atspi.Role.Entry, name, placeholder, required), (entry.Role, entry.Name, entry.Description, entry.Has(S.Required)));
         Assert.True(entry.Has(S.Editable));
         Assert.Equal(caption, entry.LabelledBy!.Name);
         Assert.Contains(entry, entry.LabelledBy.LabelFor!);
@@ -149,6 +150,56 @@ public class AccessibleTreeTests
         // one suggestion shows; the hidden places for more are not items of the list
         var items = lista.Children.Where(c => c.Role == Atspi.Role.ListItem).Select(c => (c.Name, c.PositionInSet, c.SetSize, c.Has(S.Visible)));
         Assert.Equal(new[] { ("pizza", 1, 1, true) }, items);
+    }
+
+    [Fact]
+    public void Headings_carry_their_level_scrolling_lists_sit_in_scroll_panes_and_the_comment_is_required()
+    {
+        var (app, b, inicio) = Inicio();
+        // as GTK's scrolled windows: the list is the scroll pane's one child, and the pane's box is the view's
+        var menu = One(inicio, Atspi.Role.List, "Categorías");
+        Assert.Equal(Atspi.Role.ScrollPane, menu.Parent!.Role);
+        Assert.Equal(new[] { menu }, menu.Parent.Children);
+        Assert.Equal((0, 124, 450, 562), menu.Parent.Rect);
+        Assert.Equal(1, One(inicio, Atspi.Role.Heading, "Velmora App").Level);
+
+        app.Tap("categoria1");
+        app.Host.Frames(2);
+        Assert.Equal(Atspi.Role.ScrollPane, One(b.Build(app.Scene), Atspi.Role.List, "Negocios").Parent!.Role);
+        app.Tap("Pizzería Don Vito");
+        app.Host.Frames(3);
+        var detalle = b.Build(app.Scene);
+        // the category over the detail titles it; the business's name is a heading inside it
+        var niveles = detalle.All().Where(n => n.Role == Atspi.Role.Heading && n.Has(S.Showing)).Select(n => (n.Name, n.Level)).ToList();
+        Assert.Equal(new[] { ("Velmora App", 1), ("RESTAURANTES", 1), ("Pizzería Don Vito", 2) }, niveles.Where(h => h.Name != "").Take(3));
+
+        // the comment's field must be filled too
+        app.Tap("botonMas");
+        app.Tap("botoncomentario");
+        app.Host.Frames(2);
+        var comentario = b.Build(app.Scene).All().Single(n => n.Object?.Name == "comentariofield");
+        Assert.Equal(("Comentarios y errores", true), (comentario.Name, comentario.Has(S.Required)));
+    }
+
+    [Fact]
+    public void The_box_of_the_no_results_notice_holds_its_card_as_drawn_and_its_list_holds_the_notice()
+    {
+        var (app, b, _) = Inicio();
+        app.Tap("botonDos");
+        app.Host.Frames(2);
+        app.Host.Type("zzzqqq");
+        app.Host.Key(Key.Enter);
+        app.Host.RunFor(1);
+        var t = b.Build(app.Scene);
+        var aviso = t.All().Single(n => n.Role == Atspi.Role.Panel && n.Name == "No se encontraron negocios");
+        var tarjeta = app.Scene.FindByName("tarjetaAviso")!.ScreenRect;
+        var dibujada = ((int)MathF.Round(tarjeta.X), (int)MathF.Round(tarjeta.Y), (int)MathF.Round(tarjeta.Width), (int)MathF.Round(tarjeta.Height));
+        // the card hangs below the row that places it, and is what a person sees
+        Assert.True(app.Scene.FindByName("lineaaviso")!.ScreenRect.Bottom < tarjeta.Bottom - 1);
+        Assert.Equal(dibujada, aviso.Rect);
+        var lista = aviso.Parent!;
+        Assert.Equal("Negocios", lista.Name);
+        Assert.True(lista.Rect.Y <= aviso.Rect.Y && lista.Rect.Y + lista.Rect.H >= aviso.Rect.Y + aviso.Rect.H, $"{lista.Rect} holds {aviso.Rect}");
     }
 
     [Fact]

@@ -121,6 +121,8 @@ public class PeerConnectionTests
                 ("/org/a11y/atspi/accessible/1", "org.a11y.atspi.Accessible.GetRole", "()", "(uint32 23,)"),
                 ("/org/a11y/atspi/accessible/1", "org.freedesktop.DBus.Properties.Get", "('org.a11y.atspi.Accessible', 'Name')", "(<'Velmora App'>,)"),
                 (Root, "org.freedesktop.DBus.Properties.Get", "('org.a11y.atspi.Application', 'ToolkitName')", "(<'Velmora'>,)"),
+                // the home screen's title, a heading of level 1
+                ("/org/a11y/atspi/accessible/2", "org.a11y.atspi.Accessible.GetAttributes", "()", "({'toolkit': 'Velmora', 'level': '1'},)"),
                 ("/org/a11y/atspi/accessible/999999", "org.a11y.atspi.Accessible.GetRole", "()", "error: GDBus.Error:org.freedesktop.DBus.Error.UnknownObject: The object is gone."),
             };
             foreach (var (path, method, args, expected) in calls)

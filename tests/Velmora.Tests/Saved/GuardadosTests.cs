@@ -86,6 +86,42 @@ public sealed class GuardadosTests : IDisposable
     }
 
     [Fact]
+    public void Enter_and_Space_on_the_focused_toggle_flip_it_as_a_switch_and_a_screen_reader_is_told_each_flip()
+    {
+        var app = Iniciar();
+        app.Tap("categoria1");
+        app.Host.Frames(3);
+        app.Tap("Pizzería Don Vito");
+        app.Host.Frames(3);
+        var toggle = app.Scene.FindByName("guardarboton")!.GetComponent<Toggle>()!;
+        for (int i = 0; i < 40 && !ReferenceEquals(app.Scene.Focus.Current, toggle); i++) { app.Host.Key(Key.Tab); app.Host.Frames(1); }
+        Assert.Same(toggle, app.Scene.Focus.Current);
+        var arbol = new Velmora.Accessibility.TreeBuilder("Velmora App", "Velmora App");
+        var antes = arbol.Build(app.Scene);
+        var ruta = antes.All().Single(n => n.Object?.Name == "guardarboton").Path;
+        // each key, and what it leaves: the toggle's text, the saved file, the event a screen reader hears
+        var pasos = new (Key Tecla, string Texto, string Archivo, string Evento)[]
+        {
+            (Key.Enter, "Guardado", "velmora-guardados 1\nRESTAURANTES\tPizzería Don Vito\n", "object:state-changed:checked 1 0"),
+            (Key.Enter, "Guardar", "velmora-guardados 1\n", "object:state-changed:checked 0 0"),
+            (Key.Space, "Guardado", "velmora-guardados 1\nRESTAURANTES\tPizzería Don Vito\n", "object:state-changed:checked 1 0"),
+            (Key.Space, "Guardar", "velmora-guardados 1\n", "object:state-changed:checked 0 0"),
+        };
+        foreach (var (tecla, texto, archivo, evento) in pasos)
+        {
+            app.Host.Key(tecla);
+            app.Host.Frames(2);
+            Assert.Equal(texto, app.Scene.FindByName("guardarbotonTexto")!.GetComponent<Label>()!.Text);
+            Assert.Equal(archivo, File.ReadAllText(Archivo.Ruta));
+            var despues = arbol.Build(app.Scene);
+            Assert.Contains($"{evento} {ruta}", Velmora.Accessibility.TreeDiff.Changes(antes, despues).Select(e => e.ToString()));
+            // the focus stays on the toggle, in the detail
+            Assert.Same(toggle, app.Scene.Focus.Current);
+            antes = despues;
+        }
+    }
+
+    [Fact]
     public void A_saved_row_opens_its_business_over_the_saved_list_and_back_leads_home_and_the_cross_removes_it()
     {
         var app = Iniciar();
