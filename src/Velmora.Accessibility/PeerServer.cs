@@ -215,7 +215,7 @@ internal sealed class PeerServer : IDisposable
     private sealed class StreamOptions(Stream stream) : DBusConnectionOptions
     {
         protected override ValueTask<SetupResult> SetupAsync(CancellationToken cancellationToken) =>
-            new(new SetupResult { ConnectionStream = stream, UserId = "0" });
+            new(new SetupResult { ConnectionStream = stream });
     }
 
     public void Dispose()

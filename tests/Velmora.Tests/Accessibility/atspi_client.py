@@ -136,6 +136,10 @@ decir("app", rol=app.get_role_name(), hijos=app.get_child_count())
 comprobar(app.get_role() == Atspi.Role.APPLICATION, "la raíz es una aplicación")
 ventana = app.get_child_at_index(0)
 comprobar(ventana.get_role() == Atspi.Role.FRAME and ventana.get_name() == "Velmora App", "un marco con el nombre de la ventana")
+# libatspi asked for the app's private connection and talks to it there, past the bus daemon, as to GTK's
+privados = [n for n in os.listdir(os.environ["XDG_RUNTIME_DIR"]) if n.startswith("velmora-atspi-")]
+comprobar(len(privados) == 1 and os.path.exists(os.path.join(os.environ["XDG_RUNTIME_DIR"], privados[0], "socket")),
+          "la conexión privada de la aplicación")
 
 
 def estados(a):
@@ -146,7 +150,8 @@ def estados(a):
                            ("enabled", Atspi.StateType.ENABLED), ("editable", Atspi.StateType.EDITABLE),
                            ("active", Atspi.StateType.ACTIVE), ("modal", Atspi.StateType.MODAL),
                            ("expandable", Atspi.StateType.EXPANDABLE), ("expanded", Atspi.StateType.EXPANDED),
-                           ("has-popup", Atspi.StateType.HAS_POPUP), ("selected", Atspi.StateType.SELECTED)) if s.contains(v)}
+                           ("has-popup", Atspi.StateType.HAS_POPUP), ("selected", Atspi.StateType.SELECTED),
+                           ("required", Atspi.StateType.REQUIRED)) if s.contains(v)}
 
 
 def todos(a, lista=None):
@@ -434,9 +439,14 @@ esperar(lambda: any(t == "object:state-changed:focused" and d == 1 and n == "Atr
 uno(Atspi.Role.PUSH_BUTTON, "Agregar").do_action(0)
 esperar(lambda: uno(Atspi.Role.HEADING, "Agrega un negocio"), 10, "el formulario de propuesta")
 resumen("agregar")
-nombre_campo = uno(Atspi.Role.ENTRY, "Nombre del negocio *")
+# the caption's "*" is not read: the field is required
+nombre_campo = uno(Atspi.Role.ENTRY, "Nombre del negocio")
 comprobar(nombre_campo is not None and nombre_campo.get_description() == "Ej.: Panadería La Espiga",
           "el campo lleva el nombre de su leyenda y la ayuda como descripción")
+comprobar(nombre_campo is not None and "required" in estados(nombre_campo), "el campo es obligatorio")
+comprobar(uno(Atspi.Role.ENTRY, "Dirección") is not None and "required" not in estados(uno(Atspi.Role.ENTRY, "Dirección")),
+          "la dirección no es obligatoria")
+comprobar(uno(Atspi.Role.HEADING, "Agrega un negocio").get_attributes().get("level") == "1", "el título es un encabezado de nivel 1")
 # it may lie below the fold: in the tree and visible, showing or not
 envio = [a for a in todos(ventana) if a.get_role() == Atspi.Role.PUSH_BUTTON and a.get_name() == "Enviar propuesta"]
 comprobar(len(envio) == 1 and "visible" in estados(envio[0]) and "sensitive" not in estados(envio[0]),
