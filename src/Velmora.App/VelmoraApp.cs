@@ -98,22 +98,28 @@ public static class VelmoraApp
         var disposicion = raiz.AddComponent(new Disposicion
         {
             tema = t, rejilla = nav.Escala.panel2!.GetComponent<Grid>(),
-            panelLista = nav.PanelListaInicio, panelDetalle = panelInfo, botones = nav.Botones, barra = barra.GetComponent<EvenRow>(),
+            panelLista = nav.PanelListaInicio, panelDetalle = panelInfo, panelBusqueda = busqueda.Panel, botones = nav.Botones, barra = barra.GetComponent<EvenRow>(),
             columnaLectura = c.Lectura.lecturapanelcontenido!.GetComponent<Stack>(), imagenLectura = c.Lectura.imagen!.Owner,
             escala = nav.Escala, lista = nav.Lista, articulos = articulos.Admin,
             zonaBarra = barra, zonaPantallas = pantallas, panelLectura = articulos.PanelLectura,
             atrasDetalle = panelInfo.Find("atrasDetalle")?.GetComponent<Button>(),
+            textoConsejo = anuncios.Consejo.Find("consejoTexto")?.GetComponent<Label>(),
+            logoEncabezado = encabezado.Find("logoEncabezado"), tituloApp = encabezado.Find("tituloApp")?.GetComponent<Label>(),
         });
         disposicion.Acotar(busqueda.Panel, Tema.AnchoLegible);
+        // an expanded window keeps the form at the left of its results: a new word can be searched at once
+        busqueda.Control.quedaJuntoAResultados = () => disposicion.ListaYDetalle;
         disposicion.Acotar(panelAgregar, Tema.AnchoLegible);
         // the article cards at the reading column's width
         disposicion.Acotar(articulos.PanelLista, Tema.AnchoLectura + 24);
         disposicion.Acotar(nav.Aviso.Owner, Tema.AnchoTarjeta);
-        foreach (var tarjeta in correo.Tarjetas.Concat(escritorio.Tarjetas)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta, Tema.AltoTarjeta);
-        // the information and more-options cards are as tall as what they hold
-        foreach (var tarjeta in nav.Tarjetas) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta);
+        // every dialog's card is as tall as what it holds, and scrolls inside only when the window is lower
+        foreach (var tarjeta in nav.Tarjetas.Concat(correo.Tarjetas).Concat(escritorio.Tarjetas)) disposicion.Acotar(tarjeta, Tema.AnchoTarjeta);
         disposicion.AcotarPorContenido(nav.Tarjetas[0], nav.Escala.panelinformacion!.GetComponent<Stack>()!, 8 + 72);
         disposicion.AcotarPorContenido(nav.Tarjetas[1], nav.AccionesMas.GetComponent<Stack>()!, 134 + 72);
+        foreach (var (tarjeta, contenido, cromo) in escritorio.PorContenido) disposicion.AcotarPorContenido(tarjeta, contenido, cromo);
+        // the mail dialogs in a compact window too: their cards are as tall as their content there as well
+        foreach (var (tarjeta, contenido, cromo) in correo.PorContenido) disposicion.AcotarPorContenido(tarjeta, contenido, cromo, compacta: true);
 
         // the start-up cover, over everything, hidden by the catalog store
         nav.Almacen.panelazul = EscenaNavegacion.ConstruirPortada(u, scene.Root);

@@ -45,10 +45,38 @@ public sealed class AnunciosCasa : ISdkAnuncios
     /// Gives the SDK the part of the window where it shows banners, and the conversion from points to that
     /// surface's units. Without a surface no banner is shown.
     /// </summary>
+    /// <remarks>
+    /// The conversion is asked again at every layout pass, so that a banner keeps its size when the window's scales
+    /// change.
+    /// </remarks>
     public void Colocar(SceneObject superficie, Func<float, float> puntos)
     {
         this.superficie = superficie;
         this.puntos = puntos;
+        if (superficie.GetComponent<TamanoBanners>() == null) superficie.AddComponent(new TamanoBanners { sdk = this });
+    }
+
+    /// <summary>On the banners' surface: gives each banner its size in points as the surface is laid out (it places none).</summary>
+    private sealed class TamanoBanners : Component, ILayoutGroup
+    {
+        public AnunciosCasa? sdk;
+
+        public void Arrange(Vector2 size)
+        {
+            if (sdk == null) return;
+            foreach (var o in Owner.Children)
+                if (o.GetComponent<MedidaBanner>() is { } m)
+                {
+                    var s = new Vector2(sdk.puntos(m.Ancho), sdk.puntos(m.Alto));
+                    if (o.SizeOffset != s) o.SizeOffset = s;
+                }
+        }
+    }
+
+    /// <summary>A banner's size in points, as its request gave it.</summary>
+    private sealed class MedidaBanner : Component
+    {
+        public float Ancho, Alto;
     }
 
     public void Iniciar(string idAplicacion)
@@ -82,6 +110,7 @@ public sealed class AnunciosCasa : ISdkAnuncios
             float x = banner.Posicion switch { PosicionAnuncio.AbajoIzquierda => 0, PosicionAnuncio.AbajoDerecha => 1, _ => 0.5f };
             var o = new SceneObject("bannerView").Place(new Vector2(x, 1), new Vector2(x, 1), Vector2.Zero,
                 new Vector2(puntos(banner.Tamano.Ancho), puntos(banner.Tamano.Alto)));
+            o.AddComponent(new MedidaBanner { Ancho = banner.Tamano.Ancho, Alto = banner.Tamano.Alto });
             o.AddComponent(new ImageView { PreserveAspect = true });
             o.AddComponent(new Button()).OnClick.Add(() => AlTocar?.Invoke());
             // what the creative says, for screen readers (the picture itself is not read)

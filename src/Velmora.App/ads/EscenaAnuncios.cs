@@ -20,7 +20,9 @@ public static class EscenaAnuncios
         var sdk = c.Scene.Platform.TryGet<ISdkAnuncios>() ?? new AnunciosCasa();
         if (sdk is AnunciosCasa casa)
         {
-            casa.Colocar(c.ZonaBanner, c.T.P);
+            // an advertisement's size is the SDK's, in the monitor's units: the person's text size enlarges the
+            // app's text, not the creative (which a larger text would push out of a narrow window)
+            casa.Colocar(c.ZonaBanner, p => c.T.P(p) / c.Scene.TextScale);
             // "¡Agrégalo gratis!": the banner opens the form that proposes a business
             // as the bottom bar's "Agregar" does, with all it closes
             casa.AlTocar ??= () => { if (c.Botones.botonCuatro is { } agregar) agregar.Press(); else c.Botones.metodoBotonCuatro(); };
@@ -46,13 +48,13 @@ public static class EscenaAnuncios
         var t = c.T;
         var u = c.U;
         var menu = c.MenuCategorias;
-        var tarjeta = u.Objeto(menu, "adesaparecer").Band(t.P(12), t.P(56), t.P(12), t.P(12));
+        var tarjeta = u.Objeto(menu, "adesaparecer").Band(t.P(12), t.P(Tema.AltoConsejo), t.P(12), t.P(12));
         menu.AddComponent(new ColumnaConConsejo { consejo = tarjeta, margen = t.P(12) });
         tarjeta.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(Tema.Radio), BorderColor = Tema.Borde, BorderWidth = 1, Shadow = t.P(3) });
         var icono = u.Glifo(tarjeta, "consejoIcono", "icono_info", Tema.Texto);
         icono.Owner.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(t.P(12), 0), new Vector2(t.P(24), t.P(24)));
         var texto = u.Texto(tarjeta, "consejoTexto", "Toca una categoría para ver sus negocios", Tema.Pequeno, Tema.Texto,
-            bold: true, valign: TextAlign.Center, maxLines: 2);
+            bold: true, valign: TextAlign.Center);
         texto.Owner.Stretch(t.P(46), t.P(4), t.P(54), t.P(4));
         var x = u.Icono(tarjeta, "cerrarConsejo", "icono_cerrar", cerrar.cerrar, 12);
         x.Owner.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-t.P(6), 0), new Vector2(t.P(44), t.P(44)));

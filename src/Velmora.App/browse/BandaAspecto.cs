@@ -74,7 +74,7 @@ public sealed class ControlEscala : Component
     public SceneObject? panelbusqueda;
     public SceneObject? panelinformacion;
     public SceneObject? panelAgregar;
-    private (int, int, float, float) dimensionadoPara;
+    private (int, int, float, float, float) dimensionadoPara;
     // the sizes the scene gave the three smaller panels, which band 5 leaves them (a window resized into it gets them back)
     private Vector2? busquedaEscena, agregarEscena, informacionEscena;
 
@@ -83,7 +83,9 @@ public sealed class ControlEscala : Component
     /// <summary>Sizes the panels for the scene's size and scales unless they are sized for them already.</summary>
     public void dimensionar()
     {
-        var para = (Scene.ScreenWidth, Scene.ScreenHeight, Scene.UiScale, Scene.TextScale);
+        // the canvas's height too: a start step that runs after a resize and before the layout pass fits the canvas
+        // to it sizes them again once it is fitted
+        var para = (Scene.ScreenWidth, Scene.ScreenHeight, Scene.UiScale, Scene.TextScale, BandaAspecto.AltoEnUnidades(Scene));
         if (para == dimensionadoPara) return;
         dimensionadoPara = para;
         busquedaEscena ??= panelbusqueda?.SizeOffset;

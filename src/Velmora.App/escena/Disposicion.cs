@@ -4,6 +4,10 @@ using Velmora.Engine.Ui;
 
 namespace Velmora.App.Escena;
 
+/// <summary>A dialog's card that is as tall as its scrolling <paramref name="Contenido"/> and <paramref name="Cromo"/>
+/// points around it (its title, close buttons), up to the window's height.</summary>
+public sealed record TarjetaPorContenido(SceneObject Tarjeta, Stack Contenido, float Cromo);
+
 /// <summary>
 /// Fits the scene to the window's size class at every layout pass, before the app's areas are laid out (it is a
 /// layout group on the app's root object that places none of its children itself). A compact window keeps the
@@ -20,6 +24,8 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
     public Grid? rejilla;
     public SceneObject? panelLista;
     public SceneObject? panelDetalle;
+    /// <summary>The search panel: in an expanded or wider window it stays at the left of its results.</summary>
+    public SceneObject? panelBusqueda;
     /// <summary>The article's scrolling column and its picture.</summary>
     public Stack? columnaLectura;
     public SceneObject? imagenLectura;
@@ -39,9 +45,16 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
     private bool? cerrarDetalle;
     public Browse.ControlListaPrincipal? lista;
     public Articles.AdminAticulos? articulos;
+    /// <summary>The header's logo and title: a window too narrow in points for both (a large text in a phone-shaped
+    /// window) shows the title alone, on two lines when it needs them.</summary>
+    public SceneObject? logoEncabezado;
+    /// <summary>The home screen's tip: its card grows with the lines of its text (a large text in a narrow window).</summary>
+    public Label? textoConsejo;
+    public Label? tituloApp;
+    private Rect tituloCompacto;
 
     private readonly List<(SceneObject o, float ancho, float? alto, Eje x, Eje y)> acotados = new();
-    private readonly List<(SceneObject tarjeta, Stack contenido, float cromo)> porContenido = new();
+    private readonly List<(SceneObject tarjeta, Stack contenido, float cromo, bool compacta)> porContenido = new();
     private readonly Dictionary<SceneObject, float?> ultimoAlto = new();
     private Eje listaCompacta, detalleCompacto;
     private Rect barraCompacta, pantallasCompacta, lecturaCompacta;
@@ -74,7 +87,8 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
     public bool Telefono { get; private set; } = true;
     /// <summary>True when the four destinations stand in a rail at the left edge (medium and wider windows).</summary>
     public bool Riel => Clase >= ClaseVentana.Media;
-    /// <summary>True when a business's detail stands beside its list instead of over it.</summary>
+    /// <summary>True when a business's detail stands beside its list instead of over it, and the search form beside
+    /// its results.</summary>
     public bool ListaYDetalle => Clase >= ClaseVentana.Expandida;
 
     /// <summary>What a compact window gives an object along one axis (0: across, 1: down), kept to give it back.</summary>
@@ -115,7 +129,9 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
     /// <paramref name="contenido"/> and <paramref name="cromo"/> points around it (title, buttons), up to
     /// <see cref="Tema.AltoTarjeta"/> and the window's height: it scrolls inside only when its content is taller.
     /// </summary>
-    public void AcotarPorContenido(SceneObject tarjeta, Stack contenido, float cromo) => porContenido.Add((tarjeta, contenido, cromo));
+    /// <param name="compacta">also in a compact window, where the card is otherwise as built</param>
+    public void AcotarPorContenido(SceneObject tarjeta, Stack contenido, float cromo, bool compacta = false) =>
+        porContenido.Add((tarjeta, contenido, cromo, compacta));
 
     /// <summary>
     /// A row whose business is shown beside the list: it looks chosen until the detail closes, the window turns
@@ -179,6 +195,7 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
             if (zonaBarra != null) barraCompacta = Rect.De(zonaBarra);
             if (zonaPantallas != null) pantallasCompacta = Rect.De(zonaPantallas);
             if (panelLectura != null) lecturaCompacta = Rect.De(panelLectura);
+            if (tituloApp != null) tituloCompacto = Rect.De(tituloApp.Owner);
         }
         var antes = Clase;
         int w = Scene.ScreenWidth, h = Scene.ScreenHeight;
@@ -191,14 +208,20 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
         lista?.reespaciar();
         articulos?.reespaciar();
         Menu(size.X, !Telefono);
+        Encabezado(size.X / t.P(1));
+        Consejo();
+        float izquierda = Riel && zonaPantallas != null ? t.P(Tema.AnchoRiel) : 0;
+        BusquedaJunto(size.X - izquierda);
         foreach (var (o, ancho, alto, x, y) in acotados)
         {
+            // the search form beside its results is placed with them
+            if (busquedaJunto && o == panelBusqueda) continue;
             x.Acotar(o, ancha, size.X, t.P(ancho));
             if (alto is { } a) y.Acotar(o, ancha, size.Y, t.P(a));
         }
-        foreach (var (tarjeta, contenido, cromo) in porContenido)
+        foreach (var (tarjeta, contenido, cromo, compacta) in porContenido)
         {
-            if (!ancha || !tarjeta.Visible) { ultimoAlto.Remove(tarjeta); continue; }
+            if (!(ancha || compacta) || !tarjeta.Visible) { ultimoAlto.Remove(tarjeta); continue; }
             // measured as the last pass laid it out: until two passes agree (a first opening, a new width), one more
             var medido = AltoContenido(contenido);
             if (!ultimoAlto.TryGetValue(tarjeta, out var previo) || previo != medido) Scene.Invalidate();
@@ -211,7 +234,6 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
             }
         }
         Barra(ancha);
-        float izquierda = Riel && zonaPantallas != null ? t.P(Tema.AnchoRiel) : 0;
         ListaYDetalleSegunClase(antes, size.X - izquierda, ancha);
         Lectura(new Vector2(size.X - izquierda, size.Y));
     }
@@ -226,6 +248,30 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
             if (c.ActiveSelf && c.ScreenRect.Height > 0) fondo = Math.Max(fondo, c.ScreenRect.Bottom);
         if (float.IsNegativeInfinity(fondo)) return null;
         return (fondo - o.ScreenRect.Y) / k + pila.PaddingBottom;
+    }
+
+    /// <summary>The tip's card: as tall as its text's lines as last laid out and 4 points above and below, 56 points at least.</summary>
+    private void Consejo()
+    {
+        if (textoConsejo is not { Lines.Count: > 0 } l || l.Owner.Parent is not { } tarjeta) return;
+        var t = tema!;
+        float k = Scene.Canvas?.ScaleFactor ?? 1;
+        float alto = Math.Max(t.P(Tema.AltoConsejo), l.Lines.Count * l.LinePixels / k + t.P(8));
+        if (Math.Abs(tarjeta.SizeOffset.Y - alto) > 0.5f) tarjeta.SizeOffset = new Vector2(tarjeta.SizeOffset.X, alto);
+    }
+
+    /// <summary>The header in a window <paramref name="puntos"/> wide: the logo goes when the title would not fit beside it.</summary>
+    private void Encabezado(float puntos)
+    {
+        if (logoEncabezado == null || tituloApp == null) return;
+        bool logo = puntos >= Tema.AnchoEncabezadoConLogo;
+        if (logoEncabezado.ActiveSelf != logo) logoEncabezado.SetActive(logo);
+        var r = tituloCompacto;
+        // without the logo the title starts at the header's margin
+        float ganado = logo ? 0 : tema!.P(Tema.IzquierdaTitulo - 10);
+        new Rect(r.AnchorMin, r.AnchorMax, r.Pivot, r.Size + new Vector2(ganado, 0), r.Position - new Vector2(ganado / 2, 0)).Aplicar(tituloApp.Owner);
+        int lineas = logo ? 1 : 2;
+        if (tituloApp.MaxLines != lineas) tituloApp.MaxLines = lineas;
     }
 
     /// <summary>
@@ -266,9 +312,12 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
     {
         var t = tema!;
         var g = rejilla!;
+        float util = ancho - 2 * g.Padding + g.Gap;
+        // no tile narrower than its caption's longest word at its size: a larger text takes fewer columns
+        int caben = Math.Max(1, (int)(util / (t.P(Tema.AnchoMinimoFicha) + g.Gap)));
         if (!ancha)
         {
-            g.Columns = 3;
+            g.Columns = Math.Min(3, caben);
             g.CellHeight = t.P(118);
             g.Fill = true;
             g.FitRows = false;
@@ -277,15 +326,33 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
         // the aspect sizing's extra room under the menu is for the phone-shaped grid that fills it: a wide grid
         // is as tall as its rows
         g.FitRows = true;
-        float util = ancho - 2 * g.Padding + g.Gap;
-        int columnas = Math.Clamp((int)MathF.Ceiling(util / (t.P(Tema.AnchoMaximoFicha) + g.Gap)), 3, 12);
+        int minimo = Math.Min(3, caben);
+        int columnas = Math.Clamp((int)MathF.Ceiling(util / (t.P(Tema.AnchoMaximoFicha) + g.Gap)), minimo, 12);
         // as few columns as fill the same number of rows: no last row of a tile or two
         int fichas = 0;
         foreach (var f in g.Owner.Children) if (f.ActiveSelf) fichas++;
-        if (fichas > 0) columnas = Math.Max(3, (int)Math.Ceiling(fichas / Math.Ceiling(fichas / (double)columnas)));
+        if (fichas > 0) columnas = Math.Max(minimo, (int)Math.Ceiling(fichas / Math.Ceiling(fichas / (double)columnas)));
         g.Columns = columnas;
         g.CellHeight = t.P(128);
         g.Fill = false;
+    }
+
+    private bool busquedaJunto;
+
+    /// <summary>The search form's width beside its results in screens <paramref name="anchoTotal"/> wide.</summary>
+    private float AnchoBusqueda(float anchoTotal) => Math.Min(tema!.P(Tema.AnchoListaDetalle), anchoTotal * 0.45f);
+
+    /// <summary>
+    /// Whether the search form stands at the left of its results (an expanded or wider window, in state 3), and of
+    /// the results and a detail opened from them (state 4) where all three fit: the form shows exactly then among
+    /// the results' states (in a compact window the results take its place).
+    /// </summary>
+    private void BusquedaJunto(float anchoTotal)
+    {
+        var t = tema!;
+        busquedaJunto = panelBusqueda != null && ListaYDetalle && botones is { estado: 3 or 4 }
+            && (botones.estado == 3 || anchoTotal - AnchoBusqueda(anchoTotal) >= t.P(Tema.AnchoListaDetalle + Tema.AnchoDetalleMinimo));
+        if (panelBusqueda != null && botones is { estado: 3 or 4 } && panelBusqueda.ActiveSelf != busquedaJunto) panelBusqueda.SetActive(busquedaJunto);
     }
 
     private void ListaYDetalleSegunClase(ClaseVentana antes, float anchoTotal, bool ancha)
@@ -295,6 +362,8 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
         var detalle = panelDetalle!;
         bool detalleVisible = detalle.LocalScale.X != 0;
         bool juntos = ListaYDetalle && detalleVisible && botones is { estado: 2 or 4 };
+        bool conBusqueda = busquedaJunto;
+        float anchoBusqueda = conBusqueda ? AnchoBusqueda(anchoTotal) : 0;
         // crossing between a compact window and a wide one with a detail open: the list shows beside it or hides under it
         if (detalleVisible && botones is { estado: 2 or 4 } && (antes >= ClaseVentana.Expandida) != ListaYDetalle)
             lista.SetActive(ListaYDetalle);
@@ -305,17 +374,28 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
             // beside it when the window widens)
             if (detalleVisible && botones is { estado: 2 or 4 }) Devolver();
             else Soltar();
+            detalleCompacto.Acotar(detalle, ancha, anchoTotal, t.P(Tema.AnchoLegible));
+            if (conBusqueda)
+            {
+                // the results take what the form leaves, up to the width at which their rows still read as rows
+                float anchoResultados = Math.Min(anchoTotal - anchoBusqueda, t.P(Tema.AnchoResultadosJuntoABusqueda));
+                float x = (anchoTotal - anchoBusqueda - anchoResultados) / 2;
+                new Eje(0, 0, 0, 0, anchoBusqueda, x).Aplicar(panelBusqueda!);
+                new Eje(0, 0, 0, 0, anchoResultados, x + anchoBusqueda).Aplicar(lista);
+                return;
+            }
             // a detail over its list, or the list alone: at a readable width
             listaCompacta.Acotar(lista, ancha, anchoTotal, t.P(Tema.AnchoLegible));
-            detalleCompacto.Acotar(detalle, ancha, anchoTotal, t.P(Tema.AnchoLegible));
             return;
         }
         // beside the rail half the room at most goes to the list, which keeps its rows' two lines whole
-        float anchoLista = Math.Min(t.P(Tema.AnchoListaDetalle), anchoTotal * 0.5f);
-        float anchoDetalle = Math.Min(t.P(Tema.AnchoDetalle), anchoTotal - anchoLista);
-        float x0 = (anchoTotal - anchoLista - anchoDetalle) / 2;
-        new Eje(0, 0, 0, 0, anchoLista, x0).Aplicar(lista);
-        new Eje(0, 0, 0, 0, anchoDetalle, x0 + anchoLista).Aplicar(detalle);
+        float resto = anchoTotal - anchoBusqueda;
+        float anchoLista = Math.Min(t.P(Tema.AnchoListaDetalle), resto * 0.5f);
+        float anchoDetalle = Math.Min(t.P(Tema.AnchoDetalle), resto - anchoLista);
+        float x0 = (resto - anchoLista - anchoDetalle) / 2;
+        if (conBusqueda) new Eje(0, 0, 0, 0, anchoBusqueda, x0).Aplicar(panelBusqueda!);
+        new Eje(0, 0, 0, 0, anchoLista, x0 + anchoBusqueda).Aplicar(lista);
+        new Eje(0, 0, 0, 0, anchoDetalle, x0 + anchoBusqueda + anchoLista).Aplicar(detalle);
         if (elegida == null && elegido != null && this.lista != null)
             foreach (var (_, fila) in this.lista.Columna.BuiltRows)
                 if (ReferenceEquals(fila.GetComponent<Browse.ElementoGrafico>()?.elemento, elegido) && fila.GetComponent<Button>() is { } b)

@@ -94,6 +94,13 @@ public sealed class Tema
     public const float AltoBarra = 64;
     public const float AltoBanner = 50;
     public const float AltoControl = 48;
+    /// <summary>The home screen's tip card, at least.</summary>
+    public const float AltoConsejo = 56;
+    /// <summary>Where the header's title starts, right of the logo.</summary>
+    public const float IzquierdaTitulo = 56;
+    /// <summary>The narrowest header with the logo beside the title and the two buttons (a larger text in a
+    /// phone-shaped window makes it narrower in points).</summary>
+    public const float AnchoEncabezadoConLogo = 290;
 
     // a list's row: two lines (15 and 13 points, at about 1.3 line height) and 10 points above and below
     public const float AltoFila = 56;
@@ -110,6 +117,8 @@ public sealed class Tema
     public const float AltoBotonRiel = 72;
 
     // wide windows, in points
+    /// <summary>The narrowest a category tile gets: its caption's longest word ("SUPERMERCADOS") at its size.</summary>
+    public const float AnchoMinimoFicha = 128;
     /// <summary>The widest a category tile gets.</summary>
     public const float AnchoMaximoFicha = 240;
     /// <summary>A list, a form or the search panel in a wide window.</summary>
@@ -122,6 +131,10 @@ public sealed class Tema
     /// <summary>The list beside a business's detail, and the detail itself.</summary>
     public const float AnchoListaDetalle = 440;
     public const float AnchoDetalle = 640;
+    /// <summary>The narrowest a detail gets beside the search form and its results (else the form gives way).</summary>
+    public const float AnchoDetalleMinimo = 480;
+    /// <summary>The results beside the search form.</summary>
+    public const float AnchoResultadosJuntoABusqueda = 880;
 }
 
 /// <summary>Window size classes: a phone-shaped window is compact, any other by its width in points (<see cref="Tema.AnchoEnPuntos"/>).</summary>

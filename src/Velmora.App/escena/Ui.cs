@@ -106,7 +106,8 @@ public sealed class Ui
         });
         var clip = Objeto(o, name + "Area").Stretch(T.P(12), T.P(multiLine ? 10 : 4), T.P(12), T.P(multiLine ? 10 : 4));
         clip.AddComponent(new ClipArea());
-        var ph = Texto(clip, name + "Ayuda", placeholder, Tema.Cuerpo, Tema.TextoSuave, valign: multiLine ? TextAlign.Start : TextAlign.Center);
+        // a one-line field's hint ends in an ellipsis when the field is narrower than it (a large text)
+        var ph = Texto(clip, name + "Ayuda", placeholder, Tema.Cuerpo, Tema.TextoSuave, valign: multiLine ? TextAlign.Start : TextAlign.Center, maxLines: multiLine ? 0 : 1);
         ph.Owner.Stretch();
         ph.Wrap = multiLine;
         var label = Texto(clip, labelName, "", Tema.Cuerpo, Tema.Texto, valign: multiLine ? TextAlign.Start : TextAlign.Center);

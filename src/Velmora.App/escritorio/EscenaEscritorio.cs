@@ -6,9 +6,10 @@ using Velmora.Engine.Ui;
 namespace Velmora.App.Escritorio;
 
 /// <summary>What the desktop's own dialogs are: the keyboard shortcuts window and the About dialog, with the two
-/// buttons that open the About dialog (the shortcuts window's and the one in "Más opciones").</summary>
+/// buttons that open the About dialog (the shortcuts window's and the one in "Más opciones"), and how their cards are
+/// as tall as their content.</summary>
 public sealed record EscritorioConstruido(SceneObject PanelAtajos, SceneObject PanelAcerca, Button AbrirAcerca, Button AcercaEnMas,
-    IReadOnlyList<SceneObject> Tarjetas);
+    IReadOnlyList<SceneObject> Tarjetas, IReadOnlyList<TarjetaPorContenido> PorContenido);
 
 /// <summary>
 /// The desktop's dialogs: the keyboard shortcuts (F1 or Ctrl+?, every key of the app) and "Acerca de Velmora App"
@@ -115,10 +116,20 @@ public static class EscenaEscritorio
             if (!atajos.ActiveSelf) Mostrar(atajos, "cerrarAtajos", teclado: true);
             return true;
         });
-        return new EscritorioConstruido(atajos, acerca, abrirAcerca, acercaEnMas, new[] { atajos.Find("tarjetaAtajos")!, acerca.Find("tarjetaAcerca")! });
+        var tarjetaAtajos = atajos.Find("tarjetaAtajos")!;
+        var tarjetaAcerca = acerca.Find("tarjetaAcerca")!;
+        return new EscritorioConstruido(atajos, acerca, abrirAcerca, acercaEnMas, new[] { tarjetaAtajos, tarjetaAcerca }, new[]
+        {
+            new TarjetaPorContenido(tarjetaAtajos, contenidoAtajos.GetComponent<Stack>()!, CromoDialogo),
+            new TarjetaPorContenido(tarjetaAcerca, contenidoAcerca.GetComponent<Stack>()!, CromoDialogo),
+        });
     }
 
+    /// <summary>Around a dialog's scrolling content: its title above, its "Cerrar" button below (points).</summary>
+    private const float CromoDialogo = 56 + 72;
+
     /// <summary>A dialog on a veil over the screens: a card with a title, a scrolling column and a close button.</summary>
+
     private static (SceneObject panel, SceneObject contenido) Dialogo(Ui u, SceneObject sup, string nombre, string nombreTarjeta, string titulo, string nombreCerrar)
     {
         var t = u.T;

@@ -7,7 +7,9 @@ namespace Velmora.App.Mail;
 
 /// <summary>What the mail builder made: the suggestion form's panel (a screen), its controllers, and the cards of
 /// its dialogs over the screens (the two status panels and the comment form), which the composition bounds.</summary>
-public sealed record CorreoConstruido(SceneObject PanelAgregar, ControlAgregar Control, mono_gmail Correo, IReadOnlyList<SceneObject> Tarjetas);
+public sealed record CorreoConstruido(SceneObject PanelAgregar, ControlAgregar Control, mono_gmail Correo, IReadOnlyList<SceneObject> Tarjetas,
+    IReadOnlyList<TarjetaPorContenido> PorContenido);
+
 
 /// <summary>
 /// The messages to the makers: the business suggestion form on the bottom bar's "Agregar" screen, the comment form
@@ -36,7 +38,7 @@ public static class EscenaCorreo
 
         var panelAgregar = ConstruirFormulario(c, control, correo);
 
-        var (panel, tarjeta, t1, t2, t3, cerrar, cerrar2) = ConstruirEstado(c, "panel", "", "", TextoExitoAgregar, correo.cerrarmetodo);
+        var (panel, tarjeta, pila, t1, t2, t3, cerrar, cerrar2) = ConstruirEstado(c, "panel", "", "", TextoExitoAgregar, correo.cerrarmetodo);
         correo.panel = panel;
         correo.t1 = t1;
         correo.t2 = t2;
@@ -44,8 +46,8 @@ public static class EscenaCorreo
         correo.cerrar = cerrar;
         correo.cerrar2 = cerrar2;
 
-        var (formulario, tarjetaFormulario) = ConstruirComentario(c, correo);
-        var (panelc, tarjetac, t1c, t2c, t3c, cerrarc, cerrar2c) = ConstruirEstado(c, "panelcomentario", "c", "comentario", TextoExitoComentario, correo.cerrarmetodo2);
+        var (formulario, tarjetaFormulario, pilaFormulario) = ConstruirComentario(c, correo);
+        var (panelc, tarjetac, pilac, t1c, t2c, t3c, cerrarc, cerrar2c) = ConstruirEstado(c, "panelcomentario", "c", "comentario", TextoExitoComentario, correo.cerrarmetodo2);
         correo.panelcomentario = panelc;
         correo.t1c = t1c;
         correo.t2c = t2c;
@@ -89,7 +91,11 @@ public static class EscenaCorreo
         Velmora.App.VelmoraApp.Opcion(c.U, c.AccionesMas, "botoncomentario", "Enviar un comentario o reportar un error", AbrirComentario);
         // and from the suggestion form, two taps from the bottom bar
         Velmora.App.VelmoraApp.Opcion(c.U, c.Escala.panelAgregar!, "botoncomentarioAgregar", "¿Un dato está mal? Envíanos un comentario", AbrirComentario);
-        return new CorreoConstruido(panelAgregar, control, correo, new[] { tarjeta, tarjetac, tarjetaFormulario });
+        return new CorreoConstruido(panelAgregar, control, correo, new[] { tarjeta, tarjetac, tarjetaFormulario }, new[]
+        {
+            new TarjetaPorContenido(tarjeta, pila, CromoEstado), new TarjetaPorContenido(tarjetac, pilac, CromoEstado),
+            new TarjetaPorContenido(tarjetaFormulario, pilaFormulario, CromoComentario),
+        });
     }
 
     // ---------------------------------------------------------------- suggestion form
@@ -171,7 +177,15 @@ public static class EscenaCorreo
     /// <summary>A status panel over the screens: the sending, failure and success indicators ("t1", "t2", "t3" and
     /// <paramref name="indicadores"/>) and two close buttons ("cerrar", "cerrar2" and <paramref name="botones"/>: a
     /// cross in the corner and a "Cerrar" button), both bound to <paramref name="cerrarOp"/>. Hidden.</summary>
-    private static (SceneObject panel, SceneObject tarjeta, SceneObject t1, SceneObject t2, SceneObject t3, Button cerrar, Button cerrar2) ConstruirEstado(
+    /// <summary>Below a status card's indicators: its "Cerrar" button and the margins around it (points).</summary>
+    private const float CromoEstado = 16 + Tema.AltoControl + 16;
+    /// <summary>Above the comment form's fields, its title; below them, its send button and the margins around it (points).</summary>
+    private const float ArribaComentario = 56;
+    private const float CromoComentario = ArribaComentario + 16 + Tema.AltoControl + 16;
+    /// <summary>The comment's field: about eight lines of text (it scrolls within itself beyond them).</summary>
+    private const float AltoCampoComentario = 200;
+
+    private static (SceneObject panel, SceneObject tarjeta, Stack contenido, SceneObject t1, SceneObject t2, SceneObject t3, Button cerrar, Button cerrar2) ConstruirEstado(
         EscenaContexto c, string nombre, string indicadores, string botones, string exito, Action cerrarOp)
     {
         var t = c.T;
@@ -181,22 +195,27 @@ public static class EscenaCorreo
         tarjeta.AnchorMin = new Vector2(0, 0.5f);
         tarjeta.AnchorMax = new Vector2(1, 0.5f);
         tarjeta.Pivot = new Vector2(0.5f, 0.5f);
-        tarjeta.SizeOffset = new Vector2(-t.P(2 * 28), t.P(244));
+        tarjeta.SizeOffset = new Vector2(-t.P(2 * 28), t.P(28 + 136 + CromoEstado));
         tarjeta.AnchoredPosition = Vector2.Zero;
         tarjeta.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(18), Shadow = t.P(3) });
 
-        var t1 = Indicador(c, tarjeta, "t1" + indicadores, "…", Tema.Primario, TextoEnviando);
+        // the indicators scroll, above the button, when the window is lower than the card
+        var (_, contenido) = u.Desplazable(tarjeta, "desplazableEstado" + botones, "contenidoEstado" + botones, 0, 0, 0, CromoEstado);
+        var pila = contenido.AddComponent(new Stack { GrowToFit = true });
+        var indicadoresLugar = u.Objeto(contenido, "indicadores" + botones);
+        indicadoresLugar.SizeOffset = new Vector2(0, t.P(28 + 136));
+        var t1 = Indicador(c, indicadoresLugar, "t1" + indicadores, "…", Tema.Primario, TextoEnviando);
         var espera = c.U.Texto(t1, t1.Name + "Detalle", "Esto puede tardar unos segundos.", Tema.Pequeno, Tema.TextoSuave, align: TextAlign.Center, maxLines: 1);
         espera.Owner.Band(t.P(104), t.P(20));
-        var t2 = Indicador(c, tarjeta, "t2" + indicadores, "!", Tema.Error, TextoFallo);
-        var t3 = Indicador(c, tarjeta, "t3" + indicadores, "✓", Tema.Exito, exito);
+        var t2 = Indicador(c, indicadoresLugar, "t2" + indicadores, "!", Tema.Error, TextoFallo);
+        var t3 = Indicador(c, indicadoresLugar, "t3" + indicadores, "✓", Tema.Exito, exito);
 
         var cerrar = u.Icono(tarjeta, "cerrar" + botones, "icono_cerrar", cerrarOp, 12);
         cerrar.Owner.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-t.P(4), t.P(4)), new Vector2(t.P(48), t.P(48)));
         var cerrar2 = u.Boton(tarjeta, "cerrar2" + botones, "Cerrar", cerrarOp);
         cerrar2.Owner.Band(t.P(16), t.P(Tema.AltoControl), t.P(20), t.P(20), fromBottom: true);
         panel.SetActive(false);
-        return (panel, tarjeta, t1, t2, t3, cerrar, cerrar2);
+        return (panel, tarjeta, pila, t1, t2, t3, cerrar, cerrar2);
     }
 
     /// <summary>One indicator: a coloured disc with a sign and its message below. The object itself carries the message.</summary>
@@ -221,7 +240,7 @@ public static class EscenaCorreo
 
     // ---------------------------------------------------------------- comment form
 
-    private static (SceneObject formulario, SceneObject tarjeta) ConstruirComentario(EscenaContexto c, mono_gmail correo)
+    private static (SceneObject formulario, SceneObject tarjeta, Stack contenido) ConstruirComentario(EscenaContexto c, mono_gmail correo)
     {
         var t = c.T;
         var u = c.U;
@@ -232,15 +251,18 @@ public static class EscenaCorreo
         titulo.Owner.Band(t.P(14), t.P(36), t.P(20), t.P(60));
         var cerrar = u.Icono(tarjeta, "cerrarformulariocomentario", "icono_cerrar", () => formulario.SetActive(false), 12);
         cerrar.Owner.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-t.P(6), t.P(8)), new Vector2(t.P(48), t.P(48)));
+        // the introduction and the field scroll, between the title and the send button, when the window is lower than the card
+        var (_, contenido) = u.Desplazable(tarjeta, "desplazableComentario", "contenidoComentario", 0, ArribaComentario, 0, CromoComentario - ArribaComentario);
+        var pila = contenido.AddComponent(new Stack { Gap = t.P(6), PaddingX = t.P(20), GrowToFit = true });
         var intro = correo.Disponible
-            ? u.Texto(tarjeta, "introComentario",
+            ? u.Texto(contenido, "introComentario",
                 "¿Algo que mejorar o un dato equivocado? Escríbenos. Con tu mensaje enviamos la versión de la app y el nombre y modelo de tu equipo.",
-                Tema.Pequeno, Tema.TextoSuave, maxLines: 4)
-            : u.Texto(tarjeta, "introComentario", TextoNoDisponible, Tema.Cuerpo, Tema.Error, bold: true, maxLines: 3);
-        intro.Owner.Band(t.P(56), t.P(70), t.P(20), t.P(20));
+                Tema.Pequeno, Tema.TextoSuave)
+            : u.Texto(contenido, "introComentario", TextoNoDisponible, Tema.Cuerpo, Tema.Error, bold: true);
+        _ = intro;
 
-        var campo = c.U.Campo(tarjeta, "comentariofield", "comentariotexto", "Escribe aquí tu comentario…", true);
-        campo.Owner.Stretch(t.P(20), t.P(132), t.P(20), t.P(16 + Tema.AltoControl + 16));
+        var campo = c.U.Campo(contenido, "comentariofield", "comentariotexto", "Escribe aquí tu comentario…", true);
+        campo.Owner.SizeOffset = new Vector2(0, t.P(AltoCampoComentario));
         campo.OnValueChanged.Add(correo.cambiocomentario);
         // nothing is sent without a comment
         campo.ExtraStates |= AccessibleStates.Required;
@@ -253,6 +275,6 @@ public static class EscenaCorreo
         correo.enviarcomentarioboton = enviar;
 
         formulario.SetActive(false);
-        return (formulario, tarjeta);
+        return (formulario, tarjeta, pila);
     }
 }

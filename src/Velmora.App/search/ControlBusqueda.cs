@@ -26,6 +26,8 @@ public sealed class ControlBusqueda : Component
     public SceneObject? panellista;
     public SceneObject? panelbusqueda;
     public ControlBotones? controlbotones;
+    /// <summary>True when the window shows the results beside the search panel, which then stays.</summary>
+    public Func<bool>? quedaJuntoAResultados;
 
     protected override void Start()
     {
@@ -143,7 +145,7 @@ public sealed class ControlBusqueda : Component
             resultado = new List<Elemento>();
         }
 
-        panelbusqueda!.SetActive(false);
+        if (quedaJuntoAResultados?.Invoke() != true) panelbusqueda!.SetActive(false);
         panellista!.SetActive(true);
         controllista!.limpiarLista();
         controllista.tituloResultados = TextosBusqueda.Resumen(resultado.Count, Palabra, toggledomicilios.IsOn,

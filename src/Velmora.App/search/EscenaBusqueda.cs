@@ -36,6 +36,8 @@ public static class EscenaBusqueda
         var t = c.T;
         var u = c.U;
         var panel = u.Panel(c.Pantallas, "panelBusqueda", Tema.Fondo);
+        // beside its results in a wide window, read whole before them
+        panel.AddComponent(new ReadingBlock());
 
         // the controller lives on an object that is active from the start, so that its selection exists at once
         var control = u.Objeto(c.Codigos, "controlbusqueda").AddComponent(new ControlBusqueda

@@ -31,11 +31,12 @@ public class AdaptiveLayoutTests
         { 3840, 2160, 2, ClaseVentana.Grande },
     };
 
-    private static AppHeadless Abrir(int w, int h, float escala)
+    private static AppHeadless Abrir(int w, int h, float escala, float texto = 1)
     {
         var text = new Velmora.Host.RaylibText(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         var host = new HeadlessHost(w, h, measurer: text);
         host.Scene.UiScale = escala;
+        host.Scene.TextScale = texto;
         var app = new AppHeadless(host, new AjustesApp());
         host.RunUntil(4);
         return app;
@@ -67,6 +68,42 @@ public class AdaptiveLayoutTests
                 float centre = cuerpo.Owner.ScreenRect.Center.X, middle = app.Escena.Lectura.panel!.ScreenRect.Center.X;
                 if (Math.Abs(centre - middle) > 1) problems.Add($"lectura: the text column is centred at {centre}, not {middle}");
                 if (app.Escena.Lectura.imagen!.Owner.ScreenRect.Bottom > cuerpo.Owner.ScreenRect.Y) problems.Add("lectura: the picture is not above the text");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    // a phone-shaped window at a larger text size: the design's 450 points do not fit across, and what does not fit
+    // scrolls; no text is cut (but a one-line one's end) or drawn smaller than its size, nothing left outside the window
+    [Theory]
+    [InlineData(450, 800, 1.5f)]
+    [InlineData(450, 800, 2f)]
+    [InlineData(360, 640, 1.5f)]
+    [InlineData(360, 640, 2f)]
+    public void A_phone_shaped_window_at_a_larger_text_size_cuts_nothing_and_shrinks_no_text(int w, int h, float texto)
+    {
+        var problems = new List<string>();
+        var ventana = new RectF(0, 0, w, h);
+        // the lists' rows, a business's detail and the article cards keep the design's sizes yet; the more-options
+        // text takes its title's fitted size, as the phone's design has it
+        foreach (var (screen, go) in LookTests.Screens.Where(s => s.name is not ("lista" or "negocio" or "articulos" or "mas")))
+        {
+            var app = Abrir(w, h, 1, texto);
+            go(app);
+            app.Host.Frames(2);
+            Assert.Empty(app.Scene.Errors);
+            foreach (var o in app.Scene.VisibleObjects())
+            {
+                if (!o.ClipRect.Overlaps(o.ScreenRect)) continue;
+                if (o.GetComponent<Label>() is { } l && !string.IsNullOrWhiteSpace(l.Text))
+                {
+                    // a one-line text (a row's name, a title) may end in an ellipsis as in any list; longer texts wrap whole
+                    if (l.MaxLines != 1 && Cut(l) is { } why) problems.Add($"{screen}: {o.Name} \"{l.Text[..Math.Min(40, l.Text.Length)]}\" {why}");
+                    if (!l.BestFit && l.FontSizeUsedForBestFit < l.FontSize) problems.Add($"{screen}: {o.Name} \"{l.Text[..Math.Min(40, l.Text.Length)]}\" drawn at {l.FontSizeUsedForBestFit} px, not {l.FontSize}");
+                }
+                // what is not in a scroll view stands inside the window
+                if (o.ClipRect == ventana && o.ScreenRect.Width > 0 && (o.ScreenRect.X < -1 || o.ScreenRect.Right > w + 1))
+                    problems.Add($"{screen}: {o.Name} spans {o.ScreenRect.X:F0} to {o.ScreenRect.Right:F0} of a window {w} wide");
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));

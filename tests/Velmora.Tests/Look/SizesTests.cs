@@ -82,7 +82,11 @@ public class SizesTests
         var normal = new AppHeadless(450, 800, runUntil: 4);
         var grande = new AppHeadless(450, 800, runUntil: 4, texto: 1.5f);
         Assert.Equal(Rect(normal, "encabezado").Height * 1.5f, Rect(grande, "encabezado").Height, 1);
-        Assert.Equal(Rect(normal, "categoria1").Height * 1.5f, Rect(grande, "categoria1").Height, 1);
+        // the design's three columns do not fit 300 points across: two, each tile at its 118 points' height at least
+        Assert.Equal(124.1, Rect(normal, "categoria1").Height, 1);
+        Assert.Equal(177, Rect(grande, "categoria1").Height, 1);
+        Assert.Equal((Rect(grande, "categoria1").Y, Rect(grande, "categoria1").Bottom), (Rect(grande, "categoria2").Y, Rect(grande, "categoria2").Bottom));
+        Assert.True(Rect(grande, "categoria3").Y > Rect(grande, "categoria1").Bottom, "the third tile on the second row");
         // the rows' spacing of the aspect band, times the text scale
         Assert.Equal((60f, 52f), Filas(Restaurantes(450, 800)));
         Assert.Equal((90f, 78f), Filas(Restaurantes(450, 800, texto: 1.5f)));

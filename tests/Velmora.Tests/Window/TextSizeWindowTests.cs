@@ -86,14 +86,16 @@ public class TextSizeWindowTests
         {
             var (e, f) = Abrir(pantalla, size, gdk);
             Assert.Equal(1.5 * 56, e, 1);
-            Assert.Equal(1.5 * (size == "450x800" ? f800 : f900), f, 1);
+            // a phone-shaped window 300 points wide takes two columns of tiles at their 118 points' height
+            Assert.Equal(size == "450x800" ? 177 : 1.5 * f900, f, 1);
         }
         pantalla.Recursos("Xft.dpi: 144\n");
         foreach (var size in new[] { "450x800", "1200x900" })
         {
             var (e, f) = Abrir(pantalla, size, dpi);
             Assert.Equal(1.5 * 56, e, 1);
-            Assert.Equal(1.5 * (size == "450x800" ? f800 : f900), f, 1);
+            // a phone-shaped window 300 points wide takes two columns of tiles at their 118 points' height
+            Assert.Equal(size == "450x800" ? 177 : 1.5 * f900, f, 1);
         }
     }
 
