@@ -3,13 +3,26 @@ using System.Diagnostics;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// Store screenshots: every screen of the app at the phone sizes of the store and at two landscape desktop window
-/// sizes, each drawn offscreen at its exact
-/// size by a fresh run of the program (so the display's size does not matter), file names saying screen and size.
+/// Store screenshots: every screen of the app at the phone sizes of the store and at desktop window sizes (a phone's
+/// 450 x 800, a low 1200 x 400, 1366 x 768, 1920 x 1080 and 2560 x 1440, the last three also at two pixels per
+/// point), each
+/// drawn offscreen at its exact size by a fresh run of the program (so the display's size does not matter), file names
+/// saying screen, size and, at two pixels per point, "-x2".
 /// </summary>
 public static class Capturas
 {
-    public static readonly (int w, int h)[] Tamanos = { (720, 1280), (1080, 1920), (1080, 2160), (1366, 768), (1920, 1080) };
+    public static readonly (int w, int h, int escala)[] Tamanos =
+    {
+        (720, 1280, 1), (1080, 1920, 1), (1080, 2160, 1),
+        (450, 800, 1), (1200, 400, 1), (1366, 768, 1), (1920, 1080, 1), (2560, 1440, 1),
+        // a phone-shaped window fits the design to itself whatever the monitor's scale: 450 x 800 once; 1200 x 400 at
+        // two pixels per point is 200 points high, too low for the forms the shots fill in (it scrolls, the shots tap)
+        (1366, 768, 2), (1920, 1080, 2), (2560, 1440, 2),
+    };
+
+    /// <summary>The file of a screen's shot at a size and scale.</summary>
+    public static string Archivo(string pantalla, int w, int h, int escala) =>
+        $"{pantalla}-{w}x{h}{(escala == 1 ? "" : $"-x{escala}")}.png";
 
     public static readonly string[] Pantallas =
     {
@@ -34,9 +47,9 @@ public static class Capturas
         """;
 
     /// <summary>The script that walks through every screen and shoots it.</summary>
-    public static string Guion(string dir, int w, int h)
+    public static string Guion(string dir, int w, int h, int escala = 1)
     {
-        string S(string name) => $"shot {Path.Combine(dir, $"{name}-{w}x{h}.png")}";
+        string S(string name) => $"shot {Path.Combine(dir, Archivo(name, w, h, escala))}";
         return string.Join('\n', new[]
         {
             "wait 0.5", S("portada"),
@@ -95,34 +108,35 @@ public static class Capturas
         Directory.CreateDirectory(dir);
         dir = Path.GetFullPath(dir);
         // one program per size, all at once (each draws offscreen at its own size)
-        var corridas = new List<(int w, int h, string script, Process p)>();
+        var corridas = new List<(int w, int h, int escala, string script, Process p)>();
         try
         {
-            foreach (var (w, h) in Tamanos)
+            foreach (var (w, h, escala) in Tamanos)
             {
                 var script = Path.Combine(Path.GetTempPath(), $"velmora-shots-{Guid.NewGuid():N}.txt");
-                File.WriteAllText(script, Guion(dir, w, h));
+                File.WriteAllText(script, Guion(dir, w, h, escala));
                 var psi = Self();
-                foreach (var a in new[] { "--size", $"{w}x{h}", "--offscreen", "--demo-mail", "--script", script }) psi.ArgumentList.Add(a);
+                foreach (var a in new[] { "--size", $"{w}x{h}", "--scale", escala.ToString(System.Globalization.CultureInfo.InvariantCulture), "--offscreen", "--demo-mail", "--script", script })
+                    psi.ArgumentList.Add(a);
                 psi.Environment["VELMORA_URL_OPENER"] = "true";
                 psi.RedirectStandardOutput = true; // the app's log is not part of the shots' output
                 var p = Process.Start(psi)!;
                 _ = p.StandardOutput.ReadToEndAsync();
-                corridas.Add((w, h, script, p));
+                corridas.Add((w, h, escala, script, p));
             }
             int fallos = 0;
-            foreach (var (w, h, _, p) in corridas)
+            foreach (var (w, h, escala, _, p) in corridas)
             {
                 p.WaitForExit();
-                if (p.ExitCode != 0) { Console.Error.WriteLine($"velmora: the shots at {w}x{h} failed (exit {p.ExitCode})"); fallos++; }
+                if (p.ExitCode != 0) { Console.Error.WriteLine($"velmora: the shots at {w}x{h} x{escala} failed (exit {p.ExitCode})"); fallos++; }
             }
             if (fallos > 0) return 1;
         }
         finally
         {
-            foreach (var (_, _, script, p) in corridas) { p.Dispose(); File.Delete(script); }
+            foreach (var (_, _, _, script, p) in corridas) { p.Dispose(); File.Delete(script); }
         }
-        var missing = Tamanos.SelectMany(t => Pantallas.Select(n => Path.Combine(dir, $"{n}-{t.w}x{t.h}.png"))).Where(f => !File.Exists(f)).ToList();
+        var missing = Tamanos.SelectMany(t => Pantallas.Select(n => Path.Combine(dir, Archivo(n, t.w, t.h, t.escala)))).Where(f => !File.Exists(f)).ToList();
         foreach (var m in missing) Console.Error.WriteLine($"velmora: not written: {m}");
         if (missing.Count == 0) Console.Out.WriteLine($"{Tamanos.Length * Pantallas.Length} screenshots in {dir}");
         return missing.Count == 0 ? 0 : 1;

@@ -29,8 +29,9 @@ internal static partial class Program
                             key K, type TEXTO, scroll T N, shot F.png, dump F.json, expect TEXTO,
                             resize AxB, minimize, restore, quit)
           --monkey SEMILLA N  N acciones al azar, comprobando las reglas de la app tras cada una
-          --shots DIR       guarda en DIR una captura PNG de cada pantalla a 720x1280, 1080x1920,
-                            1080x2160, 1366x768 y 1920x1080
+          --shots DIR       guarda en DIR una captura PNG de cada pantalla a 720x1280, 1080x1920 y
+                            1080x2160, a 450x800, 1200x400, 1366x768, 1920x1080 y 2560x1440, y
+                            las tres últimas también a escala 2 (NOMBRE-AxB-x2.png)
           --offscreen       dibuja la app a --size fuera de la pantalla (la ventana la muestra a escala)
           --demo-mail       un correo que no envía nada: acepta un mensaje y rechaza el siguiente
           --log             escribe el registro de la app en la salida estándar, lo buscado incluido

@@ -444,15 +444,19 @@ public class ShotsTests
 {
     [NeedsWindow]
     [Fact]
-    public void The_shots_command_writes_every_screen_at_the_store_sizes_and_two_desktop_sizes()
+    public void The_shots_command_writes_every_screen_at_the_store_sizes_and_the_desktop_sizes_at_two_scales()
     {
         var dir = Path.Combine(Path.GetTempPath(), $"velmora-shots-{Guid.NewGuid():N}");
         try
         {
-            var r = AppProcess.Run(new[] { "--shots", dir }, timeoutSeconds: 240);
+            var r = AppProcess.Run(new[] { "--shots", dir }, timeoutSeconds: 480);
             Assert.True(r.ExitCode == 0, r.ToString());
             var files = Directory.GetFiles(dir, "*.png").Select(Path.GetFileName).ToHashSet();
-            foreach (var size in new[] { "720x1280", "1080x1920", "1080x2160", "1366x768", "1920x1080" })
+            foreach (var size in new[]
+            {
+                "720x1280", "1080x1920", "1080x2160", "450x800", "1200x400", "1366x768", "1920x1080", "2560x1440",
+                "1366x768-x2", "1920x1080-x2", "2560x1440-x2",
+            })
                 foreach (var screen in Velmora.Desktop.Capturas.Pantallas)
                 {
                     var name = $"{screen}-{size}.png";
