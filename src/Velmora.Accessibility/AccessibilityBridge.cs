@@ -36,12 +36,17 @@ public sealed class AccessibilityBridge : IDisposable
     private bool directGone;
     private readonly RegistryKeys keys;
 
-    /// <summary>Time allowed to find the accessibility bus, to connect to it and to register.</summary>
-    public static TimeSpan StepLimit { get; set; } = TimeSpan.FromSeconds(3);
+    /// <summary>Time allowed to find the accessibility bus, to connect to it and to register, unless the start says otherwise.</summary>
+    public static readonly TimeSpan DefaultStepLimit = TimeSpan.FromSeconds(3);
 
-    private AccessibilityBridge(Scene scene, string name, Func<Vector2>? windowOrigin, Func<bool>? windowActive, Func<string, string?>? env)
+    /// <summary>Time allowed to find the accessibility bus, to connect to it and to register.</summary>
+    public TimeSpan StepLimit { get; }
+
+    private AccessibilityBridge(Scene scene, string name, Func<Vector2>? windowOrigin, Func<bool>? windowActive, Func<string, string?>? env,
+        TimeSpan? stepLimit)
     {
         this.scene = scene;
+        StepLimit = stepLimit ?? DefaultStepLimit;
         builder = new TreeBuilder(name, name);
         this.windowOrigin = windowOrigin ?? (() => Vector2.Zero);
         this.windowActive = windowActive ?? (() => true);
@@ -52,9 +57,9 @@ public sealed class AccessibilityBridge : IDisposable
 
     /// <summary>Starts the bridge for <paramref name="scene"/> and returns at once; the bus is looked for in the background.</summary>
     public static AccessibilityBridge Start(Scene scene, string name, Func<Vector2>? windowOrigin = null, Func<bool>? windowActive = null,
-        Func<string, string?>? env = null)
+        Func<string, string?>? env = null, TimeSpan? stepLimit = null)
     {
-        var b = new AccessibilityBridge(scene, name, windowOrigin, windowActive, env);
+        var b = new AccessibilityBridge(scene, name, windowOrigin, windowActive, env, stepLimit);
         if (b.env("NO_AT_BRIDGE") == "1") return b;
         scene.Input.Gate = b.keys;
         b.Task = System.Threading.Tasks.Task.Run(() => b.RunAsync(b.stop.Token));

@@ -51,6 +51,9 @@ public sealed class Elemento
     /// </summary>
     public bool buscarPalabraEntrePalabrasClave(string palabrap)
     {
+        // lower-casing keeps the length: a word of no keyword's length is not lowered at all (a pasted megabyte
+        // would otherwise be lowered once per business)
+        if (!palabrasclave.Any(p => p.Length == palabrap.Length)) return false;
         var buscada = palabrap.ToLowerInvariant();
         foreach (var palabra in palabrasclave)
             if (IgualesEnMinusculas(palabra, buscada))

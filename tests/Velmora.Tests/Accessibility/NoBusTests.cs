@@ -60,9 +60,9 @@ public class NoBusTests
     {
         using var mudo = new SilentBus();
         var app = new AppHeadless(450, 800, runUntil: 0);
-        var limit = AccessibilityBridge.StepLimit;
+        var limit = TimeSpan.FromSeconds(0.3);
         var sw = Stopwatch.StartNew();
-        using var bridge = AccessibilityBridge.Start(app.Scene, "Velmora App", env: v => v == variable ? mudo.Address : null);
+        using var bridge = AccessibilityBridge.Start(app.Scene, "Velmora App", env: v => v == variable ? mudo.Address : null, stepLimit: limit);
         // the start returns at once: the host's first frame does not wait for the bus
         Assert.True(sw.Elapsed < TimeSpan.FromSeconds(1), $"the start took {sw.Elapsed}");
         var until = DateTime.UtcNow + limit + TimeSpan.FromSeconds(10);

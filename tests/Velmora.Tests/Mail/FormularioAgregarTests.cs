@@ -280,14 +280,17 @@ public class FormularioAgregarTests
             Servidor.PuertoCerrado => ServidorRaro.PuertoCerrado(),
             _ => mudo.Puerto,
         };
-        var app = new AppCorreo(AppCorreo.Completo(puerto), AppCorreo.MailKit(plazo: 1.5));
+        // only the silent server needs the deadline to fail; the others fail on their own, and a short deadline on a
+        // loaded machine would end a slow handshake before the certificate is refused
+        double plazo = tipo == Servidor.Mudo ? 1.5 : 8;
+        var app = new AppCorreo(AppCorreo.Completo(puerto), AppCorreo.MailKit(plazo));
         app.AbrirAgregar();
         app.Llenar("La Espiga", "Panadería", null, "3125550148", "Pan", null);
         app.Tocar("agregarbtn");
         var reloj = Stopwatch.StartNew();
         app.Esperar();
 
-        Assert.True(reloj.Elapsed.TotalSeconds < 5, "the submission is bounded by the client's deadline");
+        Assert.True(reloj.Elapsed.TotalSeconds < plazo + 3.5, "the submission is bounded by the client's deadline");
         Assert.True(app.Visible("t2"));
         Assert.False(app.Visible("t3"));
         Assert.True(app.Boton("cerrar").Interactable);

@@ -10,6 +10,7 @@ namespace Velmora.Tests.Window;
 /// <c>GDK_DPI_SCALE</c>, the desktop's text scaling factor through the settings portal; and follows the X resources and
 /// the portal when they change while it runs. Each test has an X display of its own, whose resources it sets.
 /// </summary>
+[NeedsWindow]
 public class TextSizeWindowTests
 {
     /// <summary>An Xvfb display of the test's own (its resources are the test's to set), kept until disposed.</summary>

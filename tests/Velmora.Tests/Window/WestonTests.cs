@@ -6,7 +6,8 @@ namespace Velmora.Tests.Window;
 
 /// <summary>A test that needs weston with Xwayland (Debian's weston and xwayland, which ./run-tests installs); under
 /// CI it runs and fails without them.</summary>
-public sealed class FactNeedingWestonAttribute : FactAttribute
+[Xunit.Sdk.TraitDiscoverer("Velmora.Tests.Support.NeedsWindowDiscoverer", "Velmora.Tests")]
+public sealed class FactNeedingWestonAttribute : FactAttribute, Xunit.Sdk.ITraitAttribute
 {
     public FactNeedingWestonAttribute()
     {
