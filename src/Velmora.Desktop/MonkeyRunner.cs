@@ -7,7 +7,8 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// Random use of the real window: one action, two frames for the app to answer, then the invariants; exit 0 when
-/// every invariant held, 1 with the seed, the step and the broken invariant otherwise.
+/// every invariant held, 1 with the seed, the step and the broken invariant otherwise. It starts once the start-up
+/// cover has gone, however long a loaded machine takes to get there.
 /// </summary>
 public sealed class MonkeyRunner : IFrameDriver, IActuador
 {
@@ -16,7 +17,6 @@ public sealed class MonkeyRunner : IFrameDriver, IActuador
     private Scene? scene;
     private int step, wait;
     private string accion = "";
-    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
     public MonkeyRunner(int seed, int steps)
     {
@@ -30,8 +30,9 @@ public sealed class MonkeyRunner : IFrameDriver, IActuador
     public int? BeforeFrame(DesktopHost host)
     {
         scene ??= host.Scene;
-        if (clock.Elapsed.TotalSeconds < 4) return null; // past the start-up cover
-        uso ??= new UsoAleatorio(Escena!, seed, this);
+        // past the start-up cover
+        if (scene == null || scene.FrameCount == 0 || Escena!.Almacen.panelazul is { ActiveSelf: true }) return null;
+        uso ??= new UsoAleatorio(Escena, seed, this);
         if (wait > 0) { wait--; return null; }
         if (step > 0)
         {

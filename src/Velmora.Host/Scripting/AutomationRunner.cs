@@ -6,19 +6,27 @@ namespace Velmora.Host;
 
 /// <summary>
 /// Drives the real window from a script, through the same input queue as the window's own events. Each step
-/// waits for the frames it needs (an input step gives the app two frames to answer before the next step).
+/// waits for the frames it needs (an input step gives the app two frames to answer before the next step). A
+/// <c>wait</c> counts the app's own time, the time its timers count, from the first frame: a start that a loaded
+/// machine makes slow, or frames it stalls, do not eat into it, so "wait 4" is past the start-up cover and its timers
+/// wherever it runs. It ends by the clock <see cref="WaitMargin"/> seconds later at the latest (a minimized window's
+/// scene does not run).
 /// </summary>
 public sealed class AutomationRunner : IFrameDriver
 {
     private readonly List<ScriptStep> steps;
     private int next;
-    private double waitUntil;
+    // the scene's time at which a wait ends, and the clock's time by which it ends at the latest
+    private double waitUntil, waitLimit;
     private int framesToWait;
     private string? shotPending;
     private readonly HashSet<int> scrolledFor = new();
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
     public AutomationRunner(List<ScriptStep> steps) => this.steps = steps;
+
+    /// <summary>How much longer than its own time a wait may take by the clock.</summary>
+    public const double WaitMargin = 30;
 
     public bool Failed { get; private set; }
     public bool Finished => next >= steps.Count;
@@ -29,7 +37,7 @@ public sealed class AutomationRunner : IFrameDriver
         var scene = host.Scene!;
         if (shotPending != null) return null;
         if (framesToWait > 0) { framesToWait--; return null; }
-        if (clock.Elapsed.TotalSeconds < waitUntil) return null;
+        if (scene.Time < waitUntil && clock.Elapsed.TotalSeconds < waitLimit) return null;
         while (next < steps.Count)
         {
             var step = steps[next];
@@ -37,7 +45,8 @@ public sealed class AutomationRunner : IFrameDriver
             {
                 case StepKind.Wait:
                     next++;
-                    waitUntil = clock.Elapsed.TotalSeconds + step.Number;
+                    waitUntil = scene.Time + step.Number;
+                    waitLimit = clock.Elapsed.TotalSeconds + step.Number + WaitMargin;
                     return null;
                 case StepKind.Tap:
                 {
@@ -109,12 +118,12 @@ public sealed class AutomationRunner : IFrameDriver
                 case StepKind.Minimize:
                     Raylib_cs.Raylib.MinimizeWindow();
                     next++;
-                    waitUntil = clock.Elapsed.TotalSeconds + 0.5;
+                    ClockWait(0.5);
                     return null;
                 case StepKind.Restore:
                     Raylib_cs.Raylib.RestoreWindow();
                     next++;
-                    waitUntil = clock.Elapsed.TotalSeconds + 0.5;
+                    ClockWait(0.5);
                     return null;
             }
         }
@@ -125,7 +134,7 @@ public sealed class AutomationRunner : IFrameDriver
     {
         if (shotPending != null || framesToWait > 0) return 0;
         // the last step may be a wait: the run ends when it is over
-        double wait = waitUntil - clock.Elapsed.TotalSeconds;
+        double wait = Math.Min(waitUntil - scene.Time, waitLimit - clock.Elapsed.TotalSeconds);
         if (wait > 0) return wait;
         if (Finished) return 0;
         // a tap waits for the screen to take taps again
@@ -140,6 +149,13 @@ public sealed class AutomationRunner : IFrameDriver
         var step = steps[next - 1];
         shotPending = null;
         if (err != null) { Fail(step, err); }
+    }
+
+    /// <summary>A wait by the clock alone: what the window system does meanwhile does not run the scene.</summary>
+    private void ClockWait(double seconds)
+    {
+        waitUntil = double.PositiveInfinity;
+        waitLimit = clock.Elapsed.TotalSeconds + seconds;
     }
 
     private int Fail(ScriptStep step, string reason)

@@ -60,6 +60,9 @@ public class RandomUseWindowTests
             var abridor = Path.Combine(dir.FullName, "abridor");
             File.WriteAllText(abridor, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{abiertos}'\n");
             File.SetUnixFileMode(abridor, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            // a display of its own, where no other test's real input lands on its window; the time limit only
+            // catches a hang: 1500 steps at the frame-rate target take over a minute on an idle machine and several
+            // on a loaded one
             var r = AppProcess.Run(new[] { "--monkey", "2026", "1500" }, new Dictionary<string, string?>
             {
                 ["VELMORA_MAIL_ADDRESS"] = Velmora.Tests.Mail.ServidorSmtpPrueba.Buzon,
@@ -68,7 +71,7 @@ public class RandomUseWindowTests
                 ["VELMORA_MAIL_PASSWORD"] = "clave-del-buzon",
                 ["VELMORA_TRUST_CA_FILE"] = Velmora.Tests.Mail.CertificadosPrueba.Instancia.ArchivoAutoridad,
                 ["VELMORA_URL_OPENER"] = abridor,
-            }, timeoutSeconds: 240);
+            }, timeoutSeconds: 900, screen: "1280x1024");
             Assert.True(r.ExitCode == 0, r.ToString());
             Assert.Contains("every invariant held", r.Stderr);
             // it did press the forms' send buttons: the demonstration mailbox answered (and refused every second message)
