@@ -119,7 +119,12 @@ public sealed class Button : Component, IDrawable, IOverlayDrawable, IRaycastTar
     public void DrawOverlay(DrawContext ctx, RectF r)
     {
         float rad = Style.Radius * ctx.Scale;
-        if (!interactable) ctx.Renderer.FillRect(r, new Color(255, 255, 255, 120), rad);
+        // a disabled control fades toward the surface it stands on: white in a light scheme, the dark card in a dark one
+        if (!interactable)
+        {
+            var surface = ctx.Scene.Root.GetComponent<IColorScheme>() is { } scheme ? scheme.Map(Color.White) : Color.White;
+            ctx.Renderer.FillRect(r, new Color(surface.R, surface.G, surface.B, 120), rad);
+        }
         else if (pressed && Style.Normal.A == 0) ctx.Renderer.FillRect(r, new Color(0, 0, 0, 20), rad);
         if (IsFocused && ctx.Scene.Focus.Visible) FocusRing.Draw(ctx, r, rad, Owner.Layout.Clip);
     }

@@ -296,4 +296,50 @@ public class PaletasTests
         foreach (var glifo in new[] { "botonInfoImagen", "botonMasImagen", "atrasListaImagen", "atrasDetalleImagen", "cerrarConsejoImagen", "consejoIcono", "botonUno", "botonDos" })
             Assert.Contains(glifo, vistos);
     }
+
+    /// <summary>The colour the fills drawn over a point compose to (each blended over the ones before it), ignoring
+    /// clips: what a person sees at that point of a control without text.</summary>
+    private sealed class Pintor(System.Numerics.Vector2 punto) : IRenderer
+    {
+        public Color Color { get; private set; } = Color.Black;
+        public void Clear(Color color) => Color = color;
+        public void SetClip(RectF clip) { }
+        public void FillRect(RectF rect, Color color, float radius = 0)
+        {
+            if (rect.Contains(punto)) Color = Sobre(color with { A = 255 }, color.A / 255.0, Color);
+        }
+        public void StrokeRect(RectF rect, Color color, float thickness, float radius = 0) { }
+        public void DrawPicture(Picture picture, RectF dest, Color tint) { }
+        public void DrawText(ReadOnlySpan<char> text, System.Numerics.Vector2 position, float sizePx, Color color, bool bold) { }
+        public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) { }
+    }
+
+    /// <summary>A disabled button fades toward the surface it stands on: in a dark palette the search button, before a
+    /// word is typed, is a dark control, not a light slab over the dark card.</summary>
+    [Theory]
+    [InlineData("clara", 0.3, 1.0)]
+    [InlineData("alto contraste", 0.3, 1.0)]
+    [InlineData("oscura", 0.0, 0.12)]
+    [InlineData("oscura de alto contraste", 0.0, 0.12)]
+    public void A_disabled_button_fades_toward_its_surface_in_each_palette(string nombre, double desde, double hasta)
+    {
+        var app = new AppHeadless(1366, 768, runUntil: 4);
+        app.Scene.Appearance = AparienciaDe(nombre);
+        app.Tap("botonDos");
+        app.Host.Frames(2);
+        var boton = app.Find("buscarbtn");
+        Assert.False(boton.GetComponent<Button>()!.Interactable);
+        // a point of the button clear of its caption
+        var r = boton.ScreenRect;
+        var pintor = new Pintor(new System.Numerics.Vector2(r.X + 6, r.Y + r.Height / 2));
+        app.Scene.Rehearse(pintor);
+        double l = Luminancia(pintor.Color);
+        Assert.True(l >= desde && l <= hasta, $"the disabled button is drawn {pintor.Color} (relative luminance {l:F2}), not within {desde} to {hasta}");
+    }
+
+    private static double Luminancia(Color c)
+    {
+        static double Canal(byte v) { double x = v / 255.0; return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4); }
+        return 0.2126 * Canal(c.R) + 0.7152 * Canal(c.G) + 0.0722 * Canal(c.B);
+    }
 }
