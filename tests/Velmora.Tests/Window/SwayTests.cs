@@ -175,6 +175,9 @@ public class SwayTests
         var dumps = Enumerable.Range(0, 4).Select(i => Path.Combine(dir, $"d{i}.json")).ToArray();
         var script = Path.Combine(dir, "flujo.txt");
         File.WriteAllText(script, $"wait 4.5\ndump {dumps[0]}\nwait 6\ndump {dumps[1]}\ntap botonDos\nwait 0.5\ndump {dumps[2]}\nwait 8\ndump {dumps[3]}\nquit\n");
+        // the desktop's user runs the program from the tests' own directory
+        var (legible, porque) = escritorio.Run("/usr/bin/test", "-r", AppProcess.Program);
+        Assert.True(legible == 0, $"the desktop's user cannot read {AppProcess.Program} (a directory above it is closed to other users) {porque}");
         using var app = AppProcess.Start(new[] { "--size", "900x700", "--script", script }, escritorio.Entorno(), wrapper: escritorio.AsUser.Count > 0 ? escritorio.AsUser : null);
         var stderr = app.StandardError.ReadToEndAsync();
         app.StandardOutput.ReadToEndAsync();
