@@ -35,8 +35,9 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
     /// <summary>What is sized by the window's shape or by content, laid out again whenever the window's size or its
     /// scales change: the aspect sizing's panels, the result list and the article list.</summary>
     public Browse.ControlEscala? escala;
-    /// <summary>The bottom bar's area, the screens' area and the reading panel (over the header and the screens):
-    /// in a medium or wider window the bar's buttons stand in a rail at the left edge, beside the other two.</summary>
+    /// <summary>The bottom bar's area, the screens' area and the reading panel (over the header and the screens in a
+    /// compact window): in a medium or wider window the bar's buttons stand in a rail at the left edge, the other two
+    /// beside it under the header.</summary>
     public SceneObject? zonaBarra;
     public SceneObject? zonaPantallas;
     public SceneObject? panelLectura;
@@ -301,7 +302,8 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
         new Rect(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(riel, -(encabezado + banner)),
             new Vector2(0, (encabezado - banner) / 2)).Aplicar(zonaBarra);
         Estirado(riel, encabezado, banner).Aplicar(zonaPantallas);
-        if (panelLectura != null) Estirado(riel, 0, banner).Aplicar(panelLectura);
+        // beside the rail, under the header: over it, the header's title would show cut at the rail's edge
+        if (panelLectura != null) Estirado(riel, encabezado, banner).Aplicar(panelLectura);
     }
 
     /// <summary>Stretched across its parent less <paramref name="izquierda"/> at the left, <paramref name="arriba"/> above and <paramref name="abajo"/> below.</summary>

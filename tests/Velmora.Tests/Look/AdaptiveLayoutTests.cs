@@ -68,6 +68,9 @@ public class AdaptiveLayoutTests
                 float centre = cuerpo.Owner.ScreenRect.Center.X, middle = app.Escena.Lectura.panel!.ScreenRect.Center.X;
                 if (Math.Abs(centre - middle) > 1) problems.Add($"lectura: the text column is centred at {centre}, not {middle}");
                 if (app.Escena.Lectura.imagen!.Owner.ScreenRect.Bottom > cuerpo.Owner.ScreenRect.Y) problems.Add("lectura: the picture is not above the text");
+                // beside a rail the article stands under the header, whose title it would cut
+                float tope = app.Scene.FindByName("panelturismo2")!.ScreenRect.Y, encabezado = app.Scene.FindByName("encabezado")!.ScreenRect.Bottom;
+                if (clase >= ClaseVentana.Media && tope < encabezado - 1) problems.Add($"lectura: the article's panel begins at {tope:F0}, over the header down to {encabezado:F0}");
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
