@@ -125,7 +125,7 @@ public static class VelmoraApp
         nav.Almacen.panelazul = EscenaNavegacion.ConstruirPortada(u, scene.Root);
         // modal panels stay above the screens, the reading panel (which the articles put on the app's root) included
         raiz.Add(superposicion);
-        Accesibilidad.Marcar(c);
+        Accesibilidad.Marcar(c, nav, busqueda, correo, articulos, guardados, panelInfo, encabezado);
         return new PartesConstruidas(c, nav, busqueda, correo, articulos, anuncios, panelInfo, disposicion, escritorio);
     }
 
