@@ -18,7 +18,7 @@ public sealed record AtspiEvent(string Path, string Interface, string Member, st
                 "StateChanged" => "state-changed", "ChildrenChanged" => "children-changed", "PropertyChange" => "property-change",
                 "TextChanged" => "text-changed", "TextCaretMoved" => "text-caret-moved", "Activate" => "activate",
                 "Deactivate" => "deactivate", "AttributesChanged" => "attributes-changed", "Announcement" => "announcement",
-                "TextSelectionChanged" => "text-selection-changed", _ => Member,
+                "TextSelectionChanged" => "text-selection-changed", "ActiveDescendantChanged" => "active-descendant-changed", _ => Member,
             };
             return Detail.Length > 0 ? $"{major}:{minor}:{Detail}" : $"{major}:{minor}";
         }

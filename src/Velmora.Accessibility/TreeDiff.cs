@@ -35,6 +35,7 @@ public static class TreeDiff
             if (n.Text != null && n.Selection != o.Selection) events.Add(Obj(n, "TextSelectionChanged", "", 0, 0, 0));
             ChildChanges(events, o, n);
         }
+        PopupChoice(events, before, after);
         var was = before.Focused;
         var now = after.Focused;
         if (was?.Id != now?.Id)
@@ -43,6 +44,26 @@ public static class TreeDiff
             if (now != null) events.Add(Obj(now, "StateChanged", "focused", 1, 0, 0));
         }
         return events;
+    }
+
+    /// <summary>
+    /// A field with a list of its own (completions: the combo box pattern) keeps the focus while Up and Down choose in
+    /// the list: the chosen entry is told as the field's active descendant, as a web combo box's is, which screen
+    /// readers speak; when none is chosen any more, the field itself is, so that they follow the field again.
+    /// </summary>
+    private static void PopupChoice(List<AtspiEvent> events, AccessibleTree before, AccessibleTree after)
+    {
+        var field = after.Focused;
+        if (field is not { Role: Atspi.Role.Entry } || !field.Has(Atspi.State.HasPopup)) return;
+        if (before.Focused?.Id != field.Id) return;
+        AccessibleNode? chosen = null, was = null;
+        foreach (var n in after.All())
+            if (n.Role == Atspi.Role.ListItem && n.Has(Atspi.State.Selected) && n.Has(Atspi.State.Showing)) { chosen = n; break; }
+        foreach (var n in before.All())
+            if (n.Role == Atspi.Role.ListItem && n.Has(Atspi.State.Selected) && n.Has(Atspi.State.Showing)) { was = n; break; }
+        if (chosen?.Id == was?.Id) return;
+        if (chosen != null) events.Add(Obj(field, "ActiveDescendantChanged", "", 0, 0, chosen));
+        else events.Add(Obj(field, "ActiveDescendantChanged", "", 0, 0, field));
     }
 
     /// <summary>A notice that shows, or shows another text: "showing" again (what screen readers speak a notification

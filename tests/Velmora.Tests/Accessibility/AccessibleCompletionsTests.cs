@@ -38,11 +38,23 @@ public class AccessibleCompletionsTests
         // the focus stays in the field; the change of the chosen entry is told
         Assert.True(Campo(despues).Has(S.Focused));
         Assert.Contains(TreeDiff.Changes(antes, despues), e => e.Path == elegido.Path && e.Detail == "selected" && e.Detail1 == 1);
+        // and the field's active descendant is the chosen entry, which screen readers speak (as a web combo box's)
+        string? Activo(AccessibleTree a, AccessibleTree d) => TreeDiff.Changes(a, d)
+            .Where(e => e.Kind == "object:active-descendant-changed").Select(e => $"{(e.Path == campo.Path ? "field" : e.Path)} -> {((AccessibleNode)e.Any!).Name}")
+            .SingleOrDefault();
+        Assert.Equal("field -> pan", Activo(antes, despues));
+
+        p.Host.Key(Key.Down);
+        p.Host.Frame();
+        var segundo = b.Build(p.Scene);
+        Assert.Equal("field -> panadería", Activo(despues, segundo));
 
         p.Host.Key(Key.Escape);
         p.Host.Frame();
         var cerrado = b.Build(p.Scene);
         Assert.True(Campo(cerrado).Has(S.Expandable) && !Campo(cerrado).Has(S.Expanded));
-        Assert.Contains(TreeDiff.Changes(despues, cerrado), e => e.Path == Campo(cerrado).Path && e.Detail == "expanded" && e.Detail1 == 0);
+        Assert.Contains(TreeDiff.Changes(segundo, cerrado), e => e.Path == Campo(cerrado).Path && e.Detail == "expanded" && e.Detail1 == 0);
+        // none chosen: the field is followed again
+        Assert.Equal("field -> Palabra de búsqueda", Activo(segundo, cerrado));
     }
 }

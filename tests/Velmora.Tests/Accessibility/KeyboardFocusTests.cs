@@ -102,4 +102,29 @@ public class KeyboardFocusTests
         Assert.True(app.Scene.Focus.Current is Component c && c.Owner.Visible, Foco(app));
         Assert.NotEqual("campoBusqueda", Foco(app));
     }
+
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(1366, 768)]
+    public void The_comment_dialogs_cross_comes_first_in_Tab_order_as_a_dialogs_header_and_Tab_from_the_field_wraps_to_it(int ancho, int alto)
+    {
+        // a mail account, so that the send button becomes operable
+        var app = new AppHeadless(ancho, alto, new Velmora.App.AjustesApp
+        {
+            Correo = new Velmora.App.AjustesCorreo { Direccion = "guia@velmora.example", Servidor = "127.0.0.1", Puerto = 9, Contrasena = "clave" },
+        }, runUntil: 4);
+        TabHasta(app, "botonMas");
+        Tecla(app, Key.Enter);
+        TabHasta(app, "botoncomentario");
+        Tecla(app, Key.Enter);
+        Assert.Equal("comentariofield", Foco(app));
+        app.Host.Type("Falta la farmacia");
+        app.Host.Frames(2);
+        var orden = app.Scene.Focus.Order().Select(f => ((Component)f).Owner.Name).ToList();
+        Assert.Equal(new[] { "cerrarformulariocomentario", "comentariofield", "enviarcomentarioboton" }, orden);
+        Tecla(app, Key.Tab);
+        Assert.Equal("enviarcomentarioboton", Foco(app));
+        Tecla(app, Key.Tab);
+        Assert.Equal("cerrarformulariocomentario", Foco(app));
+    }
 }
