@@ -107,13 +107,22 @@ public sealed class SwayXwayland : IDisposable
     /// <summary>Runs a program on this desktop as its user; its exit status and what it wrote.</summary>
     public (int code, string output) Run(string program, params string[] args)
     {
+        var r = Run(20, null, program, args);
+        return (r.Code, r.Stdout + r.Stderr);
+    }
+
+    /// <summary>Runs a program on this desktop as its user, with more of the environment, for at most
+    /// <paramref name="seconds"/>; its exit status, standard output and standard error.</summary>
+    public (int Code, string Stdout, string Stderr) Run(int seconds, IDictionary<string, string?>? more, string program, params string[] args)
+    {
         var psi = Start(program, args);
         foreach (var (k, v) in Entorno()) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
+        if (more != null) foreach (var (k, v) in more) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(20_000)) { p.Kill(true); return (-1, $"{program} did not finish"); }
-        return (p.ExitCode, o.Result + e.Result);
+        if (!p.WaitForExit(seconds * 1000)) { p.Kill(true); p.WaitForExit(); return (-1, o.Result, e.Result + $"{program} did not finish"); }
+        return (p.ExitCode, o.Result, e.Result);
     }
 
     /// <summary>A click of the virtual pointer at a point of the output.</summary>
@@ -216,5 +225,34 @@ public class SwayTests
         {
             if (!app.HasExited) app.Kill(true);
         }
+    }
+
+    /// <summary>The screen reader's client (the accessibility tests' own, on the real AT-SPI library) on the sway
+    /// desktop: it finds the app, reads and drives every screen, follows the focus of the active window and finds the
+    /// app again after a restart, as under X11. (Under weston's headless backend the same walk stops where it needs
+    /// the active window: no window there ever has the keyboard's focus.)</summary>
+    [FactNeedingSway]
+    public void Under_sway_a_screen_reader_finds_the_app_reads_and_drives_every_screen_and_follows_its_focus()
+    {
+        if (Velmora.Tests.Accessibility.NeedsAtspiFactAttribute.Missing() is { } falta) throw new InvalidOperationException($"needs the accessibility stack: {falta}");
+        using var escritorio = new SwayXwayland();
+        var mas = new Dictionary<string, string?>
+        {
+            // the app's bridge on, the session's own buses only
+            ["NO_AT_BRIDGE"] = null, ["AT_SPI_BUS_ADDRESS"] = null,
+            ["XDG_CONFIG_HOME"] = Path.Combine(escritorio.Carpeta, "config"), ["LANG"] = "C.UTF-8", ["LP_NUM_THREADS"] = "0",
+            ["VELMORA_URL_OPENER"] = "true", ["VELMORA_MAIL_ADDRESS"] = "guia@velmora.example", ["VELMORA_MAIL_HOST"] = "127.0.0.1",
+            ["VELMORA_MAIL_PORT"] = "9", ["VELMORA_MAIL_PASSWORD"] = "clave-de-prueba",
+        };
+        var (code, stdout, stderr) = escritorio.Run(150, mas, "/usr/bin/dbus-run-session", "--", "/usr/bin/python3",
+            Path.Combine(AppContext.BaseDirectory, "Accessibility", "atspi_client.py"), "--", "/usr/bin/dotnet", AppProcess.Program, "--size", "450x800");
+        var pasos = stdout.Split('\n').Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var fin = pasos.LastOrDefault(e => e.GetProperty("paso").GetString() == "fin");
+        Assert.True(code == 0 && fin.ValueKind == JsonValueKind.Object, $"the client ended early (exit {code}):\n{stdout}\n{stderr}");
+        Assert.True(fin.GetProperty("fallos").GetArrayLength() == 0, $"what the screen reader found wrong:\n{stdout}\n{stderr}");
+        var restaurantes = pasos.First(e => e.GetProperty("paso").GetString() == "restaurantes");
+        Assert.Contains("Asadero El Fogón de Doña Rosa", restaurantes.GetProperty("filas").EnumerateArray().Select(f => f.GetString()));
+        var negocio = pasos.First(e => e.GetProperty("paso").GetString() == "negocio");
+        Assert.Equal(("Pizzería Don Vito", "3006135472"), (negocio.GetProperty("nombre").GetString(), negocio.GetProperty("telefono").GetString()));
     }
 }
