@@ -160,7 +160,7 @@ public sealed class DesktopHost
             if (Offscreen == null) scales.Apply(Raylib.GetCurrentMonitor, () => Raylib.GetWindowScaleDPI().X);
             scene.Frame(dt, Renderer);
             if (scene.FrameCount == 1) Mark("first frame presented");
-            if (RaylibInput.TraceInput && scene.LastFrameDrawn) Console.Error.WriteLine($"drew {Renderer.LastDrawnArea}");
+            if (RaylibInput.TraceInput && scene.LastFrameDrawn) Console.Error.WriteLine($"drew {Renderer.LastDrawnArea}{(Renderer.LastFrameMoved ? " moving pixels" : "")}");
             if (scene.LastFrameDrawn && Renderer.WantsWholeFrame) scene.Redraw.ForceWhole = true;
             a11y.AfterFrame(scene.LastFrameDrawn);
             if (scene.FrameCount == 1) AfterFirstFrame();

@@ -49,6 +49,14 @@ public interface IRenderer
     /// <summary>One line of text whose top-left corner is at <paramref name="position"/>.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 position, float sizePx, Color color, bool bold);
     void FillCircle(Vector2 center, float radius, Color color);
+    /// <summary>
+    /// The calls until <see cref="EndScrolled"/> draw a scroll view's content, shown in <paramref name="viewport"/>
+    /// (screen pixels) with its top at <paramref name="contentTop"/>. Between two frames that content moves as one: a
+    /// renderer that keeps its picture may move those pixels by the change of its top and draw only what came into
+    /// view and what changed.
+    /// </summary>
+    void BeginScrolled(RectF viewport, float contentTop) { }
+    void EndScrolled() { }
 }
 
 public sealed class LayoutContext
@@ -86,6 +94,10 @@ public interface IOverlayDrawable { void DrawOverlay(DrawContext ctx, RectF scre
 
 /// <summary>Children are clipped to this object's rectangle, for drawing and for hit-testing.</summary>
 public interface IClipper { }
+
+/// <summary>A clipper whose <see cref="Content"/> child moves inside it (a scroll view): its drawing is marked for the
+/// renderer (<see cref="IRenderer.BeginScrolled"/>).</summary>
+public interface IScrollingClipper : IClipper { SceneObject? Content { get; } }
 
 /// <summary>Takes part in hit-testing: a visible object with such a component catches the pointer.</summary>
 public interface IRaycastTarget { bool BlocksRaycast { get; } }

@@ -57,12 +57,23 @@ internal sealed class DrawPass
         var covered = Clip(childClip);
         for (int i = children.Count - 1; i > 0; i--)
             if (CoversOpaque(children[i], covered)) { first = i; break; }
+        // a scroll view's content is marked as such: the renderer may move its pixels rather than draw them again
+        var content = (o.Kinds & ComponentKinds.Scroller) != 0 ? ScrolledContent(o) : null;
+        if (content != null) ctx.Renderer.BeginScrolled(covered, content.Layout.ScreenRect.Y);
         for (int i = first; i < children.Count; i++)
             DrawObject(children[i], ctx, childClip);
+        if (content != null) ctx.Renderer.EndScrolled();
         ctx.Renderer.SetClip(Clip(clip));
         if (drawSelf && (o.Kinds & ComponentKinds.Overlay) != 0)
             foreach (var c in o.ComponentList)
                 if (c is IOverlayDrawable d) d.DrawOverlay(ctx, rect);
+    }
+
+    private static SceneObject? ScrolledContent(SceneObject o)
+    {
+        foreach (var c in o.ComponentList)
+            if (c is IScrollingClipper { Content: { } content }) return content;
+        return null;
     }
 
     private RectF Clip(RectF clip) => part ? clip.Intersect(area) : clip;

@@ -355,6 +355,7 @@ public sealed class SceneObject
         if (c is ILayoutClient) k |= ComponentKinds.LayoutClient;
         if (c is ILayoutGroup) k |= ComponentKinds.LayoutGroup;
         if (c is IClipper) k |= ComponentKinds.Clipper;
+        if (c is IScrollingClipper) k |= ComponentKinds.Scroller;
         if (c is IDrawable) k |= ComponentKinds.Drawable;
         if (c is IOverlayDrawable) k |= ComponentKinds.Overlay;
         if (c is IRaycastTarget) k |= ComponentKinds.RaycastTarget;
@@ -391,7 +392,7 @@ public sealed class SceneObject
 [Flags]
 internal enum ComponentKinds : byte
 {
-    None = 0, LayoutClient = 1, LayoutGroup = 2, Clipper = 4, Drawable = 8, Overlay = 16, RaycastTarget = 32, Cover = 64,
+    None = 0, LayoutClient = 1, LayoutGroup = 2, Clipper = 4, Drawable = 8, Overlay = 16, RaycastTarget = 32, Cover = 64, Scroller = 128,
 }
 
 internal struct LayoutState

@@ -11,7 +11,7 @@ public enum MovementType { Elastic, Clamped }
 /// so code that moves the content is followed on the next frame. On the desktop its scroll bar can be dragged (the
 /// content follows the bar) and a press on the bar's track pages towards the press; the reading keys scroll it.
 /// </summary>
-public sealed class ScrollView : Component, IClipper, IRaycastTarget, IDragHandler, IOverlayDrawable, IScrollContainer
+public sealed class ScrollView : Component, IScrollingClipper, IRaycastTarget, IDragHandler, IOverlayDrawable, IScrollContainer
 {
     private bool dragging;
     private float velocity;

@@ -17,31 +17,37 @@ public static class DrawListDiff
     public static RectF Changed<T>(IReadOnlyList<T> before, IReadOnlyList<T> now, Func<T, RectF> reach) where T : IEquatable<T>
     {
         var changed = default(RectF);
+        Changed(before, now, reach, static (a, b) => a.Equals(b), r => changed = changed.IsEmpty ? r : changed.Union(r));
+        return changed;
+    }
+
+    /// <summary>Gives <paramref name="mark"/> the pixels of every call that changed, one call at a time (none when the
+    /// lists are the same); <paramref name="same"/> tells whether two calls draw the same pixels.</summary>
+    public static void Changed<T>(IReadOnlyList<T> before, IReadOnlyList<T> now, Func<T, RectF> reach, Func<T, T, bool> same, Action<RectF> mark)
+    {
         void Mark(T call)
         {
             var r = reach(call);
-            if (r.IsEmpty) return;
-            changed = changed.IsEmpty ? r : changed.Union(r);
+            if (!r.IsEmpty) mark(r);
         }
         int i = 0, j = 0;
         while (i < before.Count && j < now.Count)
         {
-            if (before[i].Equals(now[j])) { i++; j++; continue; }
+            if (same(before[i], now[j])) { i++; j++; continue; }
             // the nearest place where the two lists meet again: the calls skipped on either side changed
-            int skipBefore = Find(before, i, now[j]), skipNow = Find(now, j, before[i]);
+            int skipBefore = Find(before, i, now[j], same), skipNow = Find(now, j, before[i], same);
             if (skipNow >= 0 && (skipBefore < 0 || skipNow <= skipBefore)) { for (int k = j; k < j + skipNow; k++) Mark(now[k]); j += skipNow; }
             else if (skipBefore >= 0) { for (int k = i; k < i + skipBefore; k++) Mark(before[k]); i += skipBefore; }
             else { Mark(before[i]); Mark(now[j]); i++; j++; }
         }
         for (; i < before.Count; i++) Mark(before[i]);
         for (; j < now.Count; j++) Mark(now[j]);
-        return changed;
     }
 
-    private static int Find<T>(IReadOnlyList<T> list, int from, T call) where T : IEquatable<T>
+    private static int Find<T>(IReadOnlyList<T> list, int from, T call, Func<T, T, bool> same)
     {
         int end = Math.Min(list.Count, from + Lookahead);
-        for (int k = from; k < end; k++) if (list[k].Equals(call)) return k - from;
+        for (int k = from; k < end; k++) if (same(list[k], call)) return k - from;
         return -1;
     }
 }

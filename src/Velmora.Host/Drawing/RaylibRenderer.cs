@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine;
+
+using static Velmora.Host.Native.X11Native;
 using EColor = Velmora.Engine.Color;
 using RColor = Raylib_cs.Color;
 
@@ -66,8 +68,13 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>One drawing call as the scene made it, with the clip then in force and the pixels it can touch.</summary>
     private readonly record struct Call(Op Op, RectF Clip, RectF Rect, EColor Color, float A, float B, Vector2 P, bool Bold, object? What, RectF Reach);
 
-    // this frame's calls and the last whole frame's, as drawn into the back buffer
+    // this frame's calls and the last whole frame's, as drawn into the back buffer, with their scroll views' contents
     private List<Call> calls = new(), drawn = new();
+    private List<ScrolledRun> runs = new(), drawnRuns = new();
+    // the scroll view's content being drawn (calls inside a scroll view inside it are its own)
+    private int scrolledDepth, runFirst;
+    private RectF runViewport;
+    private float runTop;
     private bool drawnValid;
     // what frames drawn in part changed since the last whole frame: drawn again by the next one
     private RectF since;
@@ -79,6 +86,9 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>How much of the window the last frame drew again (the whole window when it was drawn whole), in
     /// pixels; none when it drew nothing.</summary>
     public RectF LastDrawnArea { get; private set; }
+
+    /// <summary>Whether the last frame moved a scroll view's pixels (and drew only what came into view or changed).</summary>
+    public bool LastFrameMoved { get; private set; }
 
     public void Begin() => Begin(null);
 
@@ -97,6 +107,9 @@ public sealed class RaylibRenderer : IRenderer
         scissor = false;
         applied = RectF.Infinite;
         calls.Clear();
+        runs.Clear();
+        scrolledDepth = 0;
+        LastFrameMoved = false;
         if (damage is { } d) SetClip(d);
     }
 
@@ -115,19 +128,41 @@ public sealed class RaylibRenderer : IRenderer
         else
         {
             RectF? only = null;
+            ScrollPlan? scrolled = null;
             if (copying && drawnValid && KeepsPicture && PendingShot == null)
             {
-                var changed = DrawListDiff.Changed(drawn, calls, static c => c.Reach);
-                if (!since.IsEmpty) changed = changed.IsEmpty ? since : changed.Union(since);
-                changed = changed.IsEmpty ? changed : changed.ToWholePixels().Intersect(frame);
-                if (changed.Width * changed.Height <= frame.Width * frame.Height / 2) only = changed;
+                // a scroll view's content moved: its pixels are moved, and only what came into view or changed is drawn
+                scrolled = moving ? ScrollCopy.Plan(drawn, drawnRuns, calls, runs, frame, since, Shape) : null;
+                if (scrolled != null && !MovePixels(scrolled.From, scrolled.To)) scrolled = null;
+                if (scrolled == null)
+                {
+                    var changed = DrawListDiff.Changed(drawn, calls, static c => c.Reach);
+                    if (!since.IsEmpty) changed = changed.IsEmpty ? since : changed.Union(since);
+                    changed = changed.IsEmpty ? changed : changed.ToWholePixels().Intersect(frame);
+                    if (changed.Width * changed.Height <= frame.Width * frame.Height / 2) only = changed;
+                }
             }
             since = default;
-            if (only is { } d) { if (!d.IsEmpty) Carry(calls, d); }
+            if (scrolled != null)
+            {
+                var all = scrolled.To;
+                foreach (var r in scrolled.Drawn)
+                {
+                    var a = r.Intersect(frame);
+                    if (a.IsEmpty) continue;
+                    Carry(calls, a);
+                    all = all.Union(a);
+                }
+                LastDrawnArea = all;
+                LastFrameMoved = true;
+            }
+            else if (only is { } d) { if (!d.IsEmpty) Carry(calls, d); }
             else Carry(calls, frame);
             damage = only;
-            LastDrawnArea = only ?? frame;
+            if (scrolled == null) LastDrawnArea = only ?? frame;
+            presented = scrolled;
             (drawn, calls) = (calls, drawn);
+            (drawnRuns, runs) = (runs, drawnRuns);
             drawnValid = true;
         }
         if (scissor) { Raylib.EndScissorMode(); scissor = false; }
@@ -177,12 +212,99 @@ public sealed class RaylibRenderer : IRenderer
         WantsWholeFrame = false;
         (pictureW, pictureH) = (frameW, frameH);
         Rlgl.DrawRenderBatchActive();
-        presentedByCopy = copy!.Present(damage ?? new RectF(0, 0, frameW, frameH), frameW, frameH);
+        if (presented is { } p)
+        {
+            // the moved pixels and each rectangle drawn again
+            presentedByCopy = copy!.Present(p.To, frameW, frameH);
+            foreach (var r in p.Drawn)
+                if (presentedByCopy && !r.Intersect(p.To).Equals(r)) presentedByCopy = copy.Present(r, frameW, frameH);
+            presented = null;
+        }
+        else presentedByCopy = copy!.Present(damage ?? new RectF(0, 0, frameW, frameH), frameW, frameH);
         // the window was resized meanwhile, or the copy failed: the frame is swapped (the back buffer holds the whole
         // picture), and the next one drawn whole
         if (!presentedByCopy) Raylib.SwapScreenBuffer();
         // as EndDrawing does after its swap: the frame ends with a poll of the window's events
         Raylib.PollInputEvents();
+    }
+
+    public void BeginScrolled(RectF viewport, float contentTop)
+    {
+        if (scrolledDepth++ > 0) return;
+        (runViewport, runTop, runFirst) = (viewport, contentTop, calls.Count);
+    }
+
+    public void EndScrolled()
+    {
+        if (scrolledDepth == 0 || --scrolledDepth > 0) return;
+        runs.Add(new ScrolledRun(runViewport, runTop, runFirst, calls.Count));
+    }
+
+    // the frame presented by moving pixels, until it is presented
+    private ScrollPlan? presented;
+
+    // false once the driver could not copy pixels: frames are then drawn as before
+    private bool moving = true;
+
+    private const uint GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000, GlNearest = 0x2600;
+    /// <summary>The most copies a move is made of: a content moved by a few pixels is drawn again instead.</summary>
+    private const int MostBands = 64;
+    private static unsafe delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+
+    /// <summary>Moves the back buffer's pixels of <paramref name="from"/> to <paramref name="to"/> (whole pixels, of one
+    /// size, one above the other); false when the window's driver cannot, or the move is too short.</summary>
+    /// <remarks>The back buffer is copied onto itself in bands as tall as the move, each copied before the band that
+    /// lands on it: no copy overlaps its own source, so each is defined, and on a software rasteriser each is a copy
+    /// of memory (a copy through a texture would flip the rows twice, through a shader).</remarks>
+    private unsafe bool MovePixels(RectF from, RectF to)
+    {
+        int step = (int)(to.Y - from.Y), band = Math.Abs(step);
+        if (band == 0 || to.Height > band * MostBands) return false;
+        if (blit == null)
+        {
+            // GL 3.0's framebuffer copy, which Raylib's binding does not carry
+            try { blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)glXGetProcAddressARB("glBlitFramebuffer"); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            if (blit == null) { moving = false; return false; }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        // rows counted from the bottom; the scissor is off until the calls are carried out
+        int h = frameH, x0 = (int)to.X, x1 = (int)to.Right, height = (int)to.Height;
+        for (int k = 0; k * band < height; k++)
+        {
+            int rows = Math.Min(band, height - k * band);
+            // moving up: bands from the top down; moving down: from the bottom up
+            int top = step < 0 ? (int)to.Y + k * band : (int)to.Bottom - k * band - rows;
+            int source = top - step;
+            blit(x0, h - (source + rows), x1, h - source, x0, h - (top + rows), x1, h - top, GlColorBufferBit, GlNearest);
+        }
+        return true;
+    }
+
+    private static readonly CallShape<Call> Shape = new(static c => c.Reach, Near, Moved, PaintsAll);
+
+    /// <summary>Whether two calls draw the same pixels: the same call, at places apart by under a 64th of a pixel (the
+    /// content's rectangles moved by whole pixels come out of the layout a little off).</summary>
+    private static bool Near(Call a, Call b) =>
+        a.Op == b.Op && a.Color == b.Color && a.Bold == b.Bold && Equals(a.What, b.What)
+        && Near(a.A, b.A) && Near(a.B, b.B) && Near(a.P.X, b.P.X) && Near(a.P.Y, b.P.Y)
+        && Near(a.Rect, b.Rect) && Near(a.Clip, b.Clip) && Near(a.Reach, b.Reach);
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) < 1 / 64f;
+    private static bool Near(RectF a, RectF b) => Near(a.X, b.X) && Near(a.Y, b.Y) && Near(a.Width, b.Width) && Near(a.Height, b.Height);
+
+    /// <summary>A call of a scroll view's content, as it draws once the content moved <paramref name="dy"/> pixels down
+    /// inside <paramref name="viewport"/>; null when none of it shows then.</summary>
+    private static Call? Moved(Call c, int dy, RectF viewport)
+    {
+        static RectF Down(RectF r, int dy) => r.IsEmpty ? r : r with { Y = r.Y + dy };
+        // clipped by the viewport alone, or also by something inside the content, which moved with it
+        var clipNow = Near(c.Clip, viewport) ? c.Clip : Down(c.Clip, dy).Intersect(viewport);
+        var reach = Down(c.Reach, dy).Intersect(clipNow);
+        if (reach.IsEmpty) return null;
+        bool atPoint = c.Op is Op.Circle or Op.Text;
+        return c with { Clip = clipNow, Reach = reach, Rect = Down(c.Rect, dy), P = atPoint ? c.P with { Y = c.P.Y + dy } : c.P };
     }
 
     public void Clear(EColor color) => Add(new Call(Op.Clear, clip, default, color, 0, 0, default, false, null, new RectF(0, 0, TargetWidth, TargetHeight)));
@@ -239,7 +361,7 @@ public sealed class RaylibRenderer : IRenderer
         }
     }
 
-    private static bool PaintsAll(in Call c, RectF area) =>
+    private static bool PaintsAll(Call c, RectF area) =>
         c.Clip.Intersect(area) == area && c.Color.A == 255
         && (c.Op == Op.Clear || (c.Op == Op.Fill && c.A <= 0.5f && c.Rect.Intersect(area) == area));
 
