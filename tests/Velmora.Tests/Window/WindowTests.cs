@@ -303,19 +303,19 @@ public class RealInputTests
     }
 
     /// <summary>
-    /// Runs the app (<paramref name="args"/> before its script) on a script whose screenshot, about 9.5 s in, draws a
-    /// whole frame. <paramref name="act"/> gets the process and the window, placed at the screen's corner with the
-    /// pointer away, and returns the picture to compare; then the window's picture after the screenshot must be the same,
-    /// byte for byte.
+    /// Runs the app (<paramref name="args"/> before its script) on a script whose screenshot, 5 s after the steps of
+    /// <paramref name="opening"/> (run once the cover is gone), draws a whole frame. <paramref name="act"/> gets the
+    /// process and the window, placed at the screen's corner with the pointer away, and returns the picture to compare;
+    /// then the window's picture after the screenshot must be the same, byte for byte.
     /// </summary>
     private static void SameAsAWholeFrame(string[] args, IDictionary<string, string?>? env, string what,
-        Func<Process, string, (int width, int height, byte[] pixels)> act)
+        Func<Process, string, (int width, int height, byte[] pixels)> act, string opening = "")
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs the X display that ./run-tests provides");
         var home = AppProcess.TempFile(".json");
         var shot = AppProcess.TempFile(".png");
         var script = AppProcess.TempFile(".txt");
-        File.WriteAllText(script, $"wait 4.5\ndump {home}\nwait 5\nshot {shot}\nwait 30\nquit\n");
+        File.WriteAllText(script, $"wait 4.5\n{opening}dump {home}\nwait 5\nshot {shot}\nwait 30\nquit\n");
         using var app = AppProcess.Start(args.Concat(new[] { "--script", script }), env);
         try
         {
@@ -377,6 +377,32 @@ public class RealInputTests
             Assert.True(areas.Count(a => a < 450 * 800 / 4) >= 4, $"a focus move draws a tile's rectangle or so, not the window: {drawn}");
             return XCaptura.Leer(window);
         });
+    }
+
+    [NeedsWindow]
+    [Fact]
+    public void Fast_wheel_scrolling_moves_the_lists_pixels_and_the_picture_is_a_whole_frames()
+    {
+        var stderr = new System.Text.StringBuilder();
+        SameAsAWholeFrame(Array.Empty<string>(), new Dictionary<string, string?> { ["VELMORA_TRACE_INPUT"] = "1" }, "scrolled by the wheel", (app, window) =>
+        {
+            app.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+            app.BeginErrorReadLine();
+            // over the list of the 162 businesses that deliver
+            Xdotool("mousemove", "225", "420");
+            Thread.Sleep(500);
+            int mark;
+            lock (stderr) mark = stderr.Length;
+            // bursts of notches faster than the frames, down and back up, and single notches
+            Xdotool("click", "--repeat", "30", "--delay", "8", "5");
+            Xdotool("click", "--repeat", "9", "--delay", "8", "4");
+            Xdotool("click", "--repeat", "3", "--delay", "150", "5");
+            Thread.Sleep(800);
+            string drawn;
+            lock (stderr) drawn = stderr.ToString(mark, stderr.Length - mark);
+            Assert.True(Regex.Matches(drawn, "moving pixels").Count >= 4, $"frames drawn while scrolling: {drawn}");
+            return XCaptura.Leer(window);
+        }, opening: "tap botonDos\nwait 1\ntap toggledomicilios\ntap buscarbtn\nwait 1\n");
     }
 
     internal static void WaitForFile(string path)
