@@ -22,8 +22,10 @@ public static class DrawListDiff
     }
 
     /// <summary>Gives <paramref name="mark"/> the pixels of every call that changed, one call at a time (none when the
-    /// lists are the same); <paramref name="same"/> tells whether two calls draw the same pixels.</summary>
-    public static void Changed<T>(IReadOnlyList<T> before, IReadOnlyList<T> now, Func<T, RectF> reach, Func<T, T, bool> same, Action<RectF> mark)
+    /// lists are the same); <paramref name="same"/> tells whether two calls draw the same pixels, and a call is looked
+    /// for up to <paramref name="lookahead"/> calls ahead.</summary>
+    public static void Changed<T>(IReadOnlyList<T> before, IReadOnlyList<T> now, Func<T, RectF> reach, Func<T, T, bool> same, Action<RectF> mark,
+        int lookahead = Lookahead)
     {
         void Mark(T call)
         {
@@ -35,7 +37,7 @@ public static class DrawListDiff
         {
             if (same(before[i], now[j])) { i++; j++; continue; }
             // the nearest place where the two lists meet again: the calls skipped on either side changed
-            int skipBefore = Find(before, i, now[j], same), skipNow = Find(now, j, before[i], same);
+            int skipBefore = Find(before, i, now[j], same, lookahead), skipNow = Find(now, j, before[i], same, lookahead);
             if (skipNow >= 0 && (skipBefore < 0 || skipNow <= skipBefore)) { for (int k = j; k < j + skipNow; k++) Mark(now[k]); j += skipNow; }
             else if (skipBefore >= 0) { for (int k = i; k < i + skipBefore; k++) Mark(before[k]); i += skipBefore; }
             else { Mark(before[i]); Mark(now[j]); i++; j++; }
@@ -44,9 +46,9 @@ public static class DrawListDiff
         for (; j < now.Count; j++) Mark(now[j]);
     }
 
-    private static int Find<T>(IReadOnlyList<T> list, int from, T call, Func<T, T, bool> same)
+    private static int Find<T>(IReadOnlyList<T> list, int from, T call, Func<T, T, bool> same, int lookahead)
     {
-        int end = Math.Min(list.Count, from + Lookahead);
+        int end = Math.Min(list.Count, from + lookahead);
         for (int k = from; k < end; k++) if (same(list[k], call)) return k - from;
         return -1;
     }

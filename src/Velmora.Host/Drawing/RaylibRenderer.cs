@@ -65,8 +65,12 @@ public sealed class RaylibRenderer : IRenderer
 
     private enum Op : byte { Clear, Fill, Stroke, Circle, Picture, Text }
 
-    /// <summary>One drawing call as the scene made it, with the clip then in force and the pixels it can touch.</summary>
-    private readonly record struct Call(Op Op, RectF Clip, RectF Rect, EColor Color, float A, float B, Vector2 P, bool Bold, object? What, RectF Reach);
+    /// <summary>One drawing call as the scene made it, with the clip then in force and the pixels it can touch within
+    /// the clip (<see cref="Reach"/>) and without it (<see cref="Whole"/>).</summary>
+    private readonly record struct Call(Op Op, RectF Clip, RectF Rect, EColor Color, float A, float B, Vector2 P, bool Bold, object? What, RectF Reach)
+    {
+        public RectF Whole { get; init; }
+    }
 
     // this frame's calls and the last whole frame's, as drawn into the back buffer, with their scroll views' contents
     private List<Call> calls = new(), drawn = new();
@@ -290,7 +294,7 @@ public sealed class RaylibRenderer : IRenderer
     private static bool Near(Call a, Call b) =>
         a.Op == b.Op && a.Color == b.Color && a.Bold == b.Bold && Equals(a.What, b.What)
         && Near(a.A, b.A) && Near(a.B, b.B) && Near(a.P.X, b.P.X) && Near(a.P.Y, b.P.Y)
-        && Near(a.Rect, b.Rect) && Near(a.Clip, b.Clip) && Near(a.Reach, b.Reach);
+        && Near(a.Rect, b.Rect) && Near(a.Clip, b.Clip) && Near(a.Reach, b.Reach) && Near(a.Whole, b.Whole);
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) < 1 / 64f;
     private static bool Near(RectF a, RectF b) => Near(a.X, b.X) && Near(a.Y, b.Y) && Near(a.Width, b.Width) && Near(a.Height, b.Height);
@@ -302,10 +306,10 @@ public sealed class RaylibRenderer : IRenderer
         static RectF Down(RectF r, int dy) => r.IsEmpty ? r : r with { Y = r.Y + dy };
         // clipped by the viewport alone, or also by something inside the content, which moved with it
         var clipNow = Near(c.Clip, viewport) ? c.Clip : Down(c.Clip, dy).Intersect(viewport);
-        var reach = Down(c.Reach, dy).Intersect(clipNow);
+        var reach = Down(c.Whole, dy).Intersect(clipNow);
         if (reach.IsEmpty) return null;
         bool atPoint = c.Op is Op.Circle or Op.Text;
-        return c with { Clip = clipNow, Reach = reach, Rect = Down(c.Rect, dy), P = atPoint ? c.P with { Y = c.P.Y + dy } : c.P };
+        return c with { Clip = clipNow, Reach = reach, Whole = Down(c.Whole, dy), Rect = Down(c.Rect, dy), P = atPoint ? c.P with { Y = c.P.Y + dy } : c.P };
     }
 
     public void Clear(EColor color) => Add(new Call(Op.Clear, clip, default, color, 0, 0, default, false, null, new RectF(0, 0, TargetWidth, TargetHeight)));
@@ -321,7 +325,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         var reach = call.Reach.Intersect(clip);
         if (reach.IsEmpty) return;
-        calls.Add(call with { Clip = clip, Reach = reach });
+        calls.Add(call with { Clip = clip, Reach = reach, Whole = call.Reach });
     }
 
     /// <summary>Carries out, in order, the calls that reach into <paramref name="area"/>, none drawing outside it.</summary>

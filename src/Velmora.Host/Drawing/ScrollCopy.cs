@@ -29,6 +29,9 @@ public sealed record ScrollPlan(RectF From, RectF To, IReadOnlyList<RectF> Drawn
 /// </remarks>
 public static class ScrollCopy
 {
+    /// <summary>How far ahead a call is looked for in the other frame's list (a list's rows are built in any order).</summary>
+    public const int Lookahead = 512;
+
     public static ScrollPlan? Plan<T>(IReadOnlyList<T> before, IReadOnlyList<ScrolledRun> beforeRuns,
         IReadOnlyList<T> now, IReadOnlyList<ScrolledRun> nowRuns, RectF frame, RectF since, CallShape<T> shape) where T : struct
     {
@@ -50,7 +53,8 @@ public static class ScrollCopy
         var inner = Inward(n.Viewport).Intersect(frame);
         var to = inner.Intersect(Down(inner, dy));
         if (to.IsEmpty) return null;
-        int under = Under(before, b.First, outer, shape), underNow = Under(now, n.First, outer, shape);
+        // (the viewport's edge pixels, drawn again anyway, may lie outside what the background paints)
+        int under = Under(before, b.First, inner, shape), underNow = Under(now, n.First, inner, shape);
         if (under < 0 || underNow < 0 || !shape.Same(before[under], now[underNow])) return null;
 
         var damage = new DamageRects();
@@ -71,7 +75,8 @@ public static class ScrollCopy
             if (k < b.First || k >= b.End) last.Add(before[k]);
             else if (shape.Moved(before[k], dy, n.Viewport) is { } m) last.Add(m);
         }
-        DrawListDiff.Changed(last, now, shape.Reach, shape.Same, r => damage.Add(r.Intersect(frame)));
+        // (the rows that came into view may be drawn before those that moved: the calls are looked for further ahead)
+        DrawListDiff.Changed(last, now, shape.Reach, shape.Same, r => damage.Add(r.Intersect(frame)), Lookahead);
         if (damage.Area > frame.Width * frame.Height / 2) return null;
         return new ScrollPlan(Down(to, -dy), to, damage.Rects);
     }

@@ -31,18 +31,21 @@ public class ScrollCopyTests
     /// <summary>A frame: the background, a header, the rows in view with the content's top at <paramref name="top"/>
     /// (row i at top + 100 i, named by its item), then what is drawn over the list.</summary>
     private static (List<Call> calls, List<ScrolledRun> runs) FrameAt(float top, string background = "bg",
-        Func<int, string>? row = null, params Call[] over)
+        Func<int, string>? row = null, RectF? viewport = null, params Call[] over)
     {
-        var calls = new List<Call> { new(background, Frame, background == "bg" ? Frame : new RectF(0, 0, 1000, 500)) };
+        var view = viewport ?? Viewport;
+        // the background paints the whole window, or the screen under the header down to the viewport's bottom
+        var under = background == "bg" ? Frame : background == "bg screen" ? new RectF(0, 0, 1000, view.Bottom) : new RectF(0, 0, 1000, 500);
+        var calls = new List<Call> { new(background, Frame, under) };
         calls.Add(new Call("header", Frame, new RectF(0, 0, 1000, 200)));
         int first = calls.Count;
         for (int i = 0; i < 40; i++)
         {
             var rect = new RectF(0, top + 100 * i, 1000, 100);
-            if (rect.Intersect(Viewport).IsEmpty) continue;
-            calls.Add(new Call(row?.Invoke(i) ?? $"row{i}", Viewport, rect));
+            if (rect.Intersect(view).IsEmpty) continue;
+            calls.Add(new Call(row?.Invoke(i) ?? $"row{i}", view, rect));
         }
-        var runs = new List<ScrolledRun> { new(Viewport, top, first, calls.Count) };
+        var runs = new List<ScrolledRun> { new(view, top, first, calls.Count) };
         calls.AddRange(over);
         return (calls, runs);
     }
@@ -70,6 +73,16 @@ public class ScrollCopyTests
             Assert.Equal((from, to), (plan!.From, plan.To));
             Assert.Equal(drawn, plan.Drawn);
         }
+    }
+
+    [Fact]
+    public void A_viewport_ending_within_a_pixel_moves_its_whole_pixels_and_draws_its_last_part_pixel_again()
+    {
+        // the viewport and the screen's background both end at 800.5 (a layout at a fractional scale)
+        var view = Viewport with { Height = 600.5f };
+        var plan = Plan(FrameAt(200, "bg screen", viewport: view), FrameAt(0, "bg screen", viewport: view))!;
+        Assert.Equal((new RectF(0, 400, 1000, 400), new RectF(0, 200, 1000, 400)), (plan.From, plan.To));
+        Assert.Equal(new RectF[] { new(0, 600, 1000, 201) }, plan.Drawn);
     }
 
     [Fact]
