@@ -103,9 +103,12 @@ public static class VelmoraApp
             escala = nav.Escala, lista = nav.Lista, articulos = articulos.Admin,
             zonaBarra = barra, zonaPantallas = pantallas, panelLectura = articulos.PanelLectura,
             atrasDetalle = panelInfo.Find("atrasDetalle")?.GetComponent<Button>(),
-            textoConsejo = anuncios.Consejo.Find("consejoTexto")?.GetComponent<Label>(),
+            accionesDetalle = panelInfo.Find("accionesDetalle")?.GetComponent<Grid>(),
             logoEncabezado = encabezado.Find("logoEncabezado"), tituloApp = encabezado.Find("tituloApp")?.GetComponent<Label>(),
         });
+        // the tip's card and the card of a business's name grow with their text's lines (a large text in a narrow window)
+        CrecerConLineas.En(anuncios.Consejo.Find("consejoTexto")!.GetComponent<Label>()!, t.P(Tema.AltoConsejo), t.P(8));
+        CrecerConLineas.En(nav.Info.nombre!, t.P(96), t.P(12));
         disposicion.Acotar(busqueda.Panel, Tema.AnchoLegible);
         // an expanded window keeps the form at the left of its results: a new word can be searched at once
         busqueda.Control.quedaJuntoAResultados = () => disposicion.ListaYDetalle;

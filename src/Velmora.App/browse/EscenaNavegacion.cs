@@ -200,12 +200,15 @@ public static class EscenaNavegacion
         cabecera.AddComponent(new Panel { Color = Tema.Tarjeta, Radius = t.P(Tema.Radio) });
         c.imagen = u.Imagen(cabecera, "imagen", "item1");
         c.imagen.Owner.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(t.P(12), 0), new Vector2(t.P(72), t.P(72)));
-        c.nombre = u.Texto(cabecera, "nombre", "", Tema.Titulo, Tema.Texto, bold: true, valign: TextAlign.Center, maxLines: 3);
+        // as many lines as the name needs: the card grows with them
+        c.nombre = u.Texto(cabecera, "nombre", "", Tema.Titulo, Tema.Texto, bold: true, valign: TextAlign.Center);
         c.nombre.Owner.Stretch(t.P(96), t.P(6), t.P(12), t.P(6));
 
+        // one row of the actions the business has; a narrow detail (a large text) puts them on more rows (the layout
+        // of the window's size class sets the columns and the height)
         var acciones = u.Objeto(contenido, "accionesDetalle");
-        acciones.SizeOffset = new Vector2(0, t.P(78));
-        acciones.AddComponent(new EvenRow { Gap = t.P(6) });
+        acciones.SizeOffset = new Vector2(0, t.P(Tema.AltoAccion));
+        acciones.AddComponent(new Grid { Columns = 4, CellHeight = t.P(Tema.AltoAccion), Gap = t.P(6), Padding = 0 });
         c.telefonoboton = Accion(u, acciones, "telefonoboton", "icono_llamar", "Llamar", c.llamar);
         c.whatsappboton = Accion(u, acciones, "whatsappboton", "icono_whatsapp", "WhatsApp", c.irWhatsapp);
         c.ubicacionboton = Accion(u, acciones, "ubicacionboton", "icono_mapa", "Ubicación", c.irmaps);

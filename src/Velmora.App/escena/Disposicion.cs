@@ -49,8 +49,10 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
     /// <summary>The header's logo and title: a window too narrow in points for both (a large text in a phone-shaped
     /// window) shows the title alone, on two lines when it needs them.</summary>
     public SceneObject? logoEncabezado;
-    /// <summary>The home screen's tip: its card grows with the lines of its text (a large text in a narrow window).</summary>
-    public Label? textoConsejo;
+    /// <summary>A business's actions: as many columns as fit actions of <see cref="Tema.AnchoMinimoAccion"/> points.</summary>
+    public Grid? accionesDetalle;
+    private float anchoAcciones = float.NaN;
+
     public Label? tituloApp;
     private Rect tituloCompacto;
 
@@ -210,7 +212,7 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
         articulos?.reespaciar();
         Menu(size.X, !Telefono);
         Encabezado(size.X / t.P(1));
-        Consejo();
+        Acciones();
         float izquierda = Riel && zonaPantallas != null ? t.P(Tema.AnchoRiel) : 0;
         BusquedaJunto(size.X - izquierda);
         foreach (var (o, ancho, alto, x, y) in acotados)
@@ -251,14 +253,28 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
         return (fondo - o.ScreenRect.Y) / k + pila.PaddingBottom;
     }
 
-    /// <summary>The tip's card: as tall as its text's lines as last laid out and 4 points above and below, 56 points at least.</summary>
-    private void Consejo()
+    /// <summary>
+    /// The detail's actions, laid out as wide as the last pass gave them: all on one row where they fit, else on as few
+    /// rows as hold them, the object as tall as its rows.
+    /// </summary>
+    private void Acciones()
     {
-        if (textoConsejo is not { Lines.Count: > 0 } l || l.Owner.Parent is not { } tarjeta) return;
+        if (accionesDetalle is not { } g) return;
+        var o = g.Owner;
+        float k = Scene.Canvas?.ScaleFactor ?? 1, ancho = o.ScreenRect.Width / k;
+        // measured as the last pass laid it out: until two passes agree (a new width), or while the detail shows
+        // but was not laid out shown yet (it opened), one more
+        if (ancho != anchoAcciones || (ancho <= 0 && o.Visible)) Scene.Invalidate();
+        anchoAcciones = ancho;
+        if (ancho <= 0) return;
         var t = tema!;
-        float k = Scene.Canvas?.ScaleFactor ?? 1;
-        float alto = Math.Max(t.P(Tema.AltoConsejo), l.Lines.Count * l.LinePixels / k + t.P(8));
-        if (Math.Abs(tarjeta.SizeOffset.Y - alto) > 0.5f) tarjeta.SizeOffset = new Vector2(tarjeta.SizeOffset.X, alto);
+        int n = 0;
+        foreach (var c in o.Children) if (c.ActiveSelf) n++;
+        int columnas = Math.Clamp((int)((ancho + g.Gap) / (t.P(Tema.AnchoMinimoAccion) + g.Gap)), 1, Math.Max(1, n));
+        int filas = Math.Max(1, (n + columnas - 1) / columnas);
+        float alto = filas * t.P(Tema.AltoAccion) + (filas - 1) * g.Gap;
+        if (g.Columns != columnas) g.Columns = columnas;
+        if (Math.Abs(o.SizeOffset.Y - alto) > 0.5f) o.SizeOffset = new Vector2(o.SizeOffset.X, alto);
     }
 
     /// <summary>The header in a window <paramref name="puntos"/> wide: the logo goes when the title would not fit beside it.</summary>

@@ -94,6 +94,10 @@ public sealed class Tema
     public const float AltoBarra = 64;
     public const float AltoBanner = 50;
     public const float AltoControl = 48;
+    /// <summary>A business's action (call, WhatsApp, map, social page): its height, and the narrowest it gets before
+    /// the actions take another row.</summary>
+    public const float AltoAccion = 78;
+    public const float AnchoMinimoAccion = 76;
     /// <summary>The home screen's tip card, at least.</summary>
     public const float AltoConsejo = 56;
     /// <summary>Where the header's title starts, right of the logo.</summary>

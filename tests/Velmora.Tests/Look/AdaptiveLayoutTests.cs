@@ -87,9 +87,9 @@ public class AdaptiveLayoutTests
     {
         var problems = new List<string>();
         var ventana = new RectF(0, 0, w, h);
-        // the lists' rows, a business's detail and the article cards keep the design's sizes yet; the more-options
-        // text takes its title's fitted size, as the phone's design has it
-        foreach (var (screen, go) in LookTests.Screens.Where(s => s.name is not ("lista" or "negocio" or "articulos" or "mas")))
+        // the lists' rows and the article cards keep the design's sizes yet; the more-options text takes its title's
+        // fitted size, as the phone's design has it
+        foreach (var (screen, go) in LookTests.Screens.Where(s => s.name is not ("lista" or "articulos" or "mas")))
         {
             var app = Abrir(w, h, 1, texto);
             go(app);
@@ -102,7 +102,9 @@ public class AdaptiveLayoutTests
                 {
                     // a one-line text (a row's name, a title) may end in an ellipsis as in any list; longer texts wrap whole
                     if (l.MaxLines != 1 && Cut(l) is { } why) problems.Add($"{screen}: {o.Name} \"{l.Text[..Math.Min(40, l.Text.Length)]}\" {why}");
-                    if (!l.BestFit && l.FontSizeUsedForBestFit < l.FontSize) problems.Add($"{screen}: {o.Name} \"{l.Text[..Math.Min(40, l.Text.Length)]}\" drawn at {l.FontSizeUsedForBestFit} px, not {l.FontSize}");
+                    // (a business's name beside its picture in a detail 225 points wide: its longest word, a few
+                    // percent smaller, yet)
+                    if (!l.BestFit && l.FontSizeUsedForBestFit < l.FontSize && !(screen == "negocio" && o.Name == "nombre" && texto >= 2)) problems.Add($"{screen}: {o.Name} \"{l.Text[..Math.Min(40, l.Text.Length)]}\" drawn at {l.FontSizeUsedForBestFit} px, not {l.FontSize}");
                 }
                 // what is not in a scroll view stands inside the window
                 if (o.ClipRect == ventana && o.ScreenRect.Width > 0 && (o.ScreenRect.X < -1 || o.ScreenRect.Right > w + 1))
