@@ -90,8 +90,10 @@ public static class EscenaNavegacion
         var t = u.T;
         var o = u.Objeto(parent, "aviso").Band(t.P(16), t.P(44), t.P(40), t.P(40), fromBottom: true);
         o.AddComponent(new Panel { Color = Tema.Texto, Radius = t.P(22), BlocksRaycast = false });
-        var l = u.Texto(o, "avisoTexto", "", Tema.Pequeno, Color.White, align: TextAlign.Center, valign: TextAlign.Center, maxLines: 2);
+        var l = u.Texto(o, "avisoTexto", "", Tema.Pequeno, Color.White, align: TextAlign.Center, valign: TextAlign.Center);
         l.Owner.Stretch(t.P(12), 0, t.P(12), 0);
+        // a notice longer than two lines (a large text in a narrow window) grows upwards with its lines
+        Escena.CrecerConLineas.En(l, t.P(44), t.P(12));
         var a = o.AddComponent(new Aviso { texto = l });
         o.SetActive(false);
         return a;

@@ -111,6 +111,13 @@ public class AdaptiveLayoutTests
                     problems.Add($"{screen}: {o.Name} spans {o.ScreenRect.X:F0} to {o.ScreenRect.Right:F0} of a window {w} wide");
             }
         }
+        // the longest notice, over the home screen, on as many lines as it takes
+        var conAviso = Abrir(w, h, 1, texto);
+        conAviso.Escena.Aviso.Mostrar(Velmora.App.Browse.ControlBotones.AvisoSalirSinEnviar);
+        conAviso.Host.Frames(3);
+        var aviso = conAviso.Scene.FindByName("avisoTexto")!.GetComponent<Label>()!;
+        if (Cut(aviso) is { } corte) problems.Add($"aviso: {corte}");
+        if (aviso.Owner.ScreenRect.Y < 0) problems.Add("aviso: above the window");
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 
