@@ -62,11 +62,9 @@ public class VentanaCorreoTests
         Assert.DoesNotContain(Clave, r.Stderr);
     }
 
-    [NeedsWindow]
-    [Fact]
+    [FactNeedingDisplay]
     public async Task While_a_silent_server_holds_a_comment_the_window_redraws_and_its_close_button_ends_the_app()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs the test run's display (the test command provides one)
         using var mudo = new ServidorRaro(ServidorRaro.Tipo.Mudo);
         var enviando = AppProcess.TempFile(".json");
         var foto = AppProcess.TempFile(".png");

@@ -13,3 +13,14 @@ public sealed class FactNeedingDisplayAttribute : FactAttribute, Xunit.Sdk.ITrai
             Skip = "needs an X display for real input (./run-tests provides one under Xvfb)";
     }
 }
+
+/// <summary>A theory that needs an X display, skipped with the reason without one, as <see cref="FactNeedingDisplayAttribute"/>.</summary>
+[Xunit.Sdk.TraitDiscoverer("Velmora.Tests.Support.NeedsWindowDiscoverer", "Velmora.Tests")]
+public sealed class TheoryNeedingDisplayAttribute : TheoryAttribute, Xunit.Sdk.ITraitAttribute
+{
+    public TheoryNeedingDisplayAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Skip = "needs an X display to open the window (./run-tests provides one under Xvfb)";
+    }
+}

@@ -96,14 +96,13 @@ public class ProgramaTests
         Assert.Equal((1, "", "velmora: No se puede abrir la ventana: la pantalla :987 no existe o no permite la conexión\n"), ajena);
     }
 
-    [Theory]
+    [TheoryNeedingDisplay]
     [InlineData("SIGTERM", 15)]
     [InlineData("SIGHUP", 1)]
     [InlineData("SIGINT", 2)]
     [InlineData("SIGQUIT", 3)]
     public async Task A_signal_ends_the_app_with_exit_0_and_leaves_the_temporary_directory_empty(string nombre, int senal)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs the test run's display (the test command provides one)
         var tmp = Directory.CreateTempSubdirectory("velmora-tmp-");
         try
         {
