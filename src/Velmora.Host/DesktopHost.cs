@@ -259,8 +259,13 @@ public sealed class DesktopHost
     {
         if (app.Icon == null) return;
         var icon = Path.Combine(AssetsDirectory, "images", app.Icon + ".png");
-        if (FilePictures.PngSize(icon) is not { w: <= 1024, h: <= 1024 } || new FileInfo(icon).Length > 4 << 20) return;
-        var img = Raylib.LoadImage(icon);
+        var file = PngFile.Read(icon);
+        if (file.Bytes is not { } bytes || file.Width > 1024 || file.Height > 1024)
+        {
+            if (!file.Missing) ConsoleMessages.Write($"the window's icon is not set: {icon} is {file.Problem ?? "larger than 1024x1024 pixels"}");
+            return;
+        }
+        var img = Raylib.LoadImageFromMemory(".png", bytes);
         if (img.Width == 0) return;
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);

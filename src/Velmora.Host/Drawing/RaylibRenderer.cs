@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine;
+using Velmora.Engine.Platform;
 
 using static Velmora.Host.Native.X11Native;
 using EColor = Velmora.Engine.Color;
@@ -431,12 +432,17 @@ public sealed class RaylibRenderer : IRenderer
 
     private void DrawNow(Picture picture, RectF dest, EColor tint)
     {
-        if (Decoded(picture, dest) is not { } loaded) return;
+        if (Decoded(picture, dest) is not { } loaded) { if (picture.Handle is false) Placeholder(dest, tint); return; }
         loaded.Upload();
-        if (loaded.Texture.Id == 0) { picture.Handle = false; return; }
+        if (loaded.Texture.Id == 0) { picture.Handle = false; Placeholder(dest, tint); return; }
         var tex = loaded.Texture;
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), R(dest), Vector2.Zero, 0, C(tint));
     }
+
+    /// <summary>Where a picture that cannot be drawn (refused or damaged) would be: a soft grey box, seen on light
+    /// and dark backgrounds alike, as transparent as the picture was asked to be.</summary>
+    private static void Placeholder(RectF dest, EColor tint) =>
+        Raylib.DrawRectangleRec(R(dest), C(new EColor(128, 128, 128, (byte)(48 * tint.A / 255))));
 
     /// <summary>
     /// Decodes a picture into memory at the size it will be drawn at, for its first draw to upload only: needs no
@@ -481,11 +487,23 @@ public sealed class RaylibRenderer : IRenderer
         /// <summary>Whether the picture has its smaller copies (mipmaps) for being drawn far smaller than decoded.</summary>
         public bool Mipmapped { get; private set; }
 
-        /// <summary>Decodes the file at this size into memory (no window needed); <see cref="Upload"/> makes the texture.</summary>
+        /// <summary>Decodes the file at this size into memory (no window needed); <see cref="Upload"/> makes the texture.
+        /// The file is checked again as it is read (it may have changed since the picture was loaded): a file refused or
+        /// damaged is not decoded, with one line on standard error.</summary>
         public bool Decode(int w, int h, bool mipmaps)
         {
-            var img = Raylib.LoadImage(path);
-            if (img.Width == 0) return false;
+            var file = PngFile.Read(path);
+            if (file.Bytes is not { } bytes)
+            {
+                ConsoleMessages.Write($"picture refused: {path} is {file.Problem}; a placeholder is drawn instead");
+                return false;
+            }
+            var img = Raylib.LoadImageFromMemory(".png", bytes);
+            if (img.Width == 0)
+            {
+                ConsoleMessages.Write($"picture damaged: {path} cannot be decoded; a placeholder is drawn instead");
+                return false;
+            }
             if (w < img.Width || h < img.Height) Raylib.ImageResize(ref img, Math.Min(w, img.Width), Math.Min(h, img.Height));
             // made on the CPU: the GPU path is slow on software GL
             if (mipmaps) Raylib.ImageMipmaps(ref img);

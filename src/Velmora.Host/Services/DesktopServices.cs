@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -109,7 +108,11 @@ public sealed class XdgUrlOpener : IUrlOpener
     }
 }
 
-/// <summary>Pictures from the app's image folder (name + ".png"); the texture is created when first drawn.</summary>
+/// <summary>
+/// Pictures from the app's image folder (name + ".png"); the texture is created when first drawn. A file that is
+/// missing gives an empty picture; one that is not a regular file, too large, not a whole PNG or declares more pixels
+/// than <see cref="PngFile"/> allows is refused with one line in the log, and a placeholder is drawn in its place.
+/// </summary>
 public sealed class FilePictures : IPictureLoader
 {
     private readonly string directory;
@@ -126,33 +129,26 @@ public sealed class FilePictures : IPictureLoader
     {
         if (cache.TryGetValue(name, out var p)) return p;
         var path = Path.Combine(directory, name + ".png");
-        var size = PngSize(path);
-        if (size == null)
+        var file = PngFile.Read(path);
+        if (file.Missing)
         {
-            ConsoleMessages.Write($"picture not found or unreadable: {path}");
+            ConsoleMessages.Write($"picture not found: {path}");
             log.Write($"Picture not found: {name}");
             p = Picture.Empty(name);
         }
-        else p = new Picture(name, size.Value.w, size.Value.h, path);
+        else if (file.Problem is { } problem)
+        {
+            log.Write($"Picture refused: {path} is {problem}; a placeholder is drawn instead");
+            // the placeholder keeps the shape the header gave, when it gave a usable one
+            p = file.Width > 0 ? new Picture(name, file.Width, file.Height, Unusable) : new Picture(name, 1, 1, Unusable);
+        }
+        else p = new Picture(name, file.Width, file.Height, path);
         cache[name] = p;
         return p;
     }
 
-    /// <summary>Width and height from a PNG's header, or null when the file is missing or not a PNG.</summary>
-    public static (int w, int h)? PngSize(string path)
-    {
-        try
-        {
-            Span<byte> head = stackalloc byte[24];
-            using var f = File.OpenRead(path);
-            if (f.Read(head) < 24) return null;
-            if (head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return null;
-            int w = BinaryPrimitives.ReadInt32BigEndian(head[16..]), h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
-            return w > 0 && h > 0 ? (w, h) : null;
-        }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
+    /// <summary>The handle of a picture that cannot be drawn: the renderer draws a placeholder for it.</summary>
+    public const bool Unusable = false;
 }
 
 /// <summary>The desktop's clipboard (through the window library) and, on X11, its PRIMARY selection (opened at the

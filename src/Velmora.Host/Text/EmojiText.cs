@@ -21,14 +21,18 @@ public sealed class EmojiText : IDisposable
     public static EmojiText? Open(string path)
     {
         if (!File.Exists(path)) { ConsoleMessages.Write($"emoji font not found: {path}; emoji are drawn as boxes."); return null; }
-        if (FontCheck.Problem(path, outlines: false) is { } problem)
+        // read once, checked, and handed over as bytes: the rasteriser never opens the path itself
+        var bytes = FontCheck.Read(path, out var why);
+        var problem = bytes == null ? why : FontCheck.Problem(bytes, outlines: false);
+        if (bytes == null || problem != null)
         {
             ConsoleMessages.Write($"emoji font damaged ({problem}): {path}; emoji are drawn as boxes.");
             return null;
         }
         try
         {
-            var t = SKTypeface.FromFile(path);
+            using var data = SKData.CreateCopy(bytes);
+            var t = SKTypeface.FromData(data);
             if (t == null) { ConsoleMessages.Write($"could not load the emoji font {path}; emoji are drawn as boxes."); return null; }
             return new EmojiText(t);
         }

@@ -186,7 +186,8 @@ public sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         if (blocks.TryGetValue(key, out var f)) return f;
         var m = metrics[bold ? 1 : 0]!;
         var cps = Enumerable.Range(key.Item3 << 7, 128).Where(m.Has).ToArray();
-        f = Raylib.LoadFontEx(bold ? boldPath! : regularPath!, px, cps, cps.Length);
+        // from the bytes read and checked at the start: the font's path is not opened again
+        f = (bold ? boldFile : regularFile) is { } file ? Raylib.LoadFontFromMemory(".ttf", file, px, cps, cps.Length) : Raylib.GetFontDefault();
         if (f.GlyphCount == 0 || f.Texture.Id == 0) f = Raylib.GetFontDefault();
         else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         blocks[key] = f;

@@ -67,13 +67,36 @@ def tiene_dueno(conexion, nombre):
     return r.unpack()[0]
 
 
+def encontrado():
+    """What the accessibility bus held when a wait ran out: the window's tree once the window was found, otherwise the
+    applications on the desktop, or nothing before the library was started."""
+    g = globals()
+
+    def bajo(a, lista):
+        for i in range(a.get_child_count()):
+            h = a.get_child_at_index(i)
+            if h is not None:
+                lista.append(h)
+                bajo(h, lista)
+        return lista
+
+    de = g.get("estados", lambda a: set())
+    try:
+        if g.get("ventana") is not None:
+            return {"objetos": [(a.get_role_name(), a.get_name(), sorted(de(a))) for a in bajo(g["ventana"], [])][:150]}
+        if "Atspi" in g:
+            escritorio = g["Atspi"].get_desktop(0)
+            hijos = (escritorio.get_child_at_index(i) for i in range(escritorio.get_child_count()))
+            return {"aplicaciones": [(a.get_name(), a.get_process_id()) for a in hijos if a is not None]}
+        return {"aplicaciones": None}
+    except GLib.Error as e:
+        return {"error": str(e)}
+
+
 def terminar(motivo=None):
     if motivo:
         fallos.append(motivo)
-        try:
-            decir("arbol", objetos=[(a.get_role_name(), a.get_name(), sorted(estados(a))) for a in todos(ventana)][:150])
-        except (NameError, GLib.Error) as e:
-            decir("arbol", error=str(e))
+        decir("arbol", **encontrado())
     for p in reversed(procesos):
         if p.poll() is None:
             p.terminate()
