@@ -62,6 +62,8 @@ public static class VelmoraApp
         var correo = Mail.EscenaCorreo.Construir(c);
         var panelAgregar = correo.PanelAgregar;
         var articulos = Articles.EscenaArticulos.Construir(c);
+        // under the detail: what stands in its place beside the list until a business is chosen
+        var marcador = EscenaNavegacion.ConstruirMarcadorDetalle(u, pantallas);
         var panelInfo = EscenaNavegacion.ConstruirDetalle(u, pantallas, nav);
         var guardados = Saved.EscenaGuardados.Construir(c, nav.Info, panelInfo);
         var anuncios = Ads.EscenaAnuncios.Construir(c);
@@ -103,6 +105,7 @@ public static class VelmoraApp
             escala = nav.Escala, lista = nav.Lista, articulos = articulos.Admin,
             zonaBarra = barra, zonaPantallas = pantallas, panelLectura = articulos.PanelLectura,
             atrasDetalle = panelInfo.Find("atrasDetalle")?.GetComponent<Button>(),
+            marcadorDetalle = marcador.panel, imagenMarcador = marcador.imagen, inicio = nav.Inicio,
             accionesDetalle = panelInfo.Find("accionesDetalle")?.GetComponent<Grid>(),
             logoEncabezado = encabezado.Find("logoEncabezado"), tituloApp = encabezado.Find("tituloApp")?.GetComponent<Label>(),
         });

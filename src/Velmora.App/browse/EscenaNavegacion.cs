@@ -85,6 +85,24 @@ public static class EscenaNavegacion
     public static SceneObject ConstruirDetalle(Ui u, SceneObject pantallas, NavegacionConstruida n)
         => ConstruirDetalle(u, pantallas, n.Info, n.Botones);
 
+    /// <summary>
+    /// What stands in a business's place beside its list while none is chosen (an expanded or wider window): the
+    /// category's picture and a quiet line, neither of them a control.
+    /// </summary>
+    public static (SceneObject panel, ImageView imagen) ConstruirMarcadorDetalle(Ui u, SceneObject pantallas)
+    {
+        var t = u.T;
+        var panel = u.Objeto(pantallas, "marcadorDetalle").Stretch();
+        var imagen = u.Imagen(panel, "marcadorImagen", "item1");
+        imagen.Owner.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1), new Vector2(0, -t.P(8)), new Vector2(t.P(96), t.P(96)));
+        var texto = u.Texto(panel, "marcadorTexto", TextoMarcadorDetalle, Tema.Cuerpo, Tema.TextoSuave, align: TextAlign.Center, maxLines: 3);
+        texto.Owner.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), new Vector2(0, t.P(8)), new Vector2(t.P(320), t.P(66)));
+        panel.SetActive(false);
+        return (panel, imagen);
+    }
+
+    public const string TextoMarcadorDetalle = "Elige un negocio para ver sus datos";
+
     private static Aviso ConstruirAviso(Ui u, SceneObject parent)
     {
         var t = u.T;

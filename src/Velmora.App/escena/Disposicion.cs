@@ -44,6 +44,11 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
     /// <summary>The detail's own way back: a ✕ that closes the pane beside its list, a ← over it.</summary>
     public Button? atrasDetalle;
     private bool? cerrarDetalle;
+    /// <summary>In the detail's place beside a category's list while no business is chosen: the category's picture
+    /// (<see cref="imagenMarcador"/>, of the category <see cref="inicio"/> chose) and a quiet line.</summary>
+    public SceneObject? marcadorDetalle;
+    public ImageView? imagenMarcador;
+    public Browse.Controlnicio? inicio;
     public Browse.ControlListaPrincipal? lista;
     public Articles.AdminAticulos? articulos;
     /// <summary>The header's logo and title: a window too narrow in points for both (a large text in a phone-shaped
@@ -379,13 +384,16 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
         var lista = panelLista!;
         var detalle = panelDetalle!;
         bool detalleVisible = detalle.LocalScale.X != 0;
-        bool juntos = ListaYDetalle && detalleVisible && botones is { estado: 2 or 4 };
         bool conBusqueda = busquedaJunto;
+        // a category's list with no business chosen stands where it does beside a detail, the placeholder beside it
+        bool marcador = ListaYDetalle && !detalleVisible && botones is { estado: 1 } && !conBusqueda && lista.ActiveInHierarchy;
+        bool juntos = ListaYDetalle && detalleVisible && botones is { estado: 2 or 4 } || marcador;
         float anchoBusqueda = conBusqueda ? AnchoBusqueda(anchoTotal) : 0;
         // crossing between a compact window and a wide one with a detail open: the list shows beside it or hides under it
         if (detalleVisible && botones is { estado: 2 or 4 } && (antes >= ClaseVentana.Expandida) != ListaYDetalle)
             lista.SetActive(ListaYDetalle);
         DetalleSeCierra(juntos);
+        Marcador(marcador);
         if (!juntos)
         {
             // the chosen row stays chosen while its detail is open (over the list in a compact window, to show again
@@ -413,7 +421,9 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
         float x0 = (resto - anchoLista - anchoDetalle) / 2;
         if (conBusqueda) new Eje(0, 0, 0, 0, anchoBusqueda, x0).Aplicar(panelBusqueda!);
         new Eje(0, 0, 0, 0, anchoLista, x0 + anchoBusqueda).Aplicar(lista);
-        new Eje(0, 0, 0, 0, anchoDetalle, x0 + anchoBusqueda + anchoLista).Aplicar(detalle);
+        new Eje(0, 0, 0, 0, anchoDetalle, x0 + anchoBusqueda + anchoLista).Aplicar(marcador ? marcadorDetalle! : detalle);
+        // the detail closed (its ✕): no row looks chosen
+        if (marcador) { Soltar(); return; }
         if (elegida == null && elegido != null && this.lista != null)
             foreach (var (_, fila) in this.lista.Columna.BuiltRows)
                 if (ReferenceEquals(fila.GetComponent<Browse.ElementoGrafico>()?.elemento, elegido) && fila.GetComponent<Button>() is { } b)
@@ -421,6 +431,15 @@ public sealed class Disposicion : Component, ILayoutGroup, IRecolorable
                     Marcar(b);
                     break;
                 }
+    }
+
+    /// <summary>Shows or hides the placeholder beside the list, with the chosen category's picture.</summary>
+    private void Marcador(bool mostrar)
+    {
+        if (marcadorDetalle == null) return;
+        if (marcadorDetalle.ActiveSelf != mostrar) marcadorDetalle.SetActive(mostrar);
+        if (mostrar && imagenMarcador != null && inicio?.claseElegida?.item is { } item && imagenMarcador.Picture != item)
+            imagenMarcador.Picture = item;
     }
 
     /// <summary>Beside its list the detail closes by a ✕ of its own (the list's ← leaves the list); over the list, by ←.</summary>

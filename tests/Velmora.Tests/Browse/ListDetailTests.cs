@@ -175,4 +175,52 @@ public class ListDetailTests
         Assert.Equal(todos[1].nombre, chosen.Nombre());
         Assert.Empty(app.Scene.Errors);
     }
+
+    [Theory]
+    // window, the list's left and right edges and the placeholder's (pixels): where the list stands beside a detail
+    [InlineData(1366, 768, 187f, 627f, 1267f)]
+    [InlineData(1920, 1080, 464f, 904f, 1544f)]
+    public void A_category_s_list_with_no_business_chosen_stands_beside_a_placeholder_in_the_detail_s_place(int w, int h, float izquierda, float derecha, float finMarcador)
+    {
+        var app = new AppHeadless(w, h, runUntil: 4);
+        app.Tap("categoria1");
+        app.Host.Frames(5);
+        var marcador = app.Scene.FindByName("marcadorDetalle")!;
+        var lista = app.Escena.PanelListaInicio;
+        Assert.Equal((true, false, 1), State(app));
+        Assert.True(marcador.Visible);
+        Assert.Equal((izquierda, derecha), (lista.ScreenRect.X, lista.ScreenRect.Right));
+        Assert.Equal((derecha, finMarcador), (marcador.ScreenRect.X, marcador.ScreenRect.Right));
+        Assert.Equal("Elige un negocio para ver sus datos", marcador.Find("marcadorTexto")!.GetComponent<Label>()!.Text);
+        // the category's own picture; nothing in it takes the focus or a click
+        Assert.Equal("item1", marcador.Find("marcadorImagen")!.GetComponent<ImageView>()!.Picture!.Name);
+        Assert.Null(marcador.GetComponentInChildren<Velmora.Engine.IFocusable>());
+
+        // a business takes its place, at the same place; its ✕ brings the placeholder back and the list stays
+        app.Host.Tap(app.Escena.Lista.contenedor!.GetChild(0));
+        app.Host.Frames(2);
+        Assert.Equal((true, true, 2), State(app));
+        Assert.False(marcador.Visible);
+        var d = app.Scene.FindByName("panelInfo")!.ScreenRect;
+        Assert.Equal((derecha, finMarcador), (d.X, d.Right));
+        Assert.Equal((izquierda, derecha), (lista.ScreenRect.X, lista.ScreenRect.Right));
+        app.Host.Tap(app.Scene.FindByName("atrasDetalle")!);
+        app.Host.Frames(2);
+        Assert.Equal((true, false, 1), State(app));
+        Assert.True(marcador.Visible);
+        Assert.Equal((izquierda, derecha), (lista.ScreenRect.X, lista.ScreenRect.Right));
+        Assert.DoesNotContain(app.Escena.Lista.Construidas(), Chosen);
+        // back leaves the list, and the placeholder with it
+        app.Escena.Botones.retroceder();
+        app.Host.Frames(2);
+        Assert.Equal((false, false, 0), State(app));
+        Assert.False(marcador.Visible);
+
+        // a phone-shaped window keeps the list alone across the window
+        app.Scene.Resize(450, 800);
+        app.Tap("categoria1");
+        app.Host.Frames(5);
+        Assert.False(marcador.Visible);
+        Assert.Equal((0f, 450f), (lista.ScreenRect.X, lista.ScreenRect.Right));
+    }
 }
