@@ -459,19 +459,21 @@ public sealed class RaylibRenderer : IRenderer
         // decoded at the size it is drawn: a picture drawn far smaller than its file keeps no full-size texture
         int w = Math.Min(picture.Width, (int)MathF.Ceiling(dest.Width)), h = Math.Min(picture.Height, (int)MathF.Ceiling(dest.Height));
         if (w <= 0 || h <= 0) return null;
+        // a file that could not be decoded again (changed since) is not tried again: what was decoded before stays
+        if (loaded.Refused) return loaded;
         if (w > loaded.Width || h > loaded.Height)
         {
             // drawn larger than before: grow by a quarter at least, so that a picture that keeps growing is decoded a few times only
             int gw = Math.Min(picture.Width, Math.Max(w, loaded.Width + loaded.Width / 4));
             int gh = Math.Min(picture.Height, Math.Max(h, loaded.Height + loaded.Height / 4));
-            if (!loaded.Decode(gw, gh, loaded.Mipmapped)) { picture.Handle = false; return null; }
+            if (!loaded.Decode(gw, gh, loaded.Mipmapped) && loaded.Width == 0) { picture.Handle = false; return null; }
             picture.Handle = loaded;
         }
         // drawn at under half its decoded size (the same picture shown large and small): smaller copies are made, so
         // that it does not shimmer; a picture drawn only at about its decoded size needs none
         else if (!loaded.Mipmapped && (w * 2 <= loaded.Width || h * 2 <= loaded.Height))
         {
-            if (!loaded.Decode(loaded.Width, loaded.Height, true)) { picture.Handle = false; return null; }
+            loaded.Decode(loaded.Width, loaded.Height, true);
         }
         return loaded;
     }
@@ -486,6 +488,8 @@ public sealed class RaylibRenderer : IRenderer
         public int Height => pending.Width != 0 ? pending.Height : Texture.Height;
         /// <summary>Whether the picture has its smaller copies (mipmaps) for being drawn far smaller than decoded.</summary>
         public bool Mipmapped { get; private set; }
+        /// <summary>Whether the file was refused or could not be decoded when it was last read.</summary>
+        public bool Refused { get; private set; }
 
         /// <summary>Decodes the file at this size into memory (no window needed); <see cref="Upload"/> makes the texture.
         /// The file is checked again as it is read (it may have changed since the picture was loaded): a file refused or
@@ -495,13 +499,15 @@ public sealed class RaylibRenderer : IRenderer
             var file = PngFile.Read(path);
             if (file.Bytes is not { } bytes)
             {
-                ConsoleMessages.Write($"picture refused: {path} is {file.Problem}; a placeholder is drawn instead");
+                ConsoleMessages.Write($"picture refused: {path} is {file.Problem}; {(Width == 0 ? "a placeholder" : "its earlier decoding")} is drawn instead");
+                Refused = true;
                 return false;
             }
             var img = Raylib.LoadImageFromMemory(".png", bytes);
             if (img.Width == 0)
             {
-                ConsoleMessages.Write($"picture damaged: {path} cannot be decoded; a placeholder is drawn instead");
+                ConsoleMessages.Write($"picture damaged: {path} cannot be decoded; {(Width == 0 ? "a placeholder" : "its earlier decoding")} is drawn instead");
+                Refused = true;
                 return false;
             }
             if (w < img.Width || h < img.Height) Raylib.ImageResize(ref img, Math.Min(w, img.Width), Math.Min(h, img.Height));

@@ -87,4 +87,18 @@ public sealed class PictureFileTests : IDisposable
         RaylibRenderer.Prepare(p, new RectF(0, 0, 400, 225));
         Assert.Equal(false, p.Handle);
     }
+
+    [Fact]
+    public void A_picture_decoded_before_its_file_became_a_FIFO_keeps_that_decoding_when_drawn_larger()
+    {
+        Hacer("foto");
+        var p = new FilePictures(dir, new RecordingLog()).Load("foto");
+        RaylibRenderer.Prepare(p, new RectF(0, 0, 200, 112));
+        var ruta = Path.Combine(dir, "foto.png");
+        File.Delete(ruta);
+        Assert.Equal(0, Posix.MkFifo(ruta));
+        RaylibRenderer.Prepare(p, new RectF(0, 0, 800, 450));
+        Assert.IsNotType<bool>(p.Handle);
+        Assert.NotNull(p.Handle);
+    }
 }
