@@ -171,7 +171,6 @@ public sealed class RaylibRenderer : IRenderer
             drawnValid = true;
         }
         if (scissor) { Raylib.EndScissorMode(); scissor = false; }
-        Blend(true);
         if (PendingShot != null)
         {
             var path = PendingShot;
@@ -344,9 +343,6 @@ public sealed class RaylibRenderer : IRenderer
             if (!c.Reach.Overlaps(area)) continue;
             Scissor(c.Clip.Intersect(area));
             if (k == first && PaintsAll(c, area)) { Raylib.ClearBackground(C(c.Color)); continue; }
-            // an opaque shape (its edges are not smoothed) covers what lies under it: drawn without blending, which a
-            // software rasteriser does in far fewer steps, with the same pixels
-            Blend(c.Op is not (Op.Fill or Op.Stroke or Op.Circle) || c.Color.A != 255);
             switch (c.Op)
             {
                 case Op.Clear: Raylib.ClearBackground(C(c.Color)); break;
@@ -368,17 +364,6 @@ public sealed class RaylibRenderer : IRenderer
                 }
             }
         }
-    }
-
-    // whether blending is on, as the calls carried out have it (Raylib leaves it on)
-    private bool blending = true;
-
-    private void Blend(bool on)
-    {
-        if (on == blending) return;
-        Rlgl.DrawRenderBatchActive();
-        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
-        blending = on;
     }
 
     private static bool PaintsAll(Call c, RectF area) =>
