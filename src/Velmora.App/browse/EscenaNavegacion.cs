@@ -194,10 +194,12 @@ public static class EscenaNavegacion
         img.SizeOffset = new Vector2(t.P(56), -t.P(16)); img.AnchoredPosition = new Vector2(t.P(10), 0);
         var iv = img.AddComponent(new ImageView());
         var nombreObj = fila.Add(new SceneObject("nombre")).Stretch(t.P(78), t.P(4), t.P(36), t.P(4));
-        var nombre = nombreObj.AddComponent(new Label { FontSize = t.F(Tema.Cuerpo), Bold = true, Color = Tema.Texto, VerticalAlign = TextAlign.Center, MaxLines = 2 });
+        // a row's texts keep their size (a large text in a narrow window): a name too long for its line ends in an
+        // ellipsis instead of being drawn smaller
+        var nombre = nombreObj.AddComponent(new Label { FontSize = t.F(Tema.Cuerpo), Bold = true, Color = Tema.Texto, VerticalAlign = TextAlign.Center, MaxLines = 2, ShrinkLimit = 1 });
         // the second line (address, delivery) tells apart businesses of the same name; hidden when it has nothing to say
         var detalleObj = fila.Add(new SceneObject("detalle")).Stretch(t.P(78), t.P(4), t.P(36), t.P(4));
-        var detalle = detalleObj.AddComponent(new Label { FontSize = t.F(Tema.Pequeno), Color = Tema.TextoSuave, VerticalAlign = TextAlign.Start, MaxLines = 1 });
+        var detalle = detalleObj.AddComponent(new Label { FontSize = t.F(Tema.Pequeno), Color = Tema.TextoSuave, VerticalAlign = TextAlign.Start, MaxLines = 1, ShrinkLimit = 1 });
         var flecha = fila.Add(new SceneObject("flecha")).Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-t.P(10), 0), new Vector2(t.P(20), t.P(28)));
         flecha.AddComponent(new Label { Text = "›", FontSize = t.F(26), Color = Tema.TextoSuave, Align = TextAlign.Center, VerticalAlign = TextAlign.Center });
         var g = fila.AddComponent(new ElementoGrafico { nombre = nombre, imagen = iv, detalle = detalle });

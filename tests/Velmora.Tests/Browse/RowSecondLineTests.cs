@@ -95,3 +95,37 @@ public class RowSecondLineTests
         Assert.Equal("2 negocios para «farmacia»", app.Scene.FindByName("tituloLista")!.GetComponent<Label>()!.Text);
     }
 }
+
+/// <summary>A list's rows at a larger text: their spacing and their two lines follow the person's text size.</summary>
+public class RowTextSizeTests
+{
+    [Theory]
+    // window, text scale, the rows' spacing, the name's and the second line's sizes (pixels)
+    [InlineData(450, 800, 1f, 60f, 15, 13)]
+    [InlineData(450, 800, 2f, 120f, 30, 26)]
+    // "Restaurante" is wider than the name's line there
+    [InlineData(450, 800, 2.5f, 150f, 38, 32)]
+    [InlineData(1366, 768, 2f, 128f, 30, 26)]
+    public void A_row_s_lines_are_drawn_at_their_size_within_its_height(int w, int h, float texto, float paso, int nombrePx, int detallePx)
+    {
+        var app = new AppHeadless(w, h, runUntil: 4, texto: texto);
+        // the first category's tile, which a large text may put below the menu's view
+        app.Scene.FindByName("categoria1")!.GetComponent<Button>()!.Press();
+        app.Host.Frames(5);
+        var filas = app.Escena.Lista.Construidas();
+        Assert.True(filas.Count >= 3, $"{filas.Count} rows built");
+        Assert.Equal(paso, app.Escena.Lista.Espacio());
+        // the rows follow one another at that spacing
+        Assert.Equal(paso, filas[1].ScreenRect.Y - filas[0].ScreenRect.Y, 0.5f);
+        // the rows in view (those beyond it are laid out when they come into it)
+        foreach (var fila in filas.Where(f => f.ScreenRect.Bottom <= app.Scene.FindByName("desplazableLista")!.ScreenRect.Bottom))
+        {
+            var nombre = fila.Find("nombre")!.GetComponent<Label>()!;
+            var detalle = fila.Find("detalle")!.GetComponent<Label>()!;
+            // a name too long for its line ends in an ellipsis at its size, never drawn smaller
+            Assert.Equal((nombrePx, detallePx), (nombre.FontSizeUsedForBestFit, detalle.FontSizeUsedForBestFit));
+            Assert.True(nombre.Lines.Count * nombre.LinePixels <= nombre.Owner.ScreenRect.Height + 0.5f, $"the name's lines fit its box in {fila.Nombre()}");
+            Assert.True(detalle.LinePixels <= detalle.Owner.ScreenRect.Height + 0.5f, $"the second line fits its box in {fila.Nombre()}");
+        }
+    }
+}
