@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using Velmora.Engine.Ui;
 using Velmora.Tests.Support;
 
@@ -13,13 +14,8 @@ public class ListDetailTests
 
     private static bool Chosen(Velmora.Engine.SceneObject row) => row.GetComponent<Button>()!.Style.Border == Velmora.App.Escena.Tema.Primario;
 
-    private static (bool lista, bool detalle, int estado) State(AppHeadless app) =>
-        (app.Escena.PanelListaInicio.Visible, app.Scene.FindByName("panelInfo")!.Visible, app.Escena.Botones.estado);
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Rows_replace_the_detail_beside_the_list_and_back_closes_the_detail_then_the_list(bool fromSearch)
+    /// <summary>A 1366x768 window showing a list: the first category's, or the results of a search for "farmacia".</summary>
+    private static (AppHeadless app, List<SceneObject> rows) OpenList(bool fromSearch)
     {
         var app = new AppHeadless(1366, 768, runUntil: 4);
         if (fromSearch)
@@ -31,8 +27,19 @@ public class ListDetailTests
         }
         else app.Tap("categoria1");
         app.Host.Frames(5);
+        return (app, app.Escena.Lista.contenedor!.Children.Where(c => !c.IsDestroyPending).ToList());
+    }
+
+    private static (bool lista, bool detalle, int estado) State(AppHeadless app) =>
+        (app.Escena.PanelListaInicio.Visible, app.Scene.FindByName("panelInfo")!.Visible, app.Escena.Botones.estado);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rows_replace_the_detail_beside_the_list_and_back_closes_the_detail_then_the_list(bool fromSearch)
+    {
+        var (app, rows) = OpenList(fromSearch);
         int lista = fromSearch ? 3 : 1, detalle = fromSearch ? 4 : 2;
-        var rows = app.Escena.Lista.contenedor!.Children.Where(c => !c.IsDestroyPending).ToList();
         app.Host.Tap(rows[0]);
         app.Host.Frames(2);
         Assert.Equal((true, true, detalle), State(app));
@@ -60,18 +67,8 @@ public class ListDetailTests
     [InlineData(true)]
     public void Beside_its_list_the_detail_closes_by_its_own_cross_and_the_list_s_arrow_leaves_the_list(bool fromSearch)
     {
-        var app = new AppHeadless(1366, 768, runUntil: 4);
-        if (fromSearch)
-        {
-            app.Tap("botonDos");
-            app.Tap("campoBusqueda");
-            app.Host.Type("farmacia");
-            app.Tap("buscarbtn");
-        }
-        else app.Tap("categoria1");
-        app.Host.Frames(5);
+        var (app, rows) = OpenList(fromSearch);
         int lista = fromSearch ? 3 : 1, detalle = fromSearch ? 4 : 2;
-        var rows = app.Escena.Lista.contenedor!.Children.Where(c => !c.IsDestroyPending).ToList();
         var cerrar = app.Scene.FindByName("atrasDetalle")!;
         string Icono() => cerrar.GetComponentInChildren<ImageView>()!.Picture!.Name;
         app.Host.Tap(rows[1]);

@@ -21,13 +21,7 @@ public class CampoComoGtkTests
         return (h, f, l);
     }
 
-    private static string Show(InputField f)
-    {
-        int a = f.Caret == f.SelectionStart ? f.SelectionEnd : f.SelectionStart;
-        var s = f.Text;
-        if (a == f.Caret) return s.Insert(f.Caret, "|");
-        return a > f.Caret ? s.Insert(a, "^").Insert(f.Caret, "|") : s.Insert(f.Caret, "|").Insert(a, "^");
-    }
+    private static string Show(InputField f) => FieldMarks.Show(f);
 
     /// <summary>Steps: "keys:TEXT" types TEXT one key at a time, as a person does; "paste:TEXT" pastes it; otherwise a
     /// key with C+ (Ctrl), S+ (Shift) prefixes.</summary>
@@ -35,13 +29,7 @@ public class CampoComoGtkTests
     {
         if (step.StartsWith("keys:")) { foreach (var ch in step[5..].Replace('_', ' ')) h.Type(ch.ToString()); return; }
         if (step.StartsWith("paste:")) { h.Clipboard.Text = step[6..].Replace('_', ' '); h.Key(Key.V, KeyMods.Control); return; }
-        var mods = KeyMods.None;
-        while (step.Length > 2 && step[1] == '+')
-        {
-            mods |= step[0] switch { 'S' => KeyMods.Shift, 'C' => KeyMods.Control, _ => KeyMods.Alt };
-            step = step[2..];
-        }
-        h.Key(Enum.Parse<Key>(step), mods);
+        FieldMarks.Press(h, step);
     }
 
     [Theory]
@@ -118,11 +106,7 @@ public class CampoComoGtkTests
         Assert.Equal("pan con queso|", Show(f));
     }
 
-    private static Vector2 Gap(HeadlessHost h, Label l, int index, float dx = 2)
-    {
-        var p = l.CaretPosition(h.Scene.Measurer, index);
-        return new Vector2(p.X + dx, p.Y + l.LinePixels / 2);
-    }
+    private static Vector2 Gap(HeadlessHost h, Label l, int index, float dx = 2) => FieldMarks.Gap(h, l, index, dx);
 
     [Fact]
     public void Every_selection_becomes_the_primary_selection_and_a_middle_click_pastes_it_where_it_lands()

@@ -21,14 +21,7 @@ public class InputFieldEditingTests
         return (h, f, l);
     }
 
-    /// <summary>The text with the caret as '|' and, when there is a selection, its other end as '^'.</summary>
-    private static string Show(InputField f)
-    {
-        int a = f.Caret == f.SelectionStart ? f.SelectionEnd : f.SelectionStart;
-        var s = f.Text;
-        if (a == f.Caret) return s.Insert(f.Caret, "|");
-        return a > f.Caret ? s.Insert(a, "^").Insert(f.Caret, "|") : s.Insert(f.Caret, "|").Insert(a, "^");
-    }
+    private static string Show(InputField f) => FieldMarks.Show(f);
 
     private static void Setup(HeadlessHost h, InputField f, string marked)
     {
@@ -46,13 +39,7 @@ public class InputFieldEditingTests
     private static void Step(HeadlessHost h, string step)
     {
         if (step.StartsWith("type:")) { h.Type(step[5..]); return; }
-        var mods = KeyMods.None;
-        while (step.Length > 2 && step[1] == '+')
-        {
-            mods |= step[0] switch { 'S' => KeyMods.Shift, 'C' => KeyMods.Control, _ => KeyMods.Alt };
-            step = step[2..];
-        }
-        h.Key(Enum.Parse<Key>(step), mods);
+        FieldMarks.Press(h, step);
     }
 
     [Theory]
@@ -131,11 +118,7 @@ public class InputFieldEditingTests
         Assert.Equal("a12|de", Show(f));
     }
 
-    private static Vector2 Gap(HeadlessHost h, Label l, int index, float dx = 0)
-    {
-        var p = l.CaretPosition(h.Scene.Measurer, index);
-        return new Vector2(p.X + dx, p.Y + l.LinePixels / 2);
-    }
+    private static Vector2 Gap(HeadlessHost h, Label l, int index, float dx = 0) => FieldMarks.Gap(h, l, index, dx);
 
     [Fact]
     public void A_press_puts_the_caret_at_the_nearest_gap_and_a_drag_selects()
